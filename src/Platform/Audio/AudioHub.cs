@@ -1,0 +1,25 @@
+using CuddleClinic.Platform.Loop;
+
+namespace CuddleClinic.Platform.Audio;
+
+/// <summary>Where sound sources report plays and stops: the audio backend and the trace listen here.</summary>
+public sealed class AudioHub
+{
+    private readonly GameRuntime _runtime;
+
+    internal AudioHub(GameRuntime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    public event Action<SoundSource>? Played;
+    public event Action<SoundSource>? Stopped;
+
+    internal void NotifyPlay(SoundSource source)
+    {
+        _runtime.Trace.Sound(source.Clip?.Name ?? "");
+        Played?.Invoke(source);
+    }
+
+    internal void NotifyStop(SoundSource source) => Stopped?.Invoke(source);
+}

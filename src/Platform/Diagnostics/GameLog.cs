@@ -1,0 +1,32 @@
+namespace CuddleClinic.Platform.Diagnostics;
+
+/// <summary>The game's log: one plain line a message, to standard output and to the trace.</summary>
+public sealed class GameLog
+{
+    private readonly Trace _trace;
+    private readonly TextWriter _output;
+    private readonly List<string> _lines = new();
+    private readonly object _gate = new();
+
+    internal GameLog(Trace trace, TextWriter output)
+    {
+        _trace = trace;
+        _output = output;
+    }
+
+    /// <summary>Every line written in this run, in order.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_gate) return _lines.ToArray(); }
+    }
+
+    public void Write(string line)
+    {
+        lock (_gate)
+        {
+            _lines.Add(line);
+            _output.WriteLine(line);
+        }
+        _trace.Log(line);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace CuddleClinic.Platform.Input;
+
+/// <summary>
+/// The primary pointer (mouse button or touch) and the keys, as the game sees them in a frame. The host
+/// (or a test, or the autoplay bot) writes the raw state at any time; the frame loop latches it at the
+/// start of each frame so every callback of a frame sees the same values.
+/// </summary>
+public sealed class InputState
+{
+    private Vector2 _rawPosition;
+    private bool _rawHeld;
+    private bool _rawPressedSinceLatch;
+    private bool _rawReleasedSinceLatch;
+    private readonly HashSet<Key> _rawKeys = new();
+    private readonly HashSet<Key> _keysThisFrame = new();
+
+    /// <summary>Window size in pixels; the camera converts pointer positions through it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Pointer position in window pixels (origin top left).</summary>
+    public Vector2 PointerScreen { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The pointer went down since the last frame.</summary>
+    public bool PointerWentDown { get; private set; }
+
+    /// <summary>The pointer went up since the last frame.</summary>
+    public bool PointerWentUp { get; private set; }
+
+    public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
+
+    /// <summary>Host side: where the pointer is and whether it is held.</summary>
+    public void SetPointer(Vector2 screen, bool held)
+    {
+        _rawPosition = screen;
+        if (held && !_rawHeld) _rawPressedSinceLatch = true;
+        if (!held && _rawHeld) _rawReleasedSinceLatch = true;
+        _rawHeld = held;
+    }
+
+    /// <summary>Host side: a key went down.</summary>
+    public void KeyDown(Key key) => _rawKeys.Add(key);
+
+    internal void Latch()
+    {
+        var wasHeld = PointerHeld;
+        PointerScreen = _rawPosition;
+        // A press and release between two frames still counts as a press then a release.
+        PointerWentDown = _rawPressedSinceLatch || (_rawHeld && !wasHeld);
+        PointerWentUp = _rawReleasedSinceLatch || (!_rawHeld && wasHeld);
+        PointerHeld = _rawHeld;
+        if (PointerWentDown && PointerWentUp && _rawHeld) PointerWentUp = false;
+        _rawPressedSinceLatch = false;
+        _rawReleasedSinceLatch = false;
+        _keysThisFrame.Clear();
+        foreach (var k in _rawKeys) _keysThisFrame.Add(k);
+        _rawKeys.Clear();
+    }
+}

@@ -1,0 +1,222 @@
+using CuddleClinic.Platform.Application;
+using CuddleClinic.Platform.Audio;
+using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Diagnostics;
+using CuddleClinic.Platform.Input;
+using CuddleClinic.Platform.Particles;
+using CuddleClinic.Platform.Physics;
+using CuddleClinic.Platform.Randomness;
+using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.Sequences;
+using CuddleClinic.Platform.Storage;
+using CuddleClinic.Platform.Tweens;
+using CuddleClinic.Platform.UI;
+
+namespace CuddleClinic.Platform.Loop;
+
+/// <summary>
+/// One running game: the scene tree and every service, driven one frame at a time by <see cref="Step"/>.
+/// </summary>
+/// <remarks>
+/// A frame, in order:
+/// 1. actions handed to the main thread;
+/// 2. input latched (pointer position and held state, keys that went down);
+/// 3. fixed steps (50 a game second, by accumulator): fixed-step callbacks, then the trigger step;
+/// 4. pointer events to the pressed object (press, drag while held, release);
+/// 5. first-runs, then every-frame callbacks, in tree order;
+/// 6. timed sequences whose wait is over, then delayed calls;
+/// 7. tweens advance;
+/// 8. a scene load asked for during the frame happens now.
+/// </remarks>
+public sealed class GameRuntime : IDisposable
+{
+    private readonly List<SceneObject> _rootScratch = new();
+    private Component[] _ordered = Array.Empty<Component>();
+    private int _orderedCount;
+    private bool _structureDirty = true;
+    private double _fixedAccumulator;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        FrameDuration = 1f / Options.FrameRate;
+        Clock = new GameClock();
+        Trace = new Trace(Clock, Options.TraceFile, Options.KeepTrace);
+        Log = new GameLog(Trace, Options.LogOutput ?? Console.Out);
+        Random = new GameRandom(Options.Seed);
+        Settings = new SettingsStore(Options.DataFolder, Log.Write, Trace.Set);
+        MainThread = new MainThreadQueue { MainThreadId = Environment.CurrentManagedThreadId };
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceRunner(this);
+        Delayed = new DelayedCalls(this);
+        Input = new InputState();
+        App = new AppServices();
+        Tweens = new TweenService(this);
+        Triggers = new TriggerWorld(this);
+        Ui = new UiLayer(this);
+        Pointer = new PointerRouter(this);
+        Audio = new AudioHub(this);
+        Particles = new ParticleWorld(this);
+    }
+
+    public RuntimeOptions Options { get; }
+    public float FrameDuration { get; }
+    public GameClock Clock { get; }
+    public Trace Trace { get; }
+    public GameLog Log { get; }
+    public GameRandom Random { get; }
+    public SettingsStore Settings { get; }
+    public MainThreadQueue MainThread { get; }
+    public SceneManager Scenes { get; }
+    public SequenceRunner Sequences { get; }
+    public DelayedCalls Delayed { get; }
+    public InputState Input { get; }
+    public AppServices App { get; }
+    public TweenService Tweens { get; }
+    public TriggerWorld Triggers { get; }
+    public UiLayer Ui { get; }
+    public PointerRouter Pointer { get; }
+    public AudioHub Audio { get; }
+    public ParticleWorld Particles { get; }
+
+    /// <summary>Errors caught in the game's own code this run (they are logged, never thrown on).</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Runs one frame of <see cref="FrameDuration"/> game seconds.</summary>
+    public void Step() => Step(FrameDuration);
+
+    /// <summary>Runs one frame of <paramref name="dt"/> game seconds.</summary>
+    public void Step(float dt)
+    {
+        Clock.Advance(dt);
+        MainThread.RunPending(e => ReportError("main-thread action", e));
+        Input.Latch();
+
+        _fixedAccumulator += dt;
+        while (_fixedAccumulator + 1e-7 >= GameClock.FixedStep)
+        {
+            _fixedAccumulator -= GameClock.FixedStep;
+            RunFixedStep();
+        }
+
+        Pointer.Dispatch();
+        RunFrameCallbacks();
+        Sequences.Advance();
+        Delayed.Advance();
+        Tweens.Advance(dt);
+        Particles.Advance(dt);
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed or the game quits.</summary>
+    public void RunFor(float seconds)
+    {
+        var frames = (long)Math.Round(seconds / FrameDuration);
+        for (long i = 0; i < frames && !App.QuitRequested; i++) Step();
+    }
+
+    /// <summary>Asks the application to end with this code after the current frame.</summary>
+    public void Quit(int code)
+    {
+        if (App.QuitRequested) return;
+        App.QuitRequested = true;
+        App.ExitCode = code;
+        Trace.Quit(code);
+    }
+
+    /// <summary>Every live object in tree order calls <paramref name="visit"/>.</summary>
+    public void ForEachObject(Action<SceneObject> visit)
+    {
+        _rootScratch.Clear();
+        Scenes.CollectRoots(_rootScratch);
+        foreach (var r in _rootScratch.ToArray()) Visit(r, visit);
+    }
+
+    private static void Visit(SceneObject o, Action<SceneObject> visit)
+    {
+        visit(o);
+        for (var i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), visit);
+    }
+
+    /// <summary>Finds an object of the running scene (or kept across scenes) by name or path.</summary>
+    public SceneObject? Find(string nameOrPath) => Scenes.Find(nameOrPath);
+
+    internal void StructureChanged() => _structureDirty = true;
+
+    internal void ObjectLeft(SceneObject obj)
+    {
+        Tweens.Forget(obj);
+        Triggers.Forget(obj);
+        Pointer.Forget(obj);
+    }
+
+    internal void SceneEnded()
+    {
+        Sequences.EndSceneSequences();
+        Delayed.EndScene();
+    }
+
+    internal void ReportError(string where, Exception e)
+    {
+        ErrorCount++;
+        Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>All components of the live tree in tree order (rebuilt only when the tree changes).</summary>
+    internal ReadOnlySpan<Component> OrderedComponents()
+    {
+        if (_structureDirty)
+        {
+            _structureDirty = false;
+            var list = new List<Component>(_orderedCount + 16);
+            _rootScratch.Clear();
+            Scenes.CollectRoots(_rootScratch);
+            foreach (var r in _rootScratch) Collect(r, list);
+            _ordered = list.ToArray();
+            _orderedCount = _ordered.Length;
+        }
+        return new ReadOnlySpan<Component>(_ordered, 0, _orderedCount);
+    }
+
+    private static void Collect(SceneObject o, List<Component> into)
+    {
+        into.AddRange(o.Components);
+        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), into);
+    }
+
+    private void RunFixedStep()
+    {
+        var all = OrderedComponents();
+        foreach (var c in all)
+        {
+            if (c is not IFixedStep f || !c.IsActiveAndEnabled) continue;
+            try { f.OnFixedStep(); }
+            catch (Exception e) { ReportError($"{c.GetType().Name} fixed step", e); }
+        }
+        Triggers.Step();
+    }
+
+    private void RunFrameCallbacks()
+    {
+        var all = OrderedComponents();
+        foreach (var c in all)
+        {
+            if (c.FirstRunDone || !c.IsActiveAndEnabled) continue;
+            c.FirstRunDone = true;
+            try { c.OnFirstRun(); }
+            catch (Exception e) { ReportError($"{c.GetType().Name} first run", e); }
+        }
+        all = OrderedComponents();
+        foreach (var c in all)
+        {
+            if (c is not IFrameUpdate u || !c.FirstRunDone || !c.IsActiveAndEnabled) continue;
+            try { u.OnFrame(); }
+            catch (Exception e) { ReportError($"{c.GetType().Name} frame", e); }
+        }
+    }
+
+    public void Dispose()
+    {
+        Trace.Dispose();
+    }
+}

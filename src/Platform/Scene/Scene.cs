@@ -1,0 +1,18 @@
+using CuddleClinic.Platform.Rendering;
+
+namespace CuddleClinic.Platform.Scene;
+
+/// <summary>One loaded scene: its name, its camera and its root objects in order.</summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> RootList = new();
+
+    public Scene(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+    public Camera2D Camera { get; set; } = new();
+    public IReadOnlyList<SceneObject> Roots => RootList;
+}

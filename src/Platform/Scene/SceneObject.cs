@@ -1,0 +1,397 @@
+using System.Numerics;
+using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Loop;
+
+namespace CuddleClinic.Platform.Scene;
+
+/// <summary>
+/// A node of the scene tree: name, tag, active flag, a transform local to its parent, ordered
+/// children and attached components. The game turns objects only about z; world rotation and scale
+/// are composed in 2D with z carried along.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Vector3 _localScale = Vector3.One;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+    private string _name;
+
+    public SceneObject(string name = "Object")
+    {
+        _name = name;
+    }
+
+    public string Name
+    {
+        get => _name;
+        set { _name = value; Runtime?.StructureChanged(); }
+    }
+
+    /// <summary>Tag, changeable at run time. New objects carry "Untagged".</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The running game, set while the object belongs to a running scene.</summary>
+    public GameRuntime? Runtime { get; private set; }
+
+    /// <summary>True while the object belongs to a running scene (its lifecycle callbacks run).</summary>
+    public bool IsLive => Runtime != null;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Survives scene loads; only meaningful on a root object.</summary>
+    public bool KeepAcrossScenes { get; set; }
+
+    /// <summary>The top of this object's tree.</summary>
+    public SceneObject Root => Parent == null ? this : Parent.Root;
+
+    /// <summary>True when the object's root is kept across scene loads.</summary>
+    public bool IsKeptAcrossScenes => Root.KeepAcrossScenes;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and all its parents are active.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>Shows or hides the object with its children.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    // ---------------------------------------------------------------- transform
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    /// <summary>Euler angles in degrees, local to the parent.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEuler;
+        set => _localEuler = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>Position in world units.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation in degrees: the sum of the rotations up the tree.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Parent == null ? _localEuler : Parent.EulerAngles + _localEuler;
+        set => _localEuler = Parent == null ? value : value - Parent.EulerAngles;
+    }
+
+    /// <summary>World scale as the product of the scales up the tree.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+
+    /// <summary>The object's local-to-world matrix in the plane.</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                        * Matrix3x2.CreateRotation(_localEuler.Z * (MathF.PI / 180f))
+                        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+            return Parent == null ? local : local * Parent.WorldMatrix;
+        }
+    }
+
+    private float WorldZ => Parent == null ? _localPosition.Z : Parent.WorldZ + _localPosition.Z;
+
+    /// <summary>A point local to this object, in world units.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector2.Transform(new Vector2(local.X, local.Y), WorldMatrix);
+        return new Vector3(p.X, p.Y, WorldZ + local.Z);
+    }
+
+    /// <summary>A world point in this object's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (!Matrix3x2.Invert(WorldMatrix, out var inverse)) inverse = Matrix3x2.Identity;
+        var p = Vector2.Transform(new Vector2(world.X, world.Y), inverse);
+        return new Vector3(p.X, p.Y, world.Z - WorldZ);
+    }
+
+    // ---------------------------------------------------------------- hierarchy
+
+    /// <summary>
+    /// Gives the object a new parent (or none), keeping its world position, and makes it the new
+    /// parent's last child.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == this) throw new InvalidOperationException("An object cannot be its own parent.");
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot be parented under its own descendant.");
+
+        var worldPos = Position;
+        var worldRot = EulerAngles;
+        var oldRuntime = Runtime;
+        Parent?._children.Remove(this);
+        if (Parent == null) oldRuntime?.Scenes.RemoveRoot(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPosition)
+        {
+            Position = worldPos;
+            EulerAngles = worldRot;
+        }
+
+        var newRuntime = parent?.Runtime;
+        if (parent == null && oldRuntime != null)
+        {
+            oldRuntime.Scenes.AddRoot(this);
+            newRuntime = oldRuntime;
+        }
+        if (newRuntime != oldRuntime)
+        {
+            if (oldRuntime != null) DetachFrom(oldRuntime);
+            if (newRuntime != null) AttachTo(newRuntime);
+        }
+        (newRuntime ?? oldRuntime)?.StructureChanged();
+        if (newRuntime != null && newRuntime != oldRuntime) RecomputeAndWake();
+        else RefreshActive();
+    }
+
+    /// <summary>Adds a child at the end of the children, keeping the child's local transform.</summary>
+    public SceneObject AddChild(SceneObject child)
+    {
+        child.SetParent(this, keepWorldPosition: false);
+        return child;
+    }
+
+    /// <summary>Finds a descendant by a path of child names separated by '/', or a direct child by name.</summary>
+    public SceneObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneObject? next = null;
+            foreach (var c in current._children)
+                if (c._name == part) { next = c; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The first descendant (depth first, in child order) with this name.</summary>
+    public SceneObject? FindDescendant(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c._name == name) return c;
+            var d = c.FindDescendant(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>The names from the root down to this object, joined by '/'.</summary>
+    public string Path => Parent == null ? _name : Parent.Path + "/" + _name;
+
+    // ---------------------------------------------------------------- components
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject != null && component.GameObject != this)
+            throw new InvalidOperationException("The component already belongs to another object.");
+        component.GameObject = this;
+        _components.Add(component);
+        if (Runtime != null)
+        {
+            Runtime.StructureChanged();
+            if (_activeInHierarchy) Wake(component);
+        }
+        return component;
+    }
+
+    /// <summary>The first attached component of this type (or deriving from it, or implementing it).</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) yield return t;
+    }
+
+    /// <summary>The first component of this type on this object or any descendant, active or not.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            var found = c.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Removes a component; its object stays.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (!_components.Contains(component)) return;
+        if (Runtime != null)
+        {
+            if (component.EnabledCallbackDelivered) { component.EnabledCallbackDelivered = false; component.OnDisabled(); }
+            if (component.Created) component.OnDestroyed();
+        }
+        _components.Remove(component);
+        Runtime?.StructureChanged();
+    }
+
+    /// <summary>Destroys the object with its children: they leave the scene and their callbacks end.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        var runtime = Runtime;
+        if (Parent != null) Parent._children.Remove(this);
+        else runtime?.Scenes.RemoveRoot(this);
+        Parent = null;
+        if (runtime != null) DetachFrom(runtime);
+        MarkDestroyed();
+        runtime?.StructureChanged();
+    }
+
+    private void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        foreach (var c in _children) c.MarkDestroyed();
+    }
+
+    // ---------------------------------------------------------------- lifecycle plumbing
+
+    internal void AttachTo(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        foreach (var c in _children.ToArray()) c.AttachTo(runtime);
+    }
+
+    /// <summary>Ends the subtree's lifecycle: disabled then destroyed callbacks, then unhooks it from the runtime.</summary>
+    internal void DetachFrom(GameRuntime runtime)
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (c.EnabledCallbackDelivered) { c.EnabledCallbackDelivered = false; c.OnDisabled(); }
+        }
+        foreach (var c in _components.ToArray())
+            if (c.Created) c.OnDestroyed();
+        foreach (var child in _children.ToArray()) child.DetachFrom(runtime);
+        runtime.ObjectLeft(this);
+        Runtime = null;
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for the subtree and delivers the enabled/disabled callbacks.</summary>
+    internal void RefreshActive()
+    {
+        var now = _activeSelf && (Parent == null || Parent._activeInHierarchy);
+        if (now == _activeInHierarchy)
+        {
+            // Still worth waking components added while the object was detached.
+            if (now && Runtime != null) WakeAll();
+            return;
+        }
+        _activeInHierarchy = now;
+        if (Runtime == null)
+        {
+            foreach (var c in _children) c.RefreshActive();
+            return;
+        }
+        if (now)
+        {
+            WakeAll();
+            foreach (var c in _children.ToArray()) c.RefreshActive();
+        }
+        else
+        {
+            // Children hear about it first, deepest first, then this object.
+            foreach (var c in _children.ToArray()) c.RefreshActive();
+            foreach (var comp in _components.ToArray())
+                if (comp.EnabledCallbackDelivered) { comp.EnabledCallbackDelivered = false; comp.OnDisabled(); }
+        }
+    }
+
+    /// <summary>
+    /// Recomputes active-in-hierarchy top-down and wakes the components of every active object: used
+    /// when a subtree built outside the game joins a running scene.
+    /// </summary>
+    internal void RecomputeAndWake()
+    {
+        _activeInHierarchy = _activeSelf && (Parent == null || Parent._activeInHierarchy);
+        if (_activeInHierarchy && Runtime != null) WakeAll();
+        foreach (var c in _children.ToArray()) c.RecomputeAndWake();
+    }
+
+    private void WakeAll()
+    {
+        foreach (var comp in _components.ToArray())
+        {
+            if (IsDestroyed || Runtime == null || !_activeInHierarchy) return;
+            Wake(comp);
+        }
+    }
+
+    private void Wake(Component comp)
+    {
+        if (!comp.Created)
+        {
+            comp.Created = true;
+            comp.OnCreated();
+        }
+        if (comp.Enabled && !comp.EnabledCallbackDelivered && !IsDestroyed && _activeInHierarchy && Runtime != null)
+        {
+            comp.EnabledCallbackDelivered = true;
+            comp.OnEnabled();
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component comp)
+    {
+        if (Runtime == null || !_activeInHierarchy) return;
+        if (comp.Enabled) Wake(comp);
+        else if (comp.EnabledCallbackDelivered) { comp.EnabledCallbackDelivered = false; comp.OnDisabled(); }
+    }
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,62 @@
+using System.Reflection;
+using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Loop;
+
+namespace CuddleClinic.Platform.Sequences;
+
+/// <summary>
+/// Calls an operation of a component by name some game seconds later (the ad controller asks for a
+/// new interstitial this way). The call is dropped if the component's object is gone by then.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Pending> _pending = new();
+
+    internal DelayedCalls(GameRuntime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    public int Count => _pending.Count;
+
+    /// <summary>Schedules <paramref name="operation"/> (a method without arguments) on <paramref name="target"/>.</summary>
+    public void Invoke(Component target, string operation, float seconds)
+    {
+        var method = target.GetType().GetMethod(operation,
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method == null) return; // a name that matches nothing is simply not acted on
+        _pending.Add(new Pending(target, method, _runtime.Clock.Time + seconds, _runtime.Clock.Frame));
+    }
+
+    internal void Advance()
+    {
+        var now = _runtime.Clock.Time;
+        var frame = _runtime.Clock.Frame;
+        var count = _pending.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var p = _pending[i];
+            if (p.Done || frame <= p.Frame || now + 1e-4 < p.At) continue;
+            p.Done = true;
+            if (p.Target.GameObject is { IsDestroyed: true } || !p.Target.GameObject.IsLive) continue;
+            try { p.Method.Invoke(p.Target, null); }
+            catch (TargetInvocationException e) { _runtime.ReportError($"call {p.Method.Name}", e.InnerException ?? e); }
+        }
+        _pending.RemoveAll(p => p.Done);
+    }
+
+    internal void EndScene()
+    {
+        _pending.RemoveAll(p => !p.Target.GameObject.IsKeptAcrossScenes);
+    }
+
+    private sealed class Pending(Component target, MethodInfo method, double at, long frame)
+    {
+        public Component Target { get; } = target;
+        public MethodInfo Method { get; } = method;
+        public double At { get; } = at;
+        public long Frame { get; } = frame;
+        public bool Done;
+    }
+}

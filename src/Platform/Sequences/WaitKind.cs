@@ -1,0 +1,8 @@
+namespace CuddleClinic.Platform.Sequences;
+
+public enum WaitKind
+{
+    Seconds,
+    Frame,
+    Sequence,
+}
