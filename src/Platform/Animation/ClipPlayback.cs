@@ -16,10 +16,13 @@ internal sealed class ClipPlayback
     private SpriteDisplay?[] _sprites = Array.Empty<SpriteDisplay?>();
     private long _startFrame = -1;
 
+    // Summed in double so that 48 frames of 1/60 s reach a key at 0.8 s on the 48th frame, not the 49th.
+    private double _time;
+
     public AnimationClip? Clip { get; private set; }
 
     /// <summary>Seconds into the clip (into the current cycle for a looping clip).</summary>
-    public float Time { get; private set; }
+    public float Time => (float)_time;
 
     public bool Playing { get; private set; }
 
@@ -31,7 +34,7 @@ internal sealed class ClipPlayback
     {
         Clip = clip;
         Bind(clip, owner);
-        Time = 0f;
+        _time = 0;
         Playing = true;
         _startFrame = owner.Runtime?.Clock.Frame ?? -1;
         Apply(clip, 0f);
@@ -46,18 +49,18 @@ internal sealed class ClipPlayback
         var runtime = owner.Runtime;
         if (!Playing || clip == null || runtime == null || runtime.Clock.Frame == _startFrame) return;
 
-        var time = Time + runtime.Clock.DeltaTime;
+        var time = _time + runtime.Clock.DeltaTime;
         if (clip.Loop && clip.Length > 0f)
         {
-            if (time >= clip.Length) time -= clip.Length * MathF.Floor(time / clip.Length);
+            if (time >= clip.Length) time -= clip.Length * Math.Floor(time / clip.Length);
         }
         else if (time >= clip.Length - TimeSlack)
         {
             time = clip.Length;
             Playing = false;
         }
-        Time = time;
-        Apply(clip, time);
+        _time = time;
+        Apply(clip, (float)time);
     }
 
     private void Bind(AnimationClip clip, SceneObject owner)

@@ -423,7 +423,7 @@ public class TweenServiceTests : IDisposable
         _world.Runtime.Scenes.LoadNow("t");
         Assert.Equal(0, Tweens.RunningCount);
         _world.Frames(5); // and nothing left behind touches the old objects
-        Assert.Equal(0f, stays.LocalPosition.X, 1);
+        Assert.Equal(0f, stays.LocalPosition.X);
     }
 
     [Fact]
