@@ -1,5 +1,15 @@
 using CuddleClinic.Platform.Bench;
 
-// A plain harness: run it in Release (dotnet run -c Release --project bench/Platform.Bench).
-var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1000;
-TweenBench.Run(frames);
+// Plain benchmarks of the platform: each prints one line of figures. Run with
+//   dotnet run -c Release --project bench/Platform.Bench [name...]
+var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frames"] = FrameLoopBench.Run,
+    ["tweens"] = TweenBench.Run,
+};
+var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
+foreach (var name in chosen)
+{
+    if (all.TryGetValue(name, out var run)) run();
+    else Console.Error.WriteLine($"unknown benchmark \"{name}\"; known: {string.Join(", ", all.Keys)}");
+}

@@ -19,8 +19,9 @@ public static class TweenBench
     private const int TweenCount = 1000;
     private const int Rounds = 4;
 
-    public static void Run(int frames)
+    public static void Run()
     {
+        const int frames = 1000;
         Console.WriteLine($"tween bench: {TweenCount} running tweens, {frames} frames");
 
         using var empty = NewRuntime();

@@ -1,0 +1,42 @@
+using CuddleClinic.Desktop.Automation;
+
+namespace CuddleClinic.Desktop.CommandLine;
+
+/// <summary>Turns parsed options into a run: headless or windowed, with content, trace and settings.</summary>
+public static class GameLauncher
+{
+    public const string FirstScene = "MainScene";
+
+    public static int Run(GameOptions options)
+    {
+        using var session = new GameSession(options);
+        var rt = session.Runtime;
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.Trace.Flush();
+        try
+        {
+            GameContent.RegisterScenes(rt);
+            rt.Scenes.LoadNow(options.Scene ?? FirstScene);
+            Action? driver = null;
+            if (options.ScriptFile != null)
+            {
+                IReadOnlyList<ScriptStep> steps;
+                try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine("error: " + e.Message);
+                    return 2;
+                }
+                driver = new ScriptRunner(rt, steps, options.ScriptFile).BeforeFrame;
+            }
+            if (options.Headless) return HeadlessRunner.Run(session, driver);
+            Console.Error.WriteLine("error: the window is not available in this build; use --headless");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            rt.Log.Write($"error: the game stopped: {e.GetType().Name}: {e.Message}");
+            rt.Trace.Flush();
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace CuddleClinic.Desktop.CommandLine;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public double? Seconds { get; init; }
+    public long? Frames { get; init; }
+    public IReadOnlyList<KeyValuePair<string, string>> Settings { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? TraceFile { get; init; }
+    public bool Autoplay { get; init; }
+    public string? ScriptFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public double? ScreenshotAt { get; init; }
+    public bool CheckContent { get; init; }
+    public string? GalleryFile { get; init; }
+    public bool Help { get; init; }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Storage;
+
+namespace CuddleClinic.Desktop.CommandLine;
+
+/// <summary>A game runtime set up the way the command line asked: trace, data folder, seed, settings.</summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly StreamWriter? _traceWriter;
+
+    public GameSession(GameOptions options)
+    {
+        Options = options;
+        if (options.TraceFile != null)
+        {
+            var full = Path.GetFullPath(options.TraceFile);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _traceWriter = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        }
+
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            DataFolder = options.DataDir ?? SettingsStore.DefaultFolder(),
+            TraceFile = _traceWriter,
+        });
+
+        foreach (var (key, value) in options.Settings)
+        {
+            if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) Runtime.Settings.SetInt(key, n);
+            else Runtime.Settings.SetString(key, value);
+        }
+    }
+
+    public GameOptions Options { get; }
+    public GameRuntime Runtime { get; }
+
+    /// <summary>The frame count after which the run stops, from --frames or --seconds; null runs until the game quits.</summary>
+    public long? FrameLimit => Options.Frames
+        ?? (Options.Seconds is { } s ? (long)Math.Ceiling(s * Runtime.Options.FrameRate - 1e-9) : null);
+
+    /// <summary>True once the game quit or the frame limit was reached.</summary>
+    public bool ShouldStop => Runtime.App.QuitRequested || (FrameLimit is { } limit && Runtime.Clock.Frame >= limit);
+
+    /// <summary>Ends the run: a quit event if the game did not quit itself, then the trace is written out.</summary>
+    public int Finish()
+    {
+        if (!Runtime.App.QuitRequested) Runtime.Quit(0);
+        Runtime.Trace.Flush();
+        return Runtime.App.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _traceWriter?.Dispose();
+    }
+}

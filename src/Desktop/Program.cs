@@ -1,0 +1,23 @@
+using CuddleClinic.Desktop.CommandLine;
+
+namespace CuddleClinic.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = OptionParser.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(OptionParser.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(OptionParser.Usage);
+            return 0;
+        }
+        return GameLauncher.Run(options);
+    }
+}
