@@ -23,6 +23,10 @@ namespace CuddleClinic.Platform.Tweens;
 /// activities move hidden trays and tools and expect them to be in place when they are shown.
 /// Only pausing stops a tween. Objects that leave the game (destroyed, or their scene ended) drop
 /// their tweens through <see cref="Forget"/>.</para>
+/// <para>Nothing to do. A move, rotation, scaling or fade that does not loop and whose start value is
+/// already its target ends the moment it starts (it still replaces the tween of its kind). Running
+/// it out would only hold the object on that value against every other writer: the pupil at rest asks
+/// every frame to glide home, and such a tween would pin it there when the child presses again.</para>
 /// <para>Loops. A loop or ping-pong tween never ends; <see cref="TweenRequest.Duration"/> is one leg,
 /// the delay is waited once, at the start. A loop jumps back to the start value after each leg;
 /// a ping-pong runs the curve back from the target to the start.</para>
@@ -167,7 +171,27 @@ public sealed class TweenService
         tween.FadeComponent = null;
         _shakeSeed = _shakeSeed * 1664525u + 1013904223u;
         tween.ShakeState = _shakeSeed | 1u;
-        if (request.Delay <= 0f) Capture(tween);
+        if (request.Delay <= 0f)
+        {
+            Capture(tween);
+            if (ChangesNothing(tween)) Finish(tween);
+        }
+    }
+
+    /// <summary>
+    /// A one-shot move, rotation, scaling or fade whose start already is its target. It ends as soon as
+    /// it starts instead of holding the object on that value for its whole duration.
+    /// </summary>
+    private static bool ChangesNothing(ActiveTween tween)
+    {
+        var request = tween.Request;
+        if (request.Loop != LoopMode.none) return false;
+        return tween.Kind switch
+        {
+            TweenKind.Move or TweenKind.Rotate or TweenKind.Scale => tween.StartVector == request.To,
+            TweenKind.Fade => tween.FadeComponent == null || tween.StartValue == request.ToValue,
+            _ => false,
+        };
     }
 
     private static void Capture(ActiveTween tween)
@@ -217,6 +241,11 @@ public sealed class TweenService
             if (tween.DelayLeft > TimeSlack) return;
             time = MathF.Max(0f, -tween.DelayLeft);
             Capture(tween);
+            if (ChangesNothing(tween))
+            {
+                Finish(tween);
+                return;
+            }
         }
 
         var duration = request.Duration;

@@ -308,9 +308,37 @@ public class TweenServiceTests : IDisposable
         Assert.NotEqual(new Vector3(0.01f, 0.02f, 0), positions[30]);
         Assert.Equal(new Vector3(0.01f, 0.02f, 0), positions[31]);
 
-        // At rest it stays at rest.
+        // At rest it stays at rest, and the requests of the frames at rest hold nothing: a finger
+        // that moves the pupil is not fought by a glide from rest to rest.
         _world.Frames(30);
         Assert.Equal(new Vector3(0.01f, 0.02f, 0), pupil.LocalPosition);
+        Assert.False(Tweens.Has(pupil, TweenKind.Move));
+    }
+
+    [Fact]
+    public void A_tween_to_where_the_object_already_is_ends_at_once_and_does_not_pin_it()
+    {
+        var o = _world.Spawn();
+        o.LocalPosition = new Vector3(2, 0, 0);
+        Tweens.Request(LinearMoveX(o, 2f));
+        Assert.False(Tweens.Has(o, TweenKind.Move));
+        _world.Frames(1);
+        o.LocalPosition = new Vector3(3, 0, 0); // someone else moves it
+        _world.Frames(10);
+        Assert.Equal(3f, o.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_request_to_the_current_value_still_stops_the_running_tween_of_its_kind()
+    {
+        var o = _world.Spawn();
+        Tweens.Request(LinearMoveX(o, 1f));
+        _world.Frames(30);
+        var here = o.LocalPosition.X;
+        Tweens.Request(LinearMoveX(o, here));
+        _world.Frames(30);
+        Assert.Equal(here, o.LocalPosition.X);
+        Assert.Equal(0, Tweens.RunningCount);
     }
 
     [Fact]

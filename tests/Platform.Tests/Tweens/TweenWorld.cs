@@ -1,5 +1,6 @@
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.Tests.Core;
 
 namespace CuddleClinic.Platform.Tests.Tweens;
 
@@ -8,9 +9,7 @@ internal sealed class TweenWorld : IDisposable
 {
     public TweenWorld()
     {
-        Runtime = new GameRuntime(new RuntimeOptions { Seed = 1, LogOutput = TextWriter.Null });
-        Runtime.Scenes.Register("t", _ => { });
-        Runtime.Scenes.LoadNow("t");
+        Runtime = TestGame.Start("t");
     }
 
     public GameRuntime Runtime { get; }
