@@ -163,6 +163,39 @@ public class TweenServiceTests : IDisposable
         Assert.Equal(1.5f, o.LocalScale.X, 4);
     }
 
+    /// <summary>A pulse that pauses its object's tweens when disabled, and resumes and asks again when enabled.</summary>
+    private sealed class Pulse : Component
+    {
+        protected internal override void OnEnabled()
+        {
+            Runtime.Tweens.Resume(GameObject);
+            Runtime.Tweens.Request(TweenRequest.Scale(GameObject, new Vector3(2, 2, 1)) with { Easing = Ease.linear, Loop = LoopMode.loop });
+        }
+
+        protected internal override void OnDisabled() => Runtime.Tweens.Pause(GameObject);
+    }
+
+    [Fact]
+    public void A_pulse_disabled_and_enabled_again_freezes_and_continues_its_object_with_the_move_on_it()
+    {
+        var tool = _world.Spawn("tool");
+        var pulse = tool.AddComponent<Pulse>();
+        Tweens.Request(LinearMoveX(tool, 2f, duration: 2f)); // the activity moves the tool meanwhile
+        _world.Frames(30);
+        Assert.Equal(1.5f, tool.LocalScale.X, 4);
+        Assert.Equal(0.5f, tool.LocalPosition.X, 4);
+
+        pulse.Enabled = false;
+        _world.Frames(60);
+        Assert.Equal(1.5f, tool.LocalScale.X, 4);
+        Assert.Equal(0.5f, tool.LocalPosition.X, 4);
+
+        pulse.Enabled = true;
+        _world.Frames(15);
+        Assert.Equal(1.75f, tool.LocalScale.X, 4);
+        Assert.Equal(0.75f, tool.LocalPosition.X, 4);
+    }
+
     [Fact]
     public void A_duplicate_of_a_paused_tween_is_dropped_and_it_stays_paused()
     {
