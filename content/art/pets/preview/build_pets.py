@@ -843,7 +843,8 @@ def build():
             entry["ear_left"]["order"] = entry["ear_right"]["order"] = 3
         if kind == "duck":
             entry["ear_left"]["order"] = entry["ear_right"]["order"] = 3
-            entry["lips_happy"]["order"] = entry["lips_sad"]["order"] = 5
+            entry["lips_happy"]["order"] = entry["lips_sad"]["order"] = 4
+            entry["tongue"]["order"] = 5
         rig["pets"][kind] = entry
     rig["mouth_open"] = {"teeth_up": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in TEETH_UP],
                          "teeth_low": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in TEETH_LO],
@@ -856,3 +857,205 @@ def build():
 if __name__ == "__main__":
     build()
     print("ok")
+
+
+# ---------------------------------------------------------------- the rig document
+def fmt(v):
+    return f"{v:.2f}"
+
+
+def write_doc(rig):
+    pets = rig["pets"]
+    common = ["body", "head", "eye_left", "eye_right", "eyes_closed", "nose", "lips_happy", "lips_sad",
+              "tongue", "wound", "plaster", "foam", "water_drops", "ear_left", "ear_right", "tail"]
+    differs = {}
+    for name in common:
+        vals = {k: (pets[k][name]["x"], pets[k][name]["y"], pets[k][name]["order"]) for k in KINDS}
+        if len(set(vals.values())) > 1:
+            differs[name] = vals
+    rows = []
+    for name in common:
+        e = pets["cat"][name]
+        if name in differs:
+            pos = "per pet, see below"
+            order = sorted({v[2] for v in differs[name].values()})
+            order_s = " or ".join(str(o) for o in order)
+        else:
+            pos = f"({fmt(e['x'])}, {fmt(e['y'])})"
+            order_s = str(e["order"])
+        sizes = {(pets[k][name]["w"], pets[k][name]["h"]) for k in KINDS}
+        size = f"{e['w']:.2f} × {e['h']:.2f}" if len(sizes) == 1 else "per pet"
+        rows.append(f"| `{name}` | {pos} | {order_s} | {size} |")
+    rows.append(f"| `pupil` (as `pupil_left`) | (0.00, 0.00) local to `eye_left` | 5 | 0.44 × 0.44 |")
+    rows.append(f"| `pupil` (as `pupil_right`) | (0.00, 0.00) local to `eye_right` | 5 | 0.44 × 0.44 |")
+    for i, t in enumerate(pets["cat"]["hair_tufts"]):
+        rows.append(f"| `hair_tuft` (as `hair_tuft_{i}`) | ({fmt(t['x'])}, {fmt(t['y'])}), turned {t['rot']:+d}° about z | 3 | 0.84 × 0.88 |")
+    common_table = "\n".join(rows)
+
+    prow = []
+    head_names = [n for n in common if n in differs]
+    prow.append("| pet | " + " | ".join(f"`{n}`" for n in head_names) + " |")
+    prow.append("|---|" + "---|" * len(head_names))
+    for i, k in enumerate(KINDS):
+        cells = []
+        for n in head_names:
+            e = pets[k][n]
+            cells.append(f"({fmt(e['x'])}, {fmt(e['y'])}) o{e['order']} · {e['w']:.2f}×{e['h']:.2f}")
+        prow.append(f"| {i} {k} | " + " | ".join(cells) + " |")
+    per_pet_table = "\n".join(prow)
+
+    mo = rig["mouth_open"]
+    teeth_up = ", ".join(f"({fmt(x)}, {fmt(y)})" for x, y in mo["teeth_up"])
+    teeth_lo = ", ".join(f"({fmt(x)}, {fmt(y)})" for x, y in mo["teeth_low"])
+    dirt0 = ", ".join(f"({fmt(x)}, {fmt(y)})" for x, y in mo["dirt"][:4])
+    dirt1 = ", ".join(f"({fmt(x)}, {fmt(y)})" for x, y in mo["dirt"][4:])
+    tops = {k: max(pets[k]["ear_left"]["y"] + pets[k]["ear_left"]["h"] / 2 - 0.08,
+                   pets[k]["head"]["y"] + 1.08) for k in KINDS}
+    heights = ", ".join(f"{k} {tops[k]:.1f}" for k in KINDS)
+
+    doc = DOC.format(common_table=common_table, per_pet_table=per_pet_table, teeth_up=teeth_up,
+                     teeth_lo=teeth_lo, dirt0=dirt0, dirt1=dirt1, heights=heights)
+    with open(os.path.join(os.path.dirname(PETS_DIR), "PETS.md"), "w") as fh:
+        fh.write(doc)
+
+
+DOC = """# The pets and their rig
+
+Seven pets, by number (the number the pet selection stores):
+
+| # | kind | folder | look |
+|---|---|---|---|
+| 0 | cat | `pets/cat` | blue-grey tabby, pointed ears, whiskers, long striped tail |
+| 1 | puppy | `pets/puppy` | biscuit coat, floppy cocoa ears, a cocoa patch round its left eye |
+| 2 | bunny | `pets/bunny` | lilac-white, very tall ears, buck teeth, pompom tail |
+| 3 | bear | `pets/bear` | brown cub, round ears, tan muzzle and belly |
+| 4 | piglet | `pets/piglet` | pink, big snout, curly tail |
+| 5 | fox | `pets/fox` | orange, white cheeks and chest, dark ear tips and socks, bushy tail |
+| 6 | duck | `pets/duck` | yellow duckling, orange bill and feet, a curl on its head |
+
+Every folder holds the same file names, so one rig (one prefab) fits every pet; only the sprite
+names' folder and the few positions in *Per-pet differences* change.
+
+## Coordinates
+
+- World units, y up. **The pet's origin is on the ground, at the centre of the body's base**
+  (between the feet). A pet is about 4 world units tall from its feet to the top of its head,
+  more with tall ears: {heights} (top of the ears or head above the origin).
+- Every part is a sprite whose pivot is the centre of its viewBox (`content/art/STYLE.md`).
+  Put each part at the position below **as a child of the pet's root**, without scale or
+  rotation (unless the table says so), and it lines up with the others.
+- The two pupils are the only nested parts: `pupil_left` is a child of `eye_left`,
+  `pupil_right` of `eye_right`, both at local (0, 0) and both using the one file `pupil.svg`.
+- Want the face parts under the head (for a head tilt)? Subtract the head's position (0, 2.75):
+  e.g. `eye_left` at (-0.54, -0.07) local to the head.
+- "Left" is the left of the picture (the viewer's left; the pet's own right).
+- **Sorting order**: the numbers are offsets added to the pet's base sorting order (pets use
+  10–29, so with a base of 12 the tail draws at 11 and the water drops at 21).
+
+## Rig table (all pets)
+
+| part (file) | position (x, y) | order | sprite size (w × h) |
+|---|---|---|---|
+{common_table}
+
+What shows when:
+
+- Always: `tail`, `body`, ears, `head`, eyes, pupils, `nose`.
+- One mouth at a time: `lips_sad` or `lips_happy`; `tongue` is a little open mouth with the
+  tongue out and is drawn above both lips, so it may be shown without hiding them.
+- `eyes_closed` is one picture over both eyes: two lids in the fur colour round the eyes plus
+  the closed-eye lines. It covers the eye whites and pupils completely, wherever the pupils are
+  inside their square, so blinking only needs to show and hide it.
+- `wound` sits on the thigh at the left of the picture, `plaster` exactly over it.
+- `foam` (head crown, shoulders and back) and `water_drops` (body and head) cover the pet from
+  above; they never cover the eyes, nose or mouth.
+- `hair_tuft` is one file used three times on top of the head (the tufts that stand up under
+  the dryer); z-rotations are in degrees, counter-clockwise.
+
+## Per-pet differences
+
+Cells give position (x, y), `o` the order, then the sprite's size. Every other part is as in
+the table above.
+
+{per_pet_table}
+
+Notes:
+
+- **puppy**: the floppy ears hang in front of the head (order 3).
+- **duck**: `ear_left`/`ear_right` are its little **wings**, on the sides of its body, in front of
+  it (order 3). `nose` is the upper bill; `lips_happy`/`lips_sad` are the lower bill (smiling /
+  drooping) and sit under the upper bill (order 4); `tongue` is the lower bill opened with the
+  tongue showing (order 5, still under the upper bill and above the lips).
+- **piglet**: `nose` is the snout, larger and a little higher; the lips and tongue sit lower.
+- **bunny**: the ears are long (the tallest pet); the buck teeth belong to `lips_happy`.
+
+## Pupils
+
+- Rest position: (0, 0) local to each eye, i.e. (-0.54, 2.68) and (0.54, 2.68) on the pet.
+- The pupil is a disc of radius 0.17; the white of the eye is an ellipse with inner radii
+  0.27 × 0.32 (inside its outline). With the pupil moved anywhere in the square
+  ±0.07 × ±0.07 about its rest position it stays inside the white (at the worst corner the pupil's
+  farthest point is at 0.94 of the ellipse radius).
+
+## Zones and spots (suggested; colliders are not part of the art)
+
+All on the pet, same frame as the rig table (piglet and duck: use their own nose/lips rows).
+
+| what | centre | size |
+|---|---|---|
+| nose zone / running-nose particle spot | the `nose` position, spot 0.1 below it | box 0.8 × 0.6 |
+| eye-drop zone | (0.00, 2.68) | box 1.8 × 0.8 |
+| mouth zone (spoon, tablet, glass) | the `lips_happy` position | box 1.0 × 0.7 |
+| oxygen-mask zone | midway between nose and lips | box 1.2 × 0.9 |
+| head zone (towel, dryer, comb, spray) | (0.00, 3.00) | box 2.4 × 1.8 |
+| thermometer zone (under the arm) | (0.75, 1.55) | box 0.7 × 0.7 |
+| stethoscope / blood pressure (chest, arm) | (0.00, 1.20) / (-0.65, 1.35) | box 1.1 × 1.0 / 0.7 × 0.7 |
+| X-ray plate zone | (0.00, 1.10) | box 2.0 × 1.8 |
+| plaster zone | the `plaster` position | box 1.0 × 0.8 |
+| foam patches (sprite masks over `foam`) | (-0.55, 3.75), (0.00, 3.95), (0.55, 3.75), (-1.05, 1.50), (1.05, 1.50), (-1.10, 0.90), (1.10, 0.90) | circles r 0.45 |
+
+Every zone is at least about one world unit across, so a small finger finds it.
+
+## Close-ups
+
+### Dental: `mouth_open.svg`, `teeth_dirty.svg`, `teeth_yellow.svg`, `dirt_spot.svg`
+
+- `mouth_open` is the pet's mouth wide open, 7.10 × 5.24 world units, the mouth filling most of
+  the picture, with the pet's fur round it and its own nose on top (the duck's bill). Six upper
+  and six lower teeth, a big tongue in the middle.
+- `teeth_dirty` (dirt on eight teeth) and `teeth_yellow` (a yellow film over all twelve teeth)
+  are the same size with the same pivot: place them at the same position as `mouth_open`, with a
+  higher order (mouth 0, yellow +1, dirt +2 for example). Both are clipped to the mouth.
+- For dirt that is scraped off piece by piece, use `dirt_spot.svg` (0.72 × 0.68) once per piece
+  instead of `teeth_dirty`, at these positions local to the mouth:
+  - first set: {dirt0}
+  - second set: {dirt1}
+- Tooth centres, local to the mouth: upper {teeth_up}; lower {teeth_lo}.
+  Tooth size 0.68 × 0.88.
+- The tongue is an ellipse centred at (0.00, -0.92), radii 1.68 × 0.92 (a zone for dust on the
+  tongue or water in the mouth: box 3.0 × 1.4 there). The whole mouth opening: ellipse-like,
+  5.24 × 3.64, centred at (0.00, -0.14).
+
+### X-ray: `xray.svg`
+
+- 5.00 × 5.60 world units: a dark blue film in a frame with the pet's ghostly outline and its
+  white, friendly bones (round skull with a smile, spine, ribs, legs, tail). One per pet.
+
+## Preview
+
+The parts are drawn by `pets/preview/build_pets.py` (the pet geometry, the rig and this file)
+and checked with `pets/preview/preview.py`, which composes every pet from its files using the
+rig exactly as a scene would and renders contact sheets:
+
+```
+apt-get install -y librsvg2-bin        # rsvg-convert
+cd content/art/pets/preview
+python3 build_pets.py                  # rewrites pets/<kind>/*.svg, rig.json and PETS.md
+python3 preview.py /tmp/pets_preview   # pets.png, pets_states.png, mouths.png, xrays.png, ...
+```
+
+`rig.json` beside the scripts holds the same numbers as the tables, for a tool to read.
+"""
+
+if __name__ == "__main__":
+    write_doc(json.load(open(os.path.join(HERE, "rig.json"))))
