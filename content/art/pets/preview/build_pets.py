@@ -75,7 +75,7 @@ WOUND_C = (-90, -52)
 ORDER = {
     "tail": -1, "body": 0, "ear_left": 1, "ear_right": 1, "head": 2, "hair_tuft": 3,
     "wound": 3, "plaster": 4, "eye_left": 4, "eye_right": 4, "pupil": 5, "eyes_closed": 6,
-    "nose": 6, "lips_happy": 6, "lips_sad": 6, "tongue": 7, "foam": 8, "water_drops": 9,
+    "nose": 8, "lips_happy": 6, "lips_sad": 6, "tongue": 7, "foam": 9, "water_drops": 10,
 }
 
 _uid = [0]
@@ -289,15 +289,15 @@ def ear_left(kind):
              "C -124 -340 -130 -350 -130 -364 C -130 -386 -114 -404 -90 -404 Z")
         body = [shaded(d, c["fur"], c["shade"]), ellipse(-90, -362, 22, 20, fill=c["inner"], stroke=None)]
         return Part(body, (-90, -370), (50, 46))
-    if kind == "piglet":
-        d = ("M -112 -318 C -134 -346 -150 -384 -150 -414 C -148 -424 -140 -426 -130 -422 "
-             "C -96 -410 -64 -394 -44 -370 Z")
-        inner = "M -108 -336 C -122 -358 -132 -384 -134 -404 C -108 -396 -84 -384 -66 -368 Z"
-        flap = ("M -150 -414 C -148 -424 -140 -426 -130 -422 C -118 -418 -104 -412 -96 -404 "
-                "C -108 -392 -126 -384 -140 -386 C -150 -392 -152 -404 -150 -414 Z")
+    if kind == "piglet":  # soft ears that point outwards and flop over at the tip
+        d = ("M -108 -322 C -132 -338 -156 -362 -166 -390 C -170 -402 -162 -410 -150 -408 "
+             "C -112 -402 -74 -390 -44 -370 Z")
+        inner = "M -104 -340 C -122 -352 -138 -368 -146 -388 C -116 -386 -88 -378 -66 -366 Z"
+        flap = ("M -166 -390 C -170 -402 -162 -410 -150 -408 C -136 -406 -124 -402 -114 -398 "
+                "C -120 -380 -134 -360 -148 -352 C -158 -360 -164 -376 -166 -390 Z")
         body = [shaded(d, c["fur"], c["shade"]), path(inner, fill=c["inner"], stroke=None),
                 path(flap, fill=c["shade"], stroke=INK, w=W_MED)]
-        return Part(body, (-98, -372), (62, 62))
+        return Part(body, (-106, -368), (78, 60))
     if kind == "fox":
         d = ("M -128 -314 C -134 -370 -126 -426 -112 -458 C -106 -470 -94 -470 -88 -460 "
              "C -64 -428 -48 -396 -34 -360 Z")
@@ -397,12 +397,12 @@ def tail(kind):
         d = "M 70 -30 C 150 -26 172 -90 156 -150 C 148 -180 124 -188 112 -170"
         body = [path(d, stroke=INK, w=30 + 2 * W_MAIN), path(d, stroke=c["fur"], w=30),
                 path(d, stroke=c["mark"], w=30, extra='stroke-dasharray="12 24" stroke-dashoffset="-40"')]
-        return Part(body, (130, -102), (62, 100))
+        return Part(body, (116, -106), (78, 106))
     if kind == "puppy":
         d = "M 80 -40 C 118 -50 140 -84 138 -124"
         body = [path(d, stroke=INK, w=30 + 2 * W_MAIN), path(d, stroke=c["fur"], w=30),
                 circle(138, -124, 15, fill=c["light"], stroke=None)]
-        return Part(body, (116, -84), (46, 60))
+        return Part(body, (110, -84), (58, 70))
     if kind == "bunny":
         bumps = []
         cx, cy, r = 108, -40, 30
@@ -421,12 +421,12 @@ def tail(kind):
     if kind == "piglet":
         d = "M 84 -40 C 126 -40 140 -80 118 -90 C 100 -98 94 -70 116 -66 C 136 -62 150 -84 146 -104"
         body = [path(d, stroke=INK, w=12 + 2 * W_MED), path(d, stroke=c["fur"], w=12)]
-        return Part(body, (118, -70), (44, 50))
+        return Part(body, (116, -72), (52, 54))
     if kind == "fox":
         d = ("M 70 -20 C 140 -6 196 -70 186 -156 C 182 -196 156 -222 132 -214 "
              "C 150 -170 144 -110 84 -76 Z")
         tip = path("M 120 -180 C 150 -176 176 -170 200 -150 L 200 -240 L 110 -240 Z", fill=c["light"], stroke=None)
-        return Part([shaded(d, c["fur"], c["shade"], extra_inside=[tip])], (135, -118), (70, 112))
+        return Part([shaded(d, c["fur"], c["shade"], extra_inside=[tip])], (132, -116), (78, 120))
     if kind == "duck":
         d = ("M 86 -56 C 114 -64 136 -90 142 -112 C 130 -104 120 -104 114 -114 "
              "C 110 -96 98 -90 90 -92 Z")
@@ -578,8 +578,8 @@ def foam(kind):
                         (68, -394, 26)]:
         blobs.append((cx, cy, r))
     # over the shoulders and down the back
-    for (cx, cy, r) in [(-70, -176, 26), (-100, -168, 28), (-110, -132, 26), (-112, -96, 22), (-114, -62, 18),
-                        (72, -178, 24), (102, -166, 28), (112, -128, 24), (114, -92, 22)]:
+    for (cx, cy, r) in [(-62, -184, 24), (-92, -176, 28), (-114, -150, 24), (-120, -120, 18),
+                        (64, -186, 22), (94, -174, 28), (116, -146, 24), (120, -116, 16)]:
         blobs.append((cx, cy, r))
     if kind == "bunny":
         blobs += [(-44, -430, 22), (44, -430, 22)]
@@ -588,7 +588,7 @@ def foam(kind):
     light = "".join(circle(x - r * 0.12, y - r * 0.14, r * 0.88, fill=FOAM, stroke=None) for x, y, r in blobs)
     dots = "".join(circle(x - r * 0.4, y - r * 0.4, r * 0.18, fill=FOAM_SHADE, stroke=None) for x, y, r in blobs[::3])
     bubbles = "".join(circle(x, y, r, fill=WHITE, stroke=FOAM_LINE, w=W_FINE, extra='fill-opacity="0.7"')
-                      for x, y, r in [(-146, -250, 12), (146, -236, 10), (-58, -438, 10), (76, -436, 12), (142, -60, 9), (-144, -120, 8)])
+                      for x, y, r in [(-146, -250, 12), (146, -236, 10), (-58, -438, 10), (76, -436, 12), (146, -96, 9), (-146, -188, 8)])
     ch = -250
     return Part([outline, shade, light, dots, bubbles], (0, ch), (170, 220))
 
@@ -950,7 +950,8 @@ names' folder and the few positions in *Per-pet differences* change.
   e.g. `eye_left` at (-0.54, -0.07) local to the head.
 - "Left" is the left of the picture (the viewer's left; the pet's own right).
 - **Sorting order**: the numbers are offsets added to the pet's base sorting order (pets use
-  10–29, so with a base of 12 the tail draws at 11 and the water drops at 21).
+  10–29, so with a base of 12 the tail draws at 11 and the water drops at 22). The nose is
+  drawn above the tongue and the closed eyes (the piglet's big snout touches both).
 
 ## Rig table (all pets)
 
@@ -1012,7 +1013,7 @@ All on the pet, same frame as the rig table (piglet and duck: use their own nose
 | stethoscope / blood pressure (chest, arm) | (0.00, 1.20) / (-0.65, 1.35) | box 1.1 × 1.0 / 0.7 × 0.7 |
 | X-ray plate zone | (0.00, 1.10) | box 2.0 × 1.8 |
 | plaster zone | the `plaster` position | box 1.0 × 0.8 |
-| foam patches (sprite masks over `foam`) | (-0.55, 3.75), (0.00, 3.95), (0.55, 3.75), (-1.05, 1.50), (1.05, 1.50), (-1.10, 0.90), (1.10, 0.90) | circles r 0.45 |
+| foam patches (sprite masks over `foam`) | (-0.60, 3.65), (0.00, 3.90), (0.60, 3.65), (-1.10, 3.20), (1.10, 3.20), (-0.95, 1.60), (0.95, 1.60) | circles r 0.5 |
 
 Every zone is at least about one world unit across, so a small finger finds it.
 
