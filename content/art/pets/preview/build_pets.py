@@ -728,12 +728,48 @@ def teeth_yellow():
     return Part([clipped(MOUTH_D, ['<g opacity="0.6">' + "".join(out) + "</g>"])], (0, 0), (355, 262))
 
 
+def mouth_water():
+    pool = ("M -270 40 C -220 24 -170 52 -110 38 C -50 24 0 52 60 38 C 120 24 170 52 230 36 C 250 32 262 36 270 40 "
+            "L 270 260 L -270 260 Z")
+    crest = ("M -270 40 C -220 24 -170 52 -110 38 C -50 24 0 52 60 38 C 120 24 170 52 230 36 C 250 32 262 36 270 40")
+    inner = [path(pool, fill=WATER, stroke=None, extra='opacity="0.62"'),
+             path(crest, stroke=WATER_LINE, w=W_MED),
+             path("M -180 70 C -150 62 -120 66 -100 72 M 40 80 C 70 72 100 74 120 80", stroke=WHITE, w=W_MED, extra='opacity="0.8"'),
+             circle(-60, 110, 9, fill=WHITE, stroke=WATER_LINE, w=3, extra='fill-opacity="0.7"'),
+             circle(150, 120, 7, fill=WHITE, stroke=WATER_LINE, w=3, extra='fill-opacity="0.7"'),
+             circle(-150, 130, 6, fill=WHITE, stroke=WATER_LINE, w=3, extra='fill-opacity="0.7"')]
+    return Part([clipped(MOUTH_D, inner)], (0, 0), (355, 262))
+
+
+TONGUE_DUST = [(-96, 60, 1.0), (-40, 96, 0.8), (20, 58, 1.1), (74, 100, 0.9), (118, 64, 0.8), (-120, 112, 0.7),
+               (-10, 130, 0.7), (52, 140, 0.6)]
+
+
+def tongue_dust():
+    out = []
+    for i, (x, y, s) in enumerate(TONGUE_DUST):
+        col = ["#b9a27a", "#9c8a66", "#c7b48c"][i % 3]
+        out.append(ellipse(x, y, 14 * s, 10 * s, fill=col, stroke="#7a6a4c", w=3,
+                           extra=f'transform="rotate({(i * 37) % 60 - 30} {x} {y})"'))
+        out.append(circle(x - 4 * s, y - 3 * s, 3 * s, fill=WHITE, stroke=None, extra='opacity="0.5"'))
+    return Part(out, (0, 0), (355, 262))
+
+
+def splinter():
+    d = "M -40 -5 L 30 -8 L 42 0 L 30 8 L -40 5 C -44 4 -44 -4 -40 -5 Z"
+    return Part([path(d, fill="#d9b27c", stroke=INK, w=W_MED),
+                 path("M -30 0 L 22 -1", stroke="#a87c48", w=3)], (0, 0), (50, 16))
+
+
+SPLINTERS = [(-76, -68, -70), (76, -68, -110), (0, 100, 80)]  # (x, y, svg rotation), local to the mouth
+
+
 # ---------------------------------------------------------------- X-ray
 def xray(kind):
     c = COL[kind]
     top = {"bunny": -540, "fox": -470, "cat": -450, "duck": -420}.get(kind, -410)
-    s = min(1.0, 500.0 / -top)
-    ground = -top * s / 2 + 6
+    s = min(0.92, 470.0 / -top)
+    ground = -top * s / 2 + 8
     ghost = []
     # silhouettes of the pet in a lighter blue
     for part in (tail(kind), ear_left(kind), ear_right(kind)):
@@ -809,7 +845,7 @@ def xray(kind):
              f'<rect x="-236" y="-266" width="472" height="532" rx="36" ry="36" fill="none" stroke="{INK}" stroke-width="{W_MAIN}"/>')
     corner = "".join(path(f"M {sx*200} {sy*214} L {sx*200} {sy*236} L {sx*178} {sy*236}", stroke="#4d74ad", w=6)
                      for sx in (-1, 1) for sy in (-1, 1))
-    inner = f'<g transform="translate(0 {f(ground)}) scale({s})">' + sil + "".join(bones) + "</g>"
+    inner = f'<g transform="translate(-12 {f(ground)}) scale({f(s * 1000) if False else round(s, 3)})">' + sil + "".join(bones) + "</g>"
     return Part([frame, corner, inner], (0, 0), (250, 280))
 
 
@@ -825,13 +861,15 @@ def build():
             "lips_sad": lips_sad(kind), "tongue": tongue(kind), "wound": wound(), "plaster": plaster(),
             "foam": foam(kind), "water_drops": water_drops(kind), "hair_tuft": hair_tuft(kind),
             "mouth_open": mouth_open(kind), "teeth_dirty": teeth_dirty(), "teeth_yellow": teeth_yellow(),
-            "dirt_spot": dirt_spot(), "xray": xray(kind),
+            "dirt_spot": dirt_spot(), "mouth_water": mouth_water(), "tongue_dust": tongue_dust(),
+            "splinter": splinter(), "xray": xray(kind),
         }
         for name, part in parts.items():
             write_svg(kind, name, part)
         entry = {}
         for name, part in parts.items():
-            if name in ("pupil", "hair_tuft", "mouth_open", "teeth_dirty", "teeth_yellow", "dirt_spot", "xray"):
+            if name in ("pupil", "hair_tuft", "mouth_open", "teeth_dirty", "teeth_yellow", "dirt_spot", "xray",
+                        "mouth_water", "tongue_dust", "splinter"):
                 continue
             px, py = part.pivot
             entry[name] = {"x": round(px / 100, 3), "y": round(-py / 100, 3), "order": ORDER[name],
@@ -848,7 +886,8 @@ def build():
         rig["pets"][kind] = entry
     rig["mouth_open"] = {"teeth_up": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in TEETH_UP],
                          "teeth_low": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in TEETH_LO],
-                         "dirt": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in dirt_centres()]}
+                         "dirt": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in dirt_centres()],
+                         "splinters": [[round(x / 100, 3), round(-y / 100, 3), -r] for x, y, r in SPLINTERS]}
     with open(os.path.join(HERE, "rig.json"), "w") as fh:
         json.dump(rig, fh, indent=1)
     return rig
@@ -909,12 +948,14 @@ def write_doc(rig):
     teeth_lo = ", ".join(f"({fmt(x)}, {fmt(y)})" for x, y in mo["teeth_low"])
     dirt0 = ", ".join(f"({fmt(x)}, {fmt(y)})" for x, y in mo["dirt"][:4])
     dirt1 = ", ".join(f"({fmt(x)}, {fmt(y)})" for x, y in mo["dirt"][4:])
+    splinters = ", ".join(f"({fmt(x)}, {fmt(y)}) turned {r:+d}°" for x, y, r in mo["splinters"])
     tops = {k: max(pets[k]["ear_left"]["y"] + pets[k]["ear_left"]["h"] / 2 - 0.08,
                    pets[k]["head"]["y"] + 1.08) for k in KINDS}
     heights = ", ".join(f"{k} {tops[k]:.1f}" for k in KINDS)
 
     doc = DOC.format(common_table=common_table, per_pet_table=per_pet_table, teeth_up=teeth_up,
-                     teeth_lo=teeth_lo, dirt0=dirt0, dirt1=dirt1, heights=heights)
+                     teeth_lo=teeth_lo, dirt0=dirt0, dirt1=dirt1, heights=heights,
+                     splinters=splinters)
     with open(os.path.join(os.path.dirname(PETS_DIR), "PETS.md"), "w") as fh:
         fh.write(doc)
 
@@ -1019,7 +1060,7 @@ Every zone is at least about one world unit across, so a small finger finds it.
 
 ## Close-ups
 
-### Dental: `mouth_open.svg`, `teeth_dirty.svg`, `teeth_yellow.svg`, `dirt_spot.svg`
+### Dental: `mouth_open.svg` and its overlays
 
 - `mouth_open` is the pet's mouth wide open, 7.10 × 5.24 world units, the mouth filling most of
   the picture, with the pet's fur round it and its own nose on top (the duck's bill). Six upper
@@ -1036,11 +1077,32 @@ Every zone is at least about one world unit across, so a small finger finds it.
 - The tongue is an ellipse centred at (0.00, -0.92), radii 1.68 × 0.92 (a zone for dust on the
   tongue or water in the mouth: box 3.0 × 1.4 there). The whole mouth opening: ellipse-like,
   5.24 × 3.64, centred at (0.00, -0.14).
+- `tongue_dust` (crumbs on the tongue) and `mouth_water` (a pool of rinse water in the lower
+  half of the mouth, see-through) are also full-size overlays with the same pivot as
+  `mouth_open`; both are clipped to the mouth.
+- `splinter.svg` (1.00 × 0.32, a little wooden splinter) is used three times, local to the mouth:
+  {splinters} (between the front teeth, one under the tongue's tip).
+
+Suggested order of the overlays above `mouth_open` (offsets from the mouth's own order):
+`teeth_yellow` +1, `tongue_dust` +2, `dirt_spot`s / `teeth_dirty` +3, `splinter`s +4,
+`mouth_water` +5.
 
 ### X-ray: `xray.svg`
 
 - 5.00 × 5.60 world units: a dark blue film in a frame with the pet's ghostly outline and its
   white, friendly bones (round skull with a smile, spine, ribs, legs, tail). One per pet.
+
+## Per-pet item groups
+
+The activities pick a pet's own objects from a group by child order, so build each group with
+its children in this order (one group per pet):
+
+| scene | group | child 0 | 1 | 2 | 3 | 4 | 5 |
+|---|---|---|---|---|---|---|---|
+| check-up | item parent | `lips_happy` | `lips_sad` | running-nose spot (emitter, at the nose) | `wound` | `plaster` (the plaster place, its sprite off) | `tongue` |
+| feeding | item parent | (any) | (any) | (any) | (any) | (any) | `tongue` |
+| bath | item parent | `foam` | foam patches (parent of the sprite-mask circles) | `water_drops` | the three `hair_tuft`s (parent) | | |
+| dental | open mouth (`mouth_open`) | dirt set 1 (four `dirt_spot`) | dirt set 2 (four `dirt_spot`) | splinters (three `splinter`) | `tongue_dust` (tongue zone) | `mouth_water` | `teeth_yellow` |
 
 ## Preview
 

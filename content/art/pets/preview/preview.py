@@ -87,7 +87,34 @@ def single_sheet(names, filename, size, scale=0.4):
     subprocess.run(["rsvg-convert", "-z", str(scale), "-o", os.path.join(OUT, filename + ".png"), src], check=True)
 
 
+def mouth_sheet(filename, scale=0.3):
+    """The dental close-up of every pet with all its overlays at their places."""
+    rig = json.load(open(os.path.join(HERE, "rig.json")))["mouth_open"]
+    size = (720, 540)
+    rows = [["teeth_yellow", "tongue_dust", "dirt", "splinters"], ["mouth_water"]]
+    w, h = size[0] * len(KINDS), size[1] * len(rows)
+    body = [f'<rect x="0" y="0" width="{w}" height="{h}" fill="#fff3dc"/>']
+    for ri, extras in enumerate(rows):
+        for ci, kind in enumerate(KINDS):
+            items = [sprite(kind, "mouth_open", 0, 0)]
+            for e in extras:
+                if e == "dirt":
+                    items += [sprite(kind, "dirt_spot", x, y) for x, y in rig["dirt"]]
+                elif e == "splinters":
+                    items += [sprite(kind, "splinter", x, y, r) for x, y, r in rig["splinters"]]
+                else:
+                    items.append(sprite(kind, e, 0, 0))
+            cx, cy = ci * size[0] + size[0] / 2, ri * size[1] + size[1] / 2
+            body.append(f'<g transform="translate({cx} {cy})">' + "".join(items) + "</g>")
+    svg = (f'<svg xmlns="http://www.w3.org/2000/svg" version="1.1" width="{w}" height="{h}" viewBox="0 0 {w} {h}">'
+           + "".join(body) + "</svg>")
+    src = os.path.join(OUT, filename + ".svg")
+    open(src, "w").write(svg)
+    subprocess.run(["rsvg-convert", "-z", str(scale), "-o", os.path.join(OUT, filename + ".png"), src], check=True)
+
+
 if __name__ == "__main__":
+    mouth_sheet("mouths_dental", 0.3)
     sheet([{"extra": ["lips_happy"]}, {"extra": ["lips_sad", "wound"], "pupil_shift": (0.07, 0.07)}], "pets", scale=0.5)
     sheet([{"extra": ["eyes_closed", "tongue", "plaster"]},
            {"extra": ["lips_happy", "foam"], "pupil_shift": (-0.07, -0.07)},
