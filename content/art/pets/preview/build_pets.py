@@ -520,9 +520,8 @@ def lips_happy(kind):
 def lips_sad(kind):
     x, y = lips_pos(kind)
     if kind == "duck":
-        d = (f"M {x-36} {y+6} C {x-24} {y-6} {x+24} {y-6} {x+36} {y+6} C {x+24} {y+16} {x-24} {y+16} {x-36} {y+6} Z")
-        return Part([path(d, fill=BILL_DEEP, stroke=INK, w=W_MED),
-                     path(f"M {x-26} {y+8} Q {x} {y} {x+26} {y+8}", stroke=INK, w=W_FINE)], (x, y), (60, 28))
+        d = (f"M {x-44} {y+14} C {x-34} {y-8} {x+34} {y-8} {x+44} {y+14} C {x+30} {y+6} {x-30} {y+6} {x-44} {y+14} Z")
+        return Part([path(d, fill=BILL_DEEP, stroke=INK, w=W_MED)], (x, y), (60, 28))
     body = [path(f"M {x-20} {y+9} Q {x} {y-9} {x+20} {y+9}", stroke=INK, w=6)]
     return Part(body, (x, y), (40, 28))
 
