@@ -75,7 +75,7 @@ WOUND_C = (-90, -52)
 ORDER = {
     "tail": -1, "body": 0, "ear_left": 1, "ear_right": 1, "head": 2, "hair_tuft": 3,
     "wound": 3, "plaster": 4, "eye_left": 4, "eye_right": 4, "pupil": 5, "eyes_closed": 6,
-    "nose": 8, "lips_happy": 6, "lips_sad": 6, "tongue": 7, "foam": 9, "water_drops": 10,
+    "shadow": -2, "nose": 8, "lips_happy": 6, "lips_sad": 6, "tongue": 7, "foam": 9, "water_drops": 10,
 }
 
 _uid = [0]
@@ -848,6 +848,22 @@ def xray(kind):
     return Part([frame, corner, inner], (0, 0), (250, 280))
 
 
+def shadow():
+    return Part([ellipse(0, 0, 140, 18, fill=INK, stroke=None, extra='opacity="0.15"')], (0, 0), (150, 26))
+
+
+def portrait(kind, parts, entry):
+    """The whole pet, happy, in one picture (pet buttons, the door walk-in)."""
+    layers = []
+    for name in ("tail", "body", "ear_left", "ear_right", "head", "eye_left", "eye_right", "nose", "lips_happy"):
+        layers.append((entry[name]["order"], parts[name].body))
+    for ex, ey in (EYE_L, EYE_R):
+        layers.append((ORDER["pupil"], g([parts["pupil"].body], ex, ey)))
+    layers.sort(key=lambda it: it[0])
+    top = max(entry["ear_left"]["y"] + entry["ear_left"]["h"] / 2, entry["head"]["y"] + entry["head"]["h"] / 2) * 100
+    return Part([l for _, l in layers], (0, round((-top + 14) / 2)), (212, round(top / 2 + 12)))
+
+
 # ---------------------------------------------------------------- write everything
 def build():
     rig = {"units": "world units, pet origin on the ground at the centre of the body's base, y up",
@@ -861,18 +877,19 @@ def build():
             "foam": foam(kind), "water_drops": water_drops(kind), "hair_tuft": hair_tuft(kind),
             "mouth_open": mouth_open(kind), "teeth_dirty": teeth_dirty(), "teeth_yellow": teeth_yellow(),
             "dirt_spot": dirt_spot(), "mouth_water": mouth_water(), "tongue_dust": tongue_dust(),
-            "splinter": splinter(), "xray": xray(kind),
+            "splinter": splinter(), "xray": xray(kind), "shadow": shadow(),
         }
         for name, part in parts.items():
             write_svg(kind, name, part)
         entry = {}
         for name, part in parts.items():
             if name in ("pupil", "hair_tuft", "mouth_open", "teeth_dirty", "teeth_yellow", "dirt_spot", "xray",
-                        "mouth_water", "tongue_dust", "splinter"):
+                        "mouth_water", "tongue_dust", "splinter", "shadow"):
                 continue
             px, py = part.pivot
             entry[name] = {"x": round(px / 100, 3), "y": round(-py / 100, 3), "order": ORDER[name],
                            "w": round(part.half[0] * 2 / 100, 2), "h": round(part.half[1] * 2 / 100, 2)}
+        entry["shadow"] = {"x": 0.0, "y": 0.0, "order": ORDER["shadow"], "w": 3.0, "h": 0.52}
         entry["pupil_left"] = {"x": 0.0, "y": 0.0, "order": ORDER["pupil"], "parent": "eye_left"}
         entry["pupil_right"] = {"x": 0.0, "y": 0.0, "order": ORDER["pupil"], "parent": "eye_right"}
         entry["hair_tufts"] = [{"x": x / 100, "y": -y / 100, "rot": -r, "order": ORDER["hair_tuft"]} for x, y, r in TUFTS]
@@ -883,6 +900,10 @@ def build():
             entry["lips_happy"]["order"] = entry["lips_sad"]["order"] = 4
             entry["tongue"]["order"] = 5
         rig["pets"][kind] = entry
+        pp = portrait(kind, parts, entry)
+        write_svg(kind, "portrait", pp)
+        entry["portrait"] = {"x": 0.0, "y": round(-pp.pivot[1] / 100, 3), "w": round(pp.half[0] / 50, 2),
+                             "h": round(pp.half[1] / 50, 2)}
     rig["mouth_open"] = {"teeth_up": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in TEETH_UP],
                          "teeth_low": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in TEETH_LO],
                          "dirt": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in dirt_centres()],
@@ -951,10 +972,12 @@ def write_doc(rig):
     tops = {k: max(pets[k]["ear_left"]["y"] + pets[k]["ear_left"]["h"] / 2 - 0.08,
                    pets[k]["head"]["y"] + 1.08) for k in KINDS}
     heights = ", ".join(f"{k} {tops[k]:.1f}" for k in KINDS)
+    portraits = ", ".join(f"{k} {pets[k]['portrait']['y']:.2f} ({pets[k]['portrait']['w']:.2f} × {pets[k]['portrait']['h']:.2f})"
+                          for k in KINDS)
 
     doc = DOC.format(common_table=common_table, per_pet_table=per_pet_table, teeth_up=teeth_up,
                      teeth_lo=teeth_lo, dirt0=dirt0, dirt1=dirt1, heights=heights,
-                     splinters=splinters)
+                     splinters=splinters, portraits=portraits)
     with open(os.path.join(os.path.dirname(PETS_DIR), "PETS.md"), "w") as fh:
         fh.write(doc)
 
@@ -1090,6 +1113,14 @@ Suggested order of the overlays above `mouth_open` (offsets from the mouth's own
 
 - 5.00 × 5.60 world units: a dark blue film in a frame with the pet's ghostly outline and its
   white, friendly bones (round skull with a smile, spine, ribs, legs, tail). One per pet.
+
+## Extras
+
+- `shadow.svg`: a soft flat ground shadow, 3.00 × 0.52, at (0.00, 0.00), order -2.
+- `portrait.svg`: the whole pet, happy, in one picture (pet buttons, the door walk-in, menus).
+  Its pivot is its centre, which stands this high above the pet's origin (picture size in
+  brackets): {portraits}. Placing a portrait at the pet's origin + that height puts it exactly
+  where the rigged pet would be.
 
 ## Per-pet item groups
 

@@ -38,7 +38,7 @@ def sprite(kind, name, x, y, rot=0.0):
 def pet(kind, rig, show):
     r = rig["pets"][kind]
     items = []
-    for name in ("body", "head", "ear_left", "ear_right", "tail", "eye_left", "eye_right", "nose"):
+    for name in ("shadow", "body", "head", "ear_left", "ear_right", "tail", "eye_left", "eye_right", "nose"):
         items.append((r[name]["order"], name, r[name]["x"], r[name]["y"], 0))
     for side in ("left", "right"):
         e = r["eye_" + side]
@@ -61,7 +61,6 @@ def sheet(rows, filename, cell=(400, 600), scale=0.5, kinds=KINDS):
     for ri, show in enumerate(rows):
         for ci, kind in enumerate(kinds):
             ox, oy = ci * cell[0] + cell[0] / 2, ri * cell[1] + cell[1] - 40
-            body.append(f'<ellipse cx="{ox}" cy="{oy+4}" rx="130" ry="16" fill="#3b2a20" opacity="0.15"/>')
             body.append(f'<g transform="translate({ox} {oy})">{pet(kind, json.load(open(os.path.join(HERE, "rig.json"))), show)}</g>')
     svg = (f'<svg xmlns="http://www.w3.org/2000/svg" version="1.1" width="{w}" height="{h}" viewBox="0 0 {w} {h}">'
            + "".join(body) + "</svg>")
