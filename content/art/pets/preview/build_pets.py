@@ -396,7 +396,8 @@ def tail(kind):
     if kind == "cat":
         d = "M 70 -30 C 150 -26 172 -90 156 -150 C 148 -180 124 -188 112 -170"
         body = [path(d, stroke=INK, w=30 + 2 * W_MAIN), path(d, stroke=c["fur"], w=30),
-                path(d, stroke=c["mark"], w=30, extra='stroke-dasharray="12 24" stroke-dashoffset="-40"')]
+                f'<path d="{d}" fill="none" stroke="{c["mark"]}" stroke-width="30" stroke-linecap="butt" '
+                f'stroke-dasharray="12 24" stroke-dashoffset="-40"/>']
         return Part(body, (116, -106), (78, 106))
     if kind == "puppy":
         d = "M 80 -40 C 118 -50 140 -84 138 -124"
