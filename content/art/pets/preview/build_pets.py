@@ -1104,7 +1104,7 @@ Every zone is at least about one world unit across, so a small finger finds it.
   half of the mouth, see-through) are also full-size overlays with the same pivot as
   `mouth_open`; both are clipped to the mouth.
 - `splinter.svg` (1.00 × 0.32, a little wooden splinter) is used three times, local to the mouth:
-  {splinters} (between the front teeth, one under the tongue's tip).
+  {splinters} (two between the upper teeth, one between the lower front teeth).
 
 Suggested order of the overlays above `mouth_open` (offsets from the mouth's own order):
 `teeth_yellow` +1, `tongue_dust` +2, `dirt_spot`s / `teeth_dirty` +3, `splinter`s +4,
