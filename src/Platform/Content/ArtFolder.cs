@@ -28,8 +28,15 @@ public sealed class ArtFolder : IArtLibrary
     {
         var file = FileOf(path);
         if (file == null) return $"\"{path}\" is not an art path (letters, digits, '_', '-', '.' in segments joined by '/')";
-        if (!File.Exists(file)) return $"no art \"{path}\" (no file {Path.GetRelativePath(Path.GetDirectoryName(_root) ?? _root, file)})";
+        if (!File.Exists(file)) return $"no art \"{path}\" (no file {Shown(file)})";
         return SvgViewBox.TryRead(file, out _, out _, out var why) ? null : $"art \"{path}\" cannot be used: {why}";
+    }
+
+    /// <summary>The file as "content/art/…", from the folder above the art folder.</summary>
+    private string Shown(string file)
+    {
+        var above = Path.GetDirectoryName(Path.GetDirectoryName(_root)) ?? _root;
+        return Path.GetRelativePath(above, file).Replace('\\', '/');
     }
 
     private string? FileOf(string path) => ContentPaths.IsSafeRelative(path) ? Path.Combine(_root, path + ".svg") : null;

@@ -120,11 +120,19 @@ public sealed class ContentLibrary
     {
         var file = Path.Combine(_root, "scenes", sceneName + ".json");
         var shown = Shown("scenes", sceneName + ".json");
-        var root = LoadFile(file, shown, problems);
-        if (root == null) return;
-        var values = new ValueReader(problems, Limits, _art, _sounds, _clips);
-        var prefabs = new PrefabExpander(LoadPrefab(problems), Limits, problems);
-        new SceneAssembler(_catalog, Limits, problems, values, prefabs).Build(root, scene);
+        var own = new ProblemList();
+        var root = LoadFile(file, shown, own);
+        if (root != null) Build(root, scene, own);
+        // A problem found in a prefab's file says which scene used the prefab.
+        foreach (var line in own.Lines)
+            problems.Add(line.StartsWith(shown + ":", StringComparison.Ordinal) ? line : $"{line} (in scene \"{sceneName}\")");
+    }
+
+    private void Build(ContentNode root, Scene.Scene scene, ProblemList own)
+    {
+        var values = new ValueReader(own, Limits, _art, _sounds, _clips);
+        var prefabs = new PrefabExpander(LoadPrefab(own), Limits, own);
+        new SceneAssembler(_catalog, Limits, own, values, prefabs).Build(root, scene);
     }
 
     private Func<string, ContentNode, string, ContentNode?> LoadPrefab(ProblemList problems) => (name, at, path) =>
