@@ -82,10 +82,13 @@ internal sealed class PrefabExpander
             return null;
         }
 
-        var values = Parameters(name, root.Get("params"), instance, path);
+        // A variant (a prefab whose object is an instance of another prefab) declares no parameters:
+        // its "params" are the values it gives the prefab it is made from.
+        var isVariant = root.Get("prefab") != null;
+        var values = Parameters(name, isVariant ? null : root.Get("params"), instance, path);
         if (values == null) return null;
 
-        var body = Without(root, "params");
+        var body = isVariant ? root : Without(root, "params");
         body = Substitute(body, values, path);
         if (body == null) return null;
 

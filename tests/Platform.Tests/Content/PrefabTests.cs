@@ -64,4 +64,16 @@ public class PrefabTests
         Assert.Equal("Respawn", pair.Find("dog/head")!.Tag);
         Assert.Equal("Untagged", pair.Find("cat/head")!.Tag);
     }
+
+    [Fact]
+    public void A_variant_gives_its_prefab_parameters_and_takes_changes_of_its_own_and_of_its_instance()
+    {
+        var tabby = Built().Roots[2];
+        Assert.Equal("cat", tabby.Name);
+        Assert.Equal(new Vector3(0, 4, 0), tabby.LocalPosition);
+        Assert.Equal("Respawn", tabby.Find("head")!.Tag);
+        Assert.False(tabby.Find("body")!.ActiveSelf);
+        Rgba.TryParseHex("#a9b6cc", out var tint);
+        Assert.Equal(tint, tabby.Find("body")!.GetComponent<SpriteDisplay>()!.Color);
+    }
 }

@@ -50,6 +50,7 @@ public class ProblemReportTests
     [InlineData("PrefabParameters", "scenes/PrefabParameters.json:3: pet: params.colour: prefab \"pet\" has no parameter \"colour\"")]
     [InlineData("PrefabParameters", "scenes/PrefabParameters.json:4: nobody: params.kind: prefab \"pet\" needs the parameter \"kind\"")]
     [InlineData("PrefabParameters", "prefabs/badPlaceholder.json:3: badPlaceholder: \"{animal}\" names no parameter of the prefab (in scene \"PrefabParameters\")")]
+    [InlineData("PrefabParameters", "scenes/PrefabParameters.json:6: tabby: params.kind: prefab \"tabby\" has no parameter \"kind\"")]
     [InlineData("PrefabOverride", "scenes/PrefabOverride.json:3: pet: overrides.nose: the prefab has no child \"nose\"")]
     [InlineData("PrefabOverride", "scenes/PrefabOverride.json:3: pet/head: prefab: \"prefab\" cannot be changed by an override")]
     [InlineData("PrefabArt", "prefabs/pet.json:10: fox/body: sprite.art: no art \"pets/fox/body\" (no file Fixtures/art/pets/fox/body.svg) (in scene \"PrefabArt\")")]
