@@ -10,6 +10,7 @@ namespace CuddleClinic.Platform.Content;
 /// A build either succeeds whole or throws <see cref="SceneLoadException"/> with one line a problem
 /// ("file:line: object/path: field: what is wrong"), all problems of the scene at once; nothing of a
 /// failed build reaches the game. Parsed files are kept and read again only when they change on disk.
+/// Used from the main thread only.
 /// </remarks>
 public sealed class ContentLibrary
 {
@@ -32,6 +33,14 @@ public sealed class ContentLibrary
         _clips = clips;
         Limits = limits ?? ContentLimits.Default;
     }
+
+    /// <summary>
+    /// The content folder with its own art (content/art) and clips (content/animations); the host
+    /// gives the game's component types and the sound lengths of its synthesiser.
+    /// </summary>
+    public static ContentLibrary ForFolder(string contentRoot, ComponentCatalog catalog, ISoundLibrary sounds, ContentLimits? limits = null) =>
+        new(contentRoot, catalog, new ArtFolder(Path.Combine(contentRoot, "art")), sounds,
+            new ClipFolder(Path.Combine(contentRoot, "animations")), limits);
 
     public string Root => _root;
     public ContentLimits Limits { get; }

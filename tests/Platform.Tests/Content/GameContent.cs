@@ -18,10 +18,5 @@ internal static class GameContent
     /// <summary>Lengths for the sounds the scenes name, until the synthesiser's own table is at hand.</summary>
     public static SoundTable Sounds { get; } = new(("coin", 0.6f), ("click", 0.2f));
 
-    public static ContentLibrary Library()
-    {
-        var root = ContentFolders.GameContent;
-        return new ContentLibrary(root, GameCatalog.Value, new ArtFolder(Path.Combine(root, "art")), Sounds,
-            new ClipFolder(Path.Combine(root, "animations")));
-    }
+    public static ContentLibrary Library() => ContentLibrary.ForFolder(ContentFolders.GameContent, GameCatalog.Value, Sounds);
 }
