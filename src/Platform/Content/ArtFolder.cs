@@ -1,10 +1,13 @@
 namespace CuddleClinic.Platform.Content;
 
-/// <summary>Art files under a folder (content/art), looked up by path without the .svg extension.</summary>
+/// <summary>
+/// Art files under a folder (content/art), looked up by path without the .svg extension. What a file
+/// holds is read once and again only when the file changes.
+/// </summary>
 public sealed class ArtFolder : IArtLibrary
 {
     private readonly string _root;
-    private readonly Dictionary<string, (float w, float h)?> _sizes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
     public ArtFolder(string root)
     {
@@ -13,24 +16,34 @@ public sealed class ArtFolder : IArtLibrary
 
     public bool Exists(string path) => FileOf(path) is { } file && File.Exists(file);
 
-    public (float w, float h)? Size(string path)
-    {
-        if (_sizes.TryGetValue(path, out var known)) return known;
-        (float w, float h)? size = null;
-        if (FileOf(path) is { } file && SvgViewBox.TryRead(file, out var w, out var h, out _))
-            size = (w / 100f, h / 100f);
-        _sizes[path] = size;
-        return size;
-    }
+    public (float w, float h)? Size(string path) => Read(path).Size;
 
     /// <summary>Why the art cannot be used, or null when it can.</summary>
-    public string? ProblemWith(string path)
+    public string? ProblemWith(string path) => Read(path).Problem;
+
+    private Entry Read(string path)
     {
         var file = FileOf(path);
-        if (file == null) return $"\"{path}\" is not an art path (letters, digits, '_', '-', '.' in segments joined by '/')";
-        if (!File.Exists(file)) return $"no art \"{path}\" (no file {Path.GetRelativePath(Path.GetDirectoryName(_root) ?? _root, file)})";
-        return SvgViewBox.TryRead(file, out _, out _, out var why) ? null : $"art \"{path}\" cannot be used: {why}";
+        if (file == null) return new Entry(default, null, $"\"{path}\" is not an art path (letters, digits, '_', '-', '.' in segments joined by '/')");
+        var info = new FileInfo(file);
+        var stamp = info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : (-1L, 0L);
+        if (_entries.TryGetValue(path, out var known) && known.Stamp == stamp) return known;
+        Entry entry;
+        if (!info.Exists) entry = new Entry(stamp, null, $"no art \"{path}\" (no file {Shown(file)})");
+        else if (SvgViewBox.TryRead(file, out var w, out var h, out var why)) entry = new Entry(stamp, (w / 100f, h / 100f), null);
+        else entry = new Entry(stamp, null, $"art \"{path}\" cannot be used: {why}");
+        _entries[path] = entry;
+        return entry;
+    }
+
+    /// <summary>The file as "content/art/…", from the folder above the art folder.</summary>
+    private string Shown(string file)
+    {
+        var above = Path.GetDirectoryName(Path.GetDirectoryName(_root)) ?? _root;
+        return Path.GetRelativePath(above, file).Replace('\\', '/');
     }
 
     private string? FileOf(string path) => ContentPaths.IsSafeRelative(path) ? Path.Combine(_root, path + ".svg") : null;
+
+    private sealed record Entry((long Length, long Ticks) Stamp, (float w, float h)? Size, string? Problem);
 }

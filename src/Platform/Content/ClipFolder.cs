@@ -3,9 +3,9 @@ using CuddleClinic.Platform.Animation;
 namespace CuddleClinic.Platform.Content;
 
 /// <summary>
-/// Clips read from a folder (content/animations), each file parsed once by the parser the host gives
-/// (the clip file reader of the animation models). A parser throws <see cref="FormatException"/> on a
-/// broken file.
+/// Clips read from a folder (content/animations), each file parsed once, by
+/// <see cref="AnimationClipFile.Parse"/> unless another parser is given. A parser throws
+/// <see cref="FormatException"/> on a broken file.
 /// </summary>
 public sealed class ClipFolder : IClipLibrary
 {
@@ -14,6 +14,12 @@ public sealed class ClipFolder : IClipLibrary
     private readonly string _root;
     private readonly Func<string, string, AnimationClip> _parse;
     private readonly Dictionary<string, (AnimationClip? Clip, string Problem)> _cache = new(StringComparer.Ordinal);
+
+    /// <summary>Clips read with the platform's clip file reader.</summary>
+    public ClipFolder(string root)
+        : this(root, AnimationClipFile.Parse)
+    {
+    }
 
     /// <param name="root">The folder of the clip files.</param>
     /// <param name="parse">Turns (file text, file path for messages) into a clip.</param>

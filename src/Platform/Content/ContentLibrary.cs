@@ -10,6 +10,7 @@ namespace CuddleClinic.Platform.Content;
 /// A build either succeeds whole or throws <see cref="SceneLoadException"/> with one line a problem
 /// ("file:line: object/path: field: what is wrong"), all problems of the scene at once; nothing of a
 /// failed build reaches the game. Parsed files are kept and read again only when they change on disk.
+/// Used from the main thread only.
 /// </remarks>
 public sealed class ContentLibrary
 {
@@ -32,6 +33,14 @@ public sealed class ContentLibrary
         _clips = clips;
         Limits = limits ?? ContentLimits.Default;
     }
+
+    /// <summary>
+    /// The content folder with its own art (content/art) and clips (content/animations); the host
+    /// gives the game's component types and the sound lengths of its synthesiser.
+    /// </summary>
+    public static ContentLibrary ForFolder(string contentRoot, ComponentCatalog catalog, ISoundLibrary sounds, ContentLimits? limits = null) =>
+        new(contentRoot, catalog, new ArtFolder(Path.Combine(contentRoot, "art")), sounds,
+            new ClipFolder(Path.Combine(contentRoot, "animations")), limits);
 
     public string Root => _root;
     public ContentLimits Limits { get; }
@@ -120,11 +129,19 @@ public sealed class ContentLibrary
     {
         var file = Path.Combine(_root, "scenes", sceneName + ".json");
         var shown = Shown("scenes", sceneName + ".json");
-        var root = LoadFile(file, shown, problems);
-        if (root == null) return;
-        var values = new ValueReader(problems, Limits, _art, _sounds, _clips);
-        var prefabs = new PrefabExpander(LoadPrefab(problems), Limits, problems);
-        new SceneAssembler(_catalog, Limits, problems, values, prefabs).Build(root, scene);
+        var own = new ProblemList();
+        var root = LoadFile(file, shown, own);
+        if (root != null) Build(root, scene, own);
+        // A problem found in a prefab's file says which scene used the prefab.
+        foreach (var line in own.Lines)
+            problems.Add(line.StartsWith(shown + ":", StringComparison.Ordinal) ? line : $"{line} (in scene \"{sceneName}\")");
+    }
+
+    private void Build(ContentNode root, Scene.Scene scene, ProblemList own)
+    {
+        var values = new ValueReader(own, Limits, _art, _sounds, _clips);
+        var prefabs = new PrefabExpander(LoadPrefab(own), Limits, own);
+        new SceneAssembler(_catalog, Limits, own, values, prefabs).Build(root, scene);
     }
 
     private Func<string, ContentNode, string, ContentNode?> LoadPrefab(ProblemList problems) => (name, at, path) =>

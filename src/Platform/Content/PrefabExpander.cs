@@ -82,10 +82,13 @@ internal sealed class PrefabExpander
             return null;
         }
 
-        var values = Parameters(name, root.Get("params"), instance.Get("params"), path);
+        // A variant (a prefab whose object is an instance of another prefab) declares no parameters:
+        // its "params" are the values it gives the prefab it is made from.
+        var isVariant = root.Get("prefab") != null;
+        var values = Parameters(name, isVariant ? null : root.Get("params"), instance, path);
         if (values == null) return null;
 
-        var body = Without(root, "params");
+        var body = isVariant ? root : Without(root, "params");
         body = Substitute(body, values, path);
         if (body == null) return null;
 
@@ -97,8 +100,9 @@ internal sealed class PrefabExpander
         return ApplyInstance(body, instance, path);
     }
 
-    private Dictionary<string, string>? Parameters(string prefab, ContentNode? declared, ContentNode? given, string path)
+    private Dictionary<string, string>? Parameters(string prefab, ContentNode? declared, ContentNode instance, string path)
     {
+        var given = instance.Get("params");
         var values = new Dictionary<string, string?>(StringComparer.Ordinal);
         var ok = true;
         if (declared != null)
@@ -140,7 +144,7 @@ internal sealed class PrefabExpander
         foreach (var (key, value) in values)
         {
             if (value != null) continue;
-            _problems.At(given ?? declared!, path, "params." + key, $"prefab \"{prefab}\" needs the parameter \"{key}\"");
+            _problems.At(given ?? instance, path, "params." + key, $"prefab \"{prefab}\" needs the parameter \"{key}\"");
             ok = false;
         }
         return ok ? values.ToDictionary(p => p.Key, p => p.Value!, StringComparer.Ordinal) : null;

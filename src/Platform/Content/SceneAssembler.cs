@@ -338,7 +338,7 @@ internal sealed class SceneAssembler
             {
                 var other = obj.Components.Any(c => c.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance).Any(m => m.Name == operation));
                 _problems.At(opNode, path, field + ".operation", other
-                    ? $"\"{operation}\" on \"{obj.Path}\" does not take {(argument == null ? "no argument" : "one text argument")}"
+                    ? $"\"{operation}\" on \"{obj.Path}\" cannot be called {(argument == null ? "without an argument" : "with one text argument")}"
                     : $"no component of \"{obj.Path}\" has a public operation \"{operation}\"");
                 return null;
             }

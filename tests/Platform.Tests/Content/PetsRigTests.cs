@@ -18,10 +18,10 @@ public sealed class PetsRigTests : IDisposable
         "[" + string.Join(", ", PetsContentFolder.Kinds.Select(instance)) + "]";
 
     private Scene.Scene SevenPets() =>
-        _folder.Build(AllPets(k => $"{{ \"prefab\": \"pet\", \"params\": {{ \"kind\": \"{k}\" }} }}"));
+        _folder.Build(AllPets(k => $"{{ \"prefab\": \"pet_{k}\" }}"));
 
     private Scene.Scene SevenItemParents() =>
-        _folder.Build(AllPets(k => $"{{ \"prefab\": \"pet_items_checkup\", \"params\": {{ \"kind\": \"{k}\" }}, \"name\": \"{k}\" }}"));
+        _folder.Build(AllPets(k => $"{{ \"prefab\": \"pet_items_checkup_{k}\", \"name\": \"{k}\" }}"));
 
     // Object path in the pet → (art file of pets/<kind>, the rig table's part for its place and order).
     public static TheoryData<string, string, string> Parts => new()
@@ -33,7 +33,7 @@ public sealed class PetsRigTests : IDisposable
         { "body/ear_left", "ear_left", "ear_left" },
         { "body/ear_right", "ear_right", "ear_right" },
         { "body/nose", "nose", "nose" },
-        { "body/lips", "lips_happy", "lips_happy" },
+        { "body/mouth", "lips_happy", "lips_happy" },
         { "body/eye_left", "eye_left", "eye_left" },
         { "body/eye_right", "eye_right", "eye_right" },
         { "body/eyes_closed", "eyes_closed", "eyes_closed" },
@@ -159,7 +159,7 @@ public sealed class PetsRigTests : IDisposable
         Assert.Equal(PetsContentFolder.Kinds, pets.Children.Select(p => p.Name));
         foreach (var pet in pets.Children)
         {
-            Assert.False(pet.Find("body/lips")!.ActiveSelf);
+            Assert.False(pet.Find("body/mouth")!.ActiveSelf);
             Assert.True(pet.Find("body/items/lipsHappy")!.ActiveSelf);
             Assert.False(pet.Find("body/items/lipsSad")!.ActiveSelf);
         }
