@@ -56,12 +56,15 @@ internal sealed class PetsContentFolder : IDisposable
         return doc.RootElement.GetProperty("pets").GetProperty(kind).GetProperty(part).Clone();
     }
 
-    /// <summary>Builds a scene whose objects are the given JSON list.</summary>
+    /// <summary>Writes the scene "Pets" whose objects are the given JSON list, and builds it.</summary>
     public Scene.Scene Build(string objectsJson)
     {
         File.WriteAllText(Path.Combine(_temp, "scenes", "Pets.json"), "{ \"objects\": " + objectsJson + " }");
-        return Library(_temp).Build("Pets");
+        return Library().Build("Pets");
     }
+
+    /// <summary>The temp folder's scenes and prefabs with the game's art and clips.</summary>
+    public ContentLibrary Library() => Library(_temp);
 
     public void Dispose()
     {
