@@ -108,6 +108,17 @@ public sealed class PetsRigTests : IDisposable
     }
 
     [Fact]
+    public void Every_track_of_every_state_finds_its_object_on_every_pet()
+    {
+        // A track whose path names nothing is skipped without a word when the clip plays.
+        foreach (var pet in SevenPets().Roots)
+            foreach (var (state, clip) in pet.GetComponent<Animator>()!.States)
+                foreach (var track in clip.Tracks)
+                    Assert.True(track.Path.Length == 0 || pet.Find(track.Path) != null,
+                        $"{pet.Name}: state \"{state}\" drives \"{track.Path}\", which the pet does not have");
+    }
+
+    [Fact]
     public void The_check_up_item_parent_holds_its_objects_in_the_activitys_child_order()
     {
         var names = new[] { "lipsHappy", "lipsSad", "noseParticle", "wound", "stripP", "tongue" };
