@@ -73,6 +73,7 @@ public sealed class ParticleWorld
             e.EmitCarry -= 1f;
             e.Emit(origin, up, random);
         }
-        if (!e.Looping && e.EmitClock >= duration) e.IsEmitting = false;
+        // A sum of frame times falls a hair short of a whole duration; do not wait a frame for it.
+        if (!e.Looping && e.EmitClock >= duration - 1e-4f) e.IsEmitting = false;
     }
 }
