@@ -1,3 +1,5 @@
+using CuddleClinic.Desktop.Automation;
+
 namespace CuddleClinic.Desktop.CommandLine;
 
 /// <summary>Turns parsed options into a run: headless or windowed, with content, trace and settings.</summary>
@@ -14,7 +16,19 @@ public static class GameLauncher
         {
             GameContent.RegisterScenes(rt);
             rt.Scenes.LoadNow(options.Scene ?? FirstScene);
-            if (options.Headless) return HeadlessRunner.Run(session);
+            Action? driver = null;
+            if (options.ScriptFile != null)
+            {
+                IReadOnlyList<ScriptStep> steps;
+                try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine("error: " + e.Message);
+                    return 2;
+                }
+                driver = new ScriptRunner(rt, steps, options.ScriptFile).BeforeFrame;
+            }
+            if (options.Headless) return HeadlessRunner.Run(session, driver);
             Console.Error.WriteLine("error: the window is not available in this build; use --headless");
             return 2;
         }

@@ -35,10 +35,12 @@ public sealed class GameRuntime : IDisposable
     private int _orderedCount;
     private bool _structureDirty = true;
     private double _fixedAccumulator;
+    private readonly Action<Exception> _mainThreadError;
 
     public GameRuntime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        _mainThreadError = e => ReportError("main-thread action", e);
         FrameDuration = 1f / Options.FrameRate;
         Clock = new GameClock();
         Trace = new Trace(Clock, Options.TraceFile, Options.KeepTrace);
@@ -89,7 +91,7 @@ public sealed class GameRuntime : IDisposable
     public void Step(float dt)
     {
         Clock.Advance(dt);
-        MainThread.RunPending(e => ReportError("main-thread action", e));
+        MainThread.RunPending(_mainThreadError);
         Input.Latch();
 
         _fixedAccumulator += dt;

@@ -15,4 +15,11 @@ public sealed class Scene
     public string Name { get; }
     public Camera2D Camera { get; set; } = new();
     public IReadOnlyList<SceneObject> Roots => RootList;
+
+    /// <summary>Adds a root object while the scene is being built (before it runs).</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        RootList.Add(root);
+        return root;
+    }
 }

@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace CuddleClinic.Desktop.Automation;
+
+/// <summary>
+/// An input script: one step a line — <c>wait S</c>, <c>frames N</c>, <c>click NAME</c>, <c>press NAME</c>,
+/// <c>drag-to NAME</c>, <c>release</c>, <c>key escape</c>. Blank lines and lines starting with '#' are skipped.
+/// NAME is an object's name or a path from a root ("Tray/TissueBox/tissue").
+/// </summary>
+public static class InputScript
+{
+    public const int MaxBytes = 1 << 20;
+
+    public static IReadOnlyList<ScriptStep> Parse(string text, string fileName)
+    {
+        if (text.Length > MaxBytes) throw new FormatException($"{fileName}: the script is larger than {MaxBytes} bytes");
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            var n = i + 1;
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var space = line.IndexOf(' ');
+            var verb = (space < 0 ? line : line[..space]).ToLowerInvariant();
+            var arg = space < 0 ? "" : line[(space + 1)..].Trim();
+            switch (verb)
+            {
+                case "wait":
+                    if (!double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0 || s > 86400)
+                        throw new FormatException($"{fileName}:{n}: wait wants seconds (0 to 86400), not \"{arg}\"");
+                    steps.Add(new ScriptStep(n, verb, "", s));
+                    break;
+                case "frames":
+                    if (!int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 0 || f > 10_000_000)
+                        throw new FormatException($"{fileName}:{n}: frames wants a whole number, not \"{arg}\"");
+                    steps.Add(new ScriptStep(n, verb, "", f));
+                    break;
+                case "click" or "press" or "drag-to":
+                    if (arg.Length == 0) throw new FormatException($"{fileName}:{n}: {verb} wants an object's name or path");
+                    steps.Add(new ScriptStep(n, verb, arg, 0));
+                    break;
+                case "release":
+                    steps.Add(new ScriptStep(n, verb, "", 0));
+                    break;
+                case "key":
+                    if (!string.Equals(arg, "escape", StringComparison.OrdinalIgnoreCase))
+                        throw new FormatException($"{fileName}:{n}: the only key a script presses is escape, not \"{arg}\"");
+                    steps.Add(new ScriptStep(n, verb, "escape", 0));
+                    break;
+                default:
+                    throw new FormatException($"{fileName}:{n}: unknown step \"{verb}\"");
+            }
+        }
+        return steps;
+    }
+}
