@@ -39,6 +39,9 @@ public sealed class PointerRouter
     public Vector2 WorldPosition =>
         _runtime.Scenes.Active.Camera.ScreenToWorld(_runtime.Input.PointerScreen, _runtime.Input.ScreenSize.X, _runtime.Input.ScreenSize.Y);
 
+    /// <summary>The pointer in UI canvas units (1920 × 1080, centre origin, y up).</summary>
+    public Vector2 CanvasPosition => _runtime.Ui.ScreenToCanvas(_runtime.Input.PointerScreen);
+
     /// <summary>The topmost object with an enabled collider at a world point, or null.</summary>
     public SceneObject? TopObjectAt(Vector2 world)
     {

@@ -31,8 +31,17 @@ public sealed class TriggerWorld
     // Per-step scratch, grown on demand and reused: no allocation in steady state.
     private WorldShape[] _shapes = new WorldShape[64];
     private Collider[] _stepColliders = new Collider[64];
-    private float[] _sortKeys = new float[64];
-    private int[] _sortIndex = new int[64];
+    private WorldShape[] _sortedShapes = new WorldShape[64];
+    private Collider[] _sortedColliders = new Collider[64];
+    private ulong[] _sweepOrder = new ulong[64];
+    private int[] _rank = new int[64];
+    private float[] _minX = new float[64];
+    private float[] _maxX = new float[64];
+    private float[] _minY = new float[64];
+    private float[] _maxY = new float[64];
+    private Contact[] _found = new Contact[64];
+    private ulong[] _foundOrder = new ulong[64];
+    private int _foundCount;
     private ulong[] _currentKeys = new ulong[64];
     private Contact[] _current = new Contact[64];
     private int _currentCount;
@@ -102,9 +111,15 @@ public sealed class TriggerWorld
         {
             var size = Math.Max(n, _shapes.Length * 2);
             _shapes = new WorldShape[size];
+            _sortedShapes = new WorldShape[size];
             _stepColliders = new Collider[size];
-            _sortKeys = new float[size];
-            _sortIndex = new int[size];
+            _sortedColliders = new Collider[size];
+            _sweepOrder = new ulong[size];
+            _rank = new int[size];
+            _minX = new float[size];
+            _maxX = new float[size];
+            _minY = new float[size];
+            _maxY = new float[size];
         }
         var count = 0;
         for (var i = 0; i < n; i++)
@@ -113,43 +128,86 @@ public sealed class TriggerWorld
             if (!c.IsActiveAndEnabled) continue;
             _stepColliders[count] = c;
             _shapes[count] = c.ComputeWorldShape();
-            _sortKeys[count] = _shapes[count].Min.X;
-            _sortIndex[count] = count;
+            // Left edge in the high half (as bits that sort like the float), enable rank in the low half.
+            _sweepOrder[count] = ((ulong)SortableBits(_shapes[count].Min.X) << 32) | (uint)count;
             count++;
         }
-        Array.Sort(_sortKeys, _sortIndex, 0, count);
+        Array.Sort(_sweepOrder, 0, count);
 
-        _currentCount = 0;
+        // Lay the shapes out in sweep order, with their bounds in flat arrays for the hot loop.
+        for (var k = 0; k < count; k++)
+        {
+            var from = (int)(uint)_sweepOrder[k];
+            ref readonly var shape = ref _shapes[from];
+            _sortedShapes[k] = shape;
+            _sortedColliders[k] = _stepColliders[from];
+            _rank[k] = from;
+            _minX[k] = shape.Min.X;
+            _maxX[k] = shape.Max.X;
+            _minY[k] = shape.Min.Y;
+            _maxY[k] = shape.Max.Y;
+        }
+
+        _foundCount = 0;
         for (var i = 0; i < count; i++)
         {
-            var ia = _sortIndex[i];
-            ref readonly var a = ref _shapes[ia];
-            var ca = _stepColliders[ia];
+            var maxX = _maxX[i];
+            var minY = _minY[i];
+            var maxY = _maxY[i];
             for (var j = i + 1; j < count; j++)
             {
-                if (_sortKeys[j] > a.Max.X) break;
-                var ib = _sortIndex[j];
-                var cb = _stepColliders[ib];
+                if (_minX[j] > maxX) break;
+                if (_maxY[j] < minY || _minY[j] > maxY) continue;
+                var ca = _sortedColliders[i];
+                var cb = _sortedColliders[j];
                 if (ca.GameObject == cb.GameObject) continue;
-                if (!WorldShape.Overlap(a, _shapes[ib])) continue;
-                AddCurrent(ca, cb);
+                if (!WorldShape.Overlap(_sortedShapes[i], _sortedShapes[j])) continue;
+                AddFound(ca, _rank[i], cb, _rank[j]);
             }
         }
         Array.Clear(_stepColliders, 0, count);
-        Array.Sort(_currentKeys, _current, 0, _currentCount);
+        Array.Clear(_sortedColliders, 0, count);
+
+        // Enable rank follows the serials (the list is kept in enable order), so sorting by ranks
+        // gives the serial order the contacts are diffed in.
+        Array.Sort(_foundOrder, 0, _foundCount);
+        if (_current.Length < _foundCount)
+        {
+            _current = new Contact[_found.Length];
+            _currentKeys = new ulong[_found.Length];
+        }
+        for (var k = 0; k < _foundCount; k++)
+        {
+            ref readonly var contact = ref _found[(int)(_foundOrder[k] & PairIndexMask)];
+            _current[k] = contact;
+            _currentKeys[k] = ((ulong)(uint)contact.SerialA << 32) | (uint)contact.SerialB;
+        }
+        Array.Clear(_found, 0, _foundCount);
+        _currentCount = _foundCount;
     }
 
-    private void AddCurrent(Collider x, Collider y)
+    private const int PairIndexBits = 22;
+    private const ulong PairIndexMask = (1UL << PairIndexBits) - 1;
+    private const int RankBits = 21;
+
+    private void AddFound(Collider x, int rankX, Collider y, int rankY)
     {
-        if (_currentCount == _current.Length)
+        if (_foundCount == _found.Length)
         {
-            Array.Resize(ref _current, _current.Length * 2);
-            Array.Resize(ref _currentKeys, _currentKeys.Length * 2);
+            if (_foundCount >= (int)PairIndexMask) return; // four million touching pairs: the rest are not tracked
+            Array.Resize(ref _found, _found.Length * 2);
+            Array.Resize(ref _foundOrder, _foundOrder.Length * 2);
         }
-        var (a, b) = x.Serial < y.Serial ? (x, y) : (y, x);
-        _current[_currentCount] = new Contact(a, b, a.Serial, b.Serial);
-        _currentKeys[_currentCount] = ((ulong)(uint)a.Serial << 32) | (uint)b.Serial;
-        _currentCount++;
+        var (a, ra, b, rb) = rankX < rankY ? (x, rankX, y, rankY) : (y, rankY, x, rankX);
+        _found[_foundCount] = new Contact(a, b, a.Serial, b.Serial);
+        _foundOrder[_foundCount] = ((ulong)(uint)ra << (PairIndexBits + RankBits)) | ((ulong)(uint)rb << PairIndexBits) | (uint)_foundCount;
+        _foundCount++;
+    }
+
+    private static uint SortableBits(float f)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(f);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     // Walks last step's and this step's pairs together in key order.

@@ -31,8 +31,14 @@ public sealed class UiLayer
         _runtime = runtime;
     }
 
-    /// <summary>The object of the control that was clicked last.</summary>
-    public SceneObject? LastClicked { get; internal set; }
+    private SceneObject? _lastClicked;
+
+    /// <summary>The object of the control that was clicked last; null once that object is destroyed.</summary>
+    public SceneObject? LastClicked
+    {
+        get => _lastClicked is { IsDestroyed: false } ? _lastClicked : null;
+        internal set => _lastClicked = value;
+    }
 
     /// <summary>Controls that are enabled on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<UiControl> Controls => _controls;
@@ -64,6 +70,14 @@ public sealed class UiLayer
         var u = (screen.X - vx) / vw - 0.5f;
         var v = (screen.Y - vy) / vh - 0.5f;
         return new Vector2(u * UiControl.CanvasWidth, -v * UiControl.CanvasHeight);
+    }
+
+    /// <summary>A canvas point as a window pixel.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var size = _runtime.Input.ScreenSize;
+        var (vx, vy, vw, vh) = Camera2D.Viewport(size.X, size.Y);
+        return new Vector2(vx + (canvas.X / UiControl.CanvasWidth + 0.5f) * vw, vy + (0.5f - canvas.Y / UiControl.CanvasHeight) * vh);
     }
 
     /// <summary>The topmost control under a window pixel that takes pointer hits, or null.</summary>

@@ -110,3 +110,33 @@ public class UiScrollTests
         Assert.Equal(expected, bar.Value);
     }
 }
+
+public class UiCanvasTests
+{
+    [Theory]
+    [InlineData(1280, 720, 640, 360, 0, 0)]
+    [InlineData(1280, 720, 0, 0, -960, 540)]
+    [InlineData(1024, 768, 1024, 672, 960, -540)] // 96-pixel bars above and below
+    public void Window_pixels_map_onto_the_letterboxed_canvas_and_back(float w, float h, float sx, float sy, float cx, float cy)
+    {
+        var rt = TestWorld.Start();
+        rt.Input.ScreenSize = new Vector2(w, h);
+        var canvas = rt.Ui.ScreenToCanvas(new Vector2(sx, sy));
+        Assert.Equal(cx, canvas.X, 2);
+        Assert.Equal(cy, canvas.Y, 2);
+        var back = rt.Ui.CanvasToScreen(canvas);
+        Assert.Equal(sx, back.X, 2);
+        Assert.Equal(sy, back.Y, 2);
+    }
+
+    [Fact]
+    public void Last_clicked_forgets_a_destroyed_object()
+    {
+        var rt = TestWorld.Start();
+        var (obj, _) = UiTestKit.Button(rt, "b", 0, 0);
+        rt.Tap(UiTestKit.Screen(0, 0));
+        Assert.Equal(obj, rt.Ui.LastClicked);
+        obj.Destroy();
+        Assert.Null(rt.Ui.LastClicked);
+    }
+}
