@@ -112,9 +112,8 @@ public sealed class UiButton : UiControl
 
     internal override void PointerUp(Vector2 canvas, bool over)
     {
-        var wasPressed = IsPressed || over;
         IsPressed = false;
-        if (over && wasPressed) Click();
+        if (over) Click();
     }
 
     internal override void PointerCancel() => IsPressed = false;
