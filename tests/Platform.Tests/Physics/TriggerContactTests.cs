@@ -162,4 +162,26 @@ public class TriggerContactTests
         rt.Frames(2);
         Assert.Equal(["tool begin zone"], log);
     }
+
+    [Fact]
+    public void A_crowd_of_colliders_all_touch_each_other_and_part_cleanly()
+    {
+        var rt = TestWorld.Start();
+        var logs = new List<ContactLog>();
+        for (var i = 0; i < 100; i++)
+        {
+            var o = i % 2 == 0 ? TestWorld.Box(rt, "o" + i, i * 0.001f, 0) : TestWorld.Circle(rt, "o" + i, 0, i * 0.001f);
+            logs.Add(o.AddComponent(new ContactLog()));
+        }
+        rt.Frames(2);
+        Assert.Equal(100 * 99 / 2, rt.Triggers.ContactCount);
+        Assert.All(logs, l => Assert.Equal(99, l.Count("begin")));
+
+        // Half of them leave: each stayer sees 50 ends and keeps 49 partners.
+        for (var i = 0; i < 50; i++) logs[i].GameObject.Position = new System.Numerics.Vector3(50, 0, 0);
+        rt.Frames(1);
+        Assert.All(logs.Skip(50), l => Assert.Equal(50, l.Count("end")));
+        Assert.Equal(2 * (50 * 49 / 2), rt.Triggers.ContactCount);
+        Assert.All(logs.Skip(50), l => Assert.Equal(49, l.Count("persist")));
+    }
 }
