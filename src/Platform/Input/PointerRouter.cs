@@ -3,6 +3,7 @@ using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
 
 namespace CuddleClinic.Platform.Input;
 
@@ -42,7 +43,16 @@ public sealed class PointerRouter
     /// <summary>The pointer in UI canvas units (1920 × 1080, centre origin, y up).</summary>
     public Vector2 CanvasPosition => _runtime.Ui.ScreenToCanvas(_runtime.Input.PointerScreen);
 
-    /// <summary>The topmost object with an enabled collider at a world point, or null.</summary>
+    /// <summary>
+    /// The pointer in the units an object's position is in: canvas units for an object on the UI
+    /// canvas, world units otherwise. Dragging code that sets an object's position uses this.
+    /// </summary>
+    public Vector2 PositionFor(SceneObject obj) => UiLayer.IsOnCanvas(obj) ? CanvasPosition : WorldPosition;
+
+    /// <summary>
+    /// The topmost object with an enabled collider at a world point, or null. Colliders of objects on
+    /// the UI canvas are in canvas units and take no world hits (the canvas is hit tested first).
+    /// </summary>
     public SceneObject? TopObjectAt(Vector2 world)
     {
         SceneObject? best = null;
@@ -53,6 +63,7 @@ public sealed class PointerRouter
             var c = colliders[i];
             if (!c.IsActiveAndEnabled || !c.Contains(world)) continue;
             var obj = c.GameObject;
+            if (UiLayer.IsOnCanvas(obj)) continue;
             if (obj == best) continue;
             var order = DrawOrder.SortingOrderOf(obj);
             if (best == null || order > bestOrder || (order == bestOrder && IsLaterInTree(obj, best)))

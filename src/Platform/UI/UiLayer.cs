@@ -72,6 +72,17 @@ public sealed class UiLayer
         return new Vector2(u * UiControl.CanvasWidth, -v * UiControl.CanvasHeight);
     }
 
+    /// <summary>
+    /// True when the object lives on the canvas (it or an ancestor carries a control), so its position
+    /// is in canvas units rather than world units.
+    /// </summary>
+    public static bool IsOnCanvas(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<UiControl>() != null) return true;
+        return false;
+    }
+
     /// <summary>A canvas point as a window pixel.</summary>
     public Vector2 CanvasToScreen(Vector2 canvas)
     {

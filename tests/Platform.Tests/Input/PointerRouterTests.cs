@@ -189,3 +189,31 @@ public class PointerThroughCameraTests
         Assert.Equal(1f, rt.Pointer.WorldPosition.Y, 3);
     }
 }
+
+public class PointerOnCanvasTests
+{
+    [Fact]
+    public void Canvas_objects_get_the_pointer_in_canvas_units_and_their_colliders_take_no_world_hits()
+    {
+        var rt = TestWorld.Start();
+        var log = new List<string>();
+        var world = TestWorld.Box(rt, "tool", 0, 0);
+        world.AddComponent(new PointerLog { Into = log });
+        // A canvas object with a wide collider at the canvas centre: in world units it would cover the view.
+        var button = rt.Scenes.Spawn(new SceneObject("petBtn") { LocalPosition = new Vector3(600, 0, 0) });
+        button.AddComponent(new UiImage { Size = new Vector2(100, 100) });
+        var child = button.AddChild(new SceneObject("tip"));
+        child.AddComponent(new BoxCollider { Size = new Vector2(400, 400) });
+
+        rt.Input.SetPointer(new Vector2(640, 360), true);
+        rt.Step();
+        Assert.Equal(["tool press"], log);
+        Assert.True(UiLayer.IsOnCanvas(child));
+        Assert.Equal(Vector2.Zero, rt.Pointer.PositionFor(child));
+        Assert.Equal(rt.Pointer.WorldPosition, rt.Pointer.PositionFor(world));
+
+        rt.Input.SetPointer(new Vector2(1280, 0), true);
+        rt.Step();
+        Assert.Equal(new Vector2(960, 540), rt.Pointer.PositionFor(button));
+    }
+}
