@@ -11,7 +11,8 @@ namespace CuddleClinic.Platform.Bench;
 /// <summary>
 /// Cost of one trigger step with 300 colliders (boxes, turned boxes, circles) spread over the view, a
 /// tenth of them moving every fixed step and every object listening for contacts; then the same packed
-/// into a quarter of the view; and bytes allocated per frame of the whole loop.
+/// into a quarter of the view; and time and bytes allocated per frame of the whole loop while the
+/// pointer drags one of them across the view.
 /// </summary>
 public static class TriggerBench
 {
@@ -37,6 +38,7 @@ public static class TriggerBench
                 if (i % 3 == 2) o.AddComponent(new CircleCollider { Radius = 0.2f + random.NextSingle() * 0.3f });
                 else o.AddComponent(new BoxCollider { Size = new Vector2(0.4f + random.NextSingle() * 0.6f, 0.4f + random.NextSingle() * 0.6f) });
                 o.AddComponent(new Counter());
+                o.AddComponent(new Dragger());
                 if (i % 10 == 0) o.AddComponent(new Drifter { Phase = i });
                 s.Add(o);
             }
@@ -55,17 +57,25 @@ public static class TriggerBench
         var stepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var contacts = rt.Triggers.ContactCount;
 
+        // Whole frames with the pointer held and sweeping across the view, dragging what it pressed.
         const int frames = 6_000;
+        rt.Input.SetPointer(new Vector2(640, 360), true);
+        rt.Step();
+        var dragged = rt.Pointer.Pressed?.Name ?? "nothing";
         before = GC.GetAllocatedBytesForCurrentThread();
         var frameWatch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) rt.Step();
+        for (var i = 0; i < frames; i++)
+        {
+            rt.Input.SetPointer(new Vector2(640 + 500 * MathF.Sin(i * 0.01f), 360), true);
+            rt.Step();
+        }
         frameWatch.Stop();
         var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Console.WriteLine(
             $"{label}: trigger step {sw.Elapsed.TotalMicroseconds / steps:N1} µs ({contacts} touching pairs, " +
             $"{(double)stepBytes / steps:N1} bytes per step); whole frame {frameWatch.Elapsed.TotalMicroseconds / frames:N1} µs, " +
-            $"{(double)frameBytes / frames:N1} bytes allocated per frame");
+            $"{(double)frameBytes / frames:N1} bytes allocated per frame (dragging {dragged})");
     }
 
     private sealed class Counter : Component, IContactListener
@@ -74,6 +84,17 @@ public static class TriggerBench
         public void OnContactBegin(SceneObject other) => Events++;
         public void OnContactPersist(SceneObject other) => Events++;
         public void OnContactEnd(SceneObject other) => Events++;
+    }
+
+    private sealed class Dragger : Component, IPointerTarget
+    {
+        public void OnPointerPress() { }
+        public void OnPointerDrag()
+        {
+            var p = Runtime.Pointer.WorldPosition;
+            GameObject.Position = new Vector3(p.X, p.Y, 0);
+        }
+        public void OnPointerRelease() { }
     }
 
     private sealed class Drifter : Component, IFixedStep
