@@ -250,7 +250,8 @@ internal sealed class SceneAssembler
         {
             if (!_catalog.TryGet(typeName, out var type))
             {
-                _problems.At(fields, path, typeName, $"unknown component type \"{typeName}\"");
+                var near = _catalog.Names.FirstOrDefault(n => string.Equals(n, typeName, StringComparison.OrdinalIgnoreCase));
+                _problems.At(fields, path, typeName, $"unknown component type \"{typeName}\"" + (near == null ? "" : $" (did you mean \"{near}\"?)"));
                 continue;
             }
             if (!fields.IsObject)

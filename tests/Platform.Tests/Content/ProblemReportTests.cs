@@ -9,6 +9,7 @@ public class ProblemReportTests
     [InlineData("BadJson", "scenes/BadJson.json:4: not valid JSON")]
     [InlineData("NotAScene", "scenes/NotAScene.json:1: a scene file holds one object")]
     [InlineData("UnknownComponent", "scenes/UnknownComponent.json:4: Tray/tool: Wobbler: unknown component type \"Wobbler\"")]
+    [InlineData("UnknownComponent", "scenes/UnknownComponent.json:4: Tray/tool: soundSource: unknown component type \"soundSource\" (did you mean \"SoundSource\"?)")]
     [InlineData("UnknownField", "scenes/UnknownField.json:4: Board: ClinicBoard.coinz: ClinicBoard has no public field or settable property \"coinz\"")]
     [InlineData("WrongType", "scenes/WrongType.json:4: Board: ClinicBoard.count: expected a whole number, got \"three\"")]
     [InlineData("WrongType", "scenes/WrongType.json:5: Board: ClinicBoard.isStop: expected true or false, got 1")]
