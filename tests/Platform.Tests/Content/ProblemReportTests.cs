@@ -19,6 +19,8 @@ public class ProblemReportTests
     [InlineData("WrongType", "scenes/WrongType.json:9: Board: ClinicBoard.Animals: expected a list of SceneObject")]
     [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:4: Board: ClinicBoard.coin: \"@Coins\" does not resolve: no root object named \"Coins\"")]
     [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:5: Board: ClinicBoard.tools[1]: \"@Board/tray/tool\" does not resolve: \"Board\" has no child named \"tray\"")]
+    [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:5: Board: ClinicBoard.tools[2]: \"@../up\" does not resolve: \"../up\" goes above the top of the tree")]
+    [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:5: Board: ClinicBoard.tools[3]: \"@\" does not resolve: \"@\" needs a path after it")]
     [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:6: Board: ClinicBoard.firstTool: expected a reference to an object with a ClinicTool")]
     [InlineData("MissingComponent", "scenes/MissingComponent.json:4: Board: ClinicBoard.coinsSound: \"@Coins\" has no SoundSource")]
     [InlineData("MissingComponent", "scenes/MissingComponent.json:5: Board: ClinicBoard.explosion[0]: \"@Coins\" has no ParticleEmitter")]
