@@ -75,6 +75,16 @@ public class ProblemReportTests
     }
 
     [Fact]
+    public void Problems_come_in_the_order_of_their_lines_in_the_file()
+    {
+        // The binding of line 9 is refused before any reference is resolved, yet it is listed last.
+        var lines = ContentFolders.FixtureLibrary().Check("ButtonOperation")
+            .Select(p => int.Parse(p.Split(':')[1]))
+            .ToList();
+        Assert.Equal(new[] { 5, 6, 7, 8, 9 }, lines);
+    }
+
+    [Fact]
     public void Check_all_lists_the_problems_of_every_scene_and_nothing_for_the_good_ones()
     {
         var library = ContentFolders.FixtureLibrary();
