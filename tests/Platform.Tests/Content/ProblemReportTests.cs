@@ -48,6 +48,7 @@ public class ProblemReportTests
     [InlineData("NoName", "scenes/NoName.json:4: name: a name is a non-empty string without '/', got \"a/b\"")]
     [InlineData("Collider", "scenes/Collider.json:3: Both: collider: a collider is either a \"box\"")]
     [InlineData("Collider", "scenes/Collider.json:4: NoSprite: collider: \"sprite\" sizes the collider from the object's sprite, and the object has none")]
+    [InlineData("Collider", "scenes/Collider.json:5: Word: collider.circle: expected a radius or \"sprite\", got \"big\"")]
     [InlineData("PrefabCycle", "prefabs/loopB.json:1: loopA/loopB/loopA: prefab: prefab \"loopA\" contains itself: loopA → loopB → loopA (in scene \"PrefabCycle\")")]
     [InlineData("PrefabMissing", "scenes/PrefabMissing.json:3: Holder/ghost: prefab: no prefab \"ghost\"")]
     [InlineData("PrefabParameters", "scenes/PrefabParameters.json:3: pet: params.colour: prefab \"pet\" has no parameter \"colour\"")]
