@@ -55,7 +55,7 @@ internal sealed class ContentNode
     {
         NodeKind.Object => "an object",
         NodeKind.Array => "a list",
-        NodeKind.String => $"\"{Text}\"",
+        NodeKind.String => Text.Length <= 60 ? $"\"{Text}\"" : $"\"{Text[..57]}...\"",
         NodeKind.Number => Text,
         NodeKind.True => "true",
         NodeKind.False => "false",

@@ -29,7 +29,7 @@ internal sealed class SceneAssembler
     private readonly ProblemList _problems;
     private readonly ValueReader _values;
     private readonly PrefabExpander _prefabs;
-    private readonly List<(Component Component, MemberSlot Slot, Func<object?> Value)> _fields = new();
+    private readonly List<(Component Component, MemberSlot Slot, Func<object?> Value, ContentNode Node, string Path, string Field)> _fields = new();
     private readonly List<Func<Action?>> _bindings = new();
     private int _objectCount;
 
@@ -81,7 +81,19 @@ internal sealed class SceneAssembler
         if (_problems.Count > 0) return;
 
         // Third pass: nothing failed, so every value goes in.
-        for (var i = 0; i < _fields.Count; i++) _fields[i].Slot.Assign(_fields[i].Component, values[i]);
+        for (var i = 0; i < _fields.Count; i++)
+        {
+            var f = _fields[i];
+            try
+            {
+                f.Slot.Assign(f.Component, values[i]);
+            }
+            catch (TargetInvocationException e)
+            {
+                // A property of the game's own code refused the value.
+                _problems.At(f.Node, f.Path, f.Field, $"the value was refused: {e.InnerException?.Message ?? e.Message}");
+            }
+        }
         foreach (var bind in binds) bind();
         if (_problems.Count > 0) return;
 
@@ -204,9 +216,14 @@ internal sealed class SceneAssembler
             _problems.At(node, path, "collider", "a collider is either a \"box\" ([width, height] or \"sprite\") or a \"circle\" (radius or \"sprite\")");
             return;
         }
-        var spriteSize = box is { Kind: NodeKind.String, Text: "sprite" } || circle is { Kind: NodeKind.String, Text: "sprite" }
-            ? SpriteSize(box ?? circle!, sprite, path)
-            : null;
+        var shape = box ?? circle!;
+        if (shape.Kind == NodeKind.String && shape.Text != "sprite")
+        {
+            _problems.At(shape, path, box != null ? "collider.box" : "collider.circle",
+                $"expected {(box != null ? "[width, height]" : "a radius")} or \"sprite\", got {shape.Describe()}");
+            return;
+        }
+        var spriteSize = shape.Kind == NodeKind.String ? SpriteSize(shape, sprite, path) : null;
         Collider collider;
         if (box != null)
         {
@@ -250,7 +267,8 @@ internal sealed class SceneAssembler
         {
             if (!_catalog.TryGet(typeName, out var type))
             {
-                _problems.At(fields, path, typeName, $"unknown component type \"{typeName}\"");
+                var near = _catalog.Names.FirstOrDefault(n => string.Equals(n, typeName, StringComparison.OrdinalIgnoreCase));
+                _problems.At(fields, path, typeName, $"unknown component type \"{typeName}\"" + (near == null ? "" : $" (did you mean \"{near}\"?)"));
                 continue;
             }
             if (!fields.IsObject)
@@ -284,7 +302,7 @@ internal sealed class SceneAssembler
                     continue;
                 }
                 var read = _values.Read(value, slot.Type, obj, path, field, slot.IsArtPath);
-                if (read != null) _fields.Add((component, slot, read));
+                if (read != null) _fields.Add((component, slot, read, value, path, field));
             }
         }
     }
@@ -344,7 +362,9 @@ internal sealed class SceneAssembler
             }
             return () =>
             {
-                var result = bindMethod.Invoke(component, new object?[] { obj, operation, argument });
+                object? result;
+                try { result = bindMethod.Invoke(component, new object?[] { obj, operation, argument }); }
+                catch (TargetInvocationException) { result = false; }
                 if (result is false) _problems.At(opNode, path, field, $"the button refused the binding to \"{operation}\" on \"{obj.Path}\"");
             };
         });

@@ -9,6 +9,7 @@ public class ProblemReportTests
     [InlineData("BadJson", "scenes/BadJson.json:4: not valid JSON")]
     [InlineData("NotAScene", "scenes/NotAScene.json:1: a scene file holds one object")]
     [InlineData("UnknownComponent", "scenes/UnknownComponent.json:4: Tray/tool: Wobbler: unknown component type \"Wobbler\"")]
+    [InlineData("UnknownComponent", "scenes/UnknownComponent.json:4: Tray/tool: soundSource: unknown component type \"soundSource\" (did you mean \"SoundSource\"?)")]
     [InlineData("UnknownField", "scenes/UnknownField.json:4: Board: ClinicBoard.coinz: ClinicBoard has no public field or settable property \"coinz\"")]
     [InlineData("WrongType", "scenes/WrongType.json:4: Board: ClinicBoard.count: expected a whole number, got \"three\"")]
     [InlineData("WrongType", "scenes/WrongType.json:5: Board: ClinicBoard.isStop: expected true or false, got 1")]
@@ -18,6 +19,8 @@ public class ProblemReportTests
     [InlineData("WrongType", "scenes/WrongType.json:9: Board: ClinicBoard.Animals: expected a list of SceneObject")]
     [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:4: Board: ClinicBoard.coin: \"@Coins\" does not resolve: no root object named \"Coins\"")]
     [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:5: Board: ClinicBoard.tools[1]: \"@Board/tray/tool\" does not resolve: \"Board\" has no child named \"tray\"")]
+    [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:5: Board: ClinicBoard.tools[2]: \"@../up\" does not resolve: \"../up\" goes above the top of the tree")]
+    [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:5: Board: ClinicBoard.tools[3]: \"@\" does not resolve: \"@\" needs a path after it")]
     [InlineData("UnresolvedReference", "scenes/UnresolvedReference.json:6: Board: ClinicBoard.firstTool: expected a reference to an object with a ClinicTool")]
     [InlineData("MissingComponent", "scenes/MissingComponent.json:4: Board: ClinicBoard.coinsSound: \"@Coins\" has no SoundSource")]
     [InlineData("MissingComponent", "scenes/MissingComponent.json:5: Board: ClinicBoard.explosion[0]: \"@Coins\" has no ParticleEmitter")]
@@ -45,6 +48,7 @@ public class ProblemReportTests
     [InlineData("NoName", "scenes/NoName.json:4: name: a name is a non-empty string without '/', got \"a/b\"")]
     [InlineData("Collider", "scenes/Collider.json:3: Both: collider: a collider is either a \"box\"")]
     [InlineData("Collider", "scenes/Collider.json:4: NoSprite: collider: \"sprite\" sizes the collider from the object's sprite, and the object has none")]
+    [InlineData("Collider", "scenes/Collider.json:5: Word: collider.circle: expected a radius or \"sprite\", got \"big\"")]
     [InlineData("PrefabCycle", "prefabs/loopB.json:1: loopA/loopB/loopA: prefab: prefab \"loopA\" contains itself: loopA → loopB → loopA (in scene \"PrefabCycle\")")]
     [InlineData("PrefabMissing", "scenes/PrefabMissing.json:3: Holder/ghost: prefab: no prefab \"ghost\"")]
     [InlineData("PrefabParameters", "scenes/PrefabParameters.json:3: pet: params.colour: prefab \"pet\" has no parameter \"colour\"")]
@@ -69,6 +73,16 @@ public class ProblemReportTests
         Assert.Equal(6, problems.Count);
         Assert.All(problems, p => Assert.DoesNotContain('\n', p));
         Assert.All(problems, p => Assert.StartsWith("Fixtures/scenes/WrongType.json:", p));
+    }
+
+    [Fact]
+    public void Problems_come_in_the_order_of_their_lines_in_the_file()
+    {
+        // The binding of line 9 is refused before any reference is resolved, yet it is listed last.
+        var lines = ContentFolders.FixtureLibrary().Check("ButtonOperation")
+            .Select(p => int.Parse(p.Split(':')[1]))
+            .ToList();
+        Assert.Equal(new[] { 5, 6, 7, 8, 9 }, lines);
     }
 
     [Fact]

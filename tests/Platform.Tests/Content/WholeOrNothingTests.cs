@@ -63,4 +63,17 @@ public class WholeOrNothingTests
         var e = Assert.Throws<SceneLoadException>(() => library.Build("Live"));
         Assert.Contains("content/scenes/Live.json: the file does not exist", e.Problems.Single());
     }
+
+    [Fact]
+    public void A_property_that_throws_on_its_value_is_a_problem_not_a_crash()
+    {
+        using var content = new TempContent();
+        content.Scene("Refused", """
+            { "objects": [
+              { "name": "tool", "components": { "ClinicTool": { "Uses": -1 } } },
+            ] }
+            """);
+        var e = Assert.Throws<SceneLoadException>(() => ContentFolders.Library(content.Root).Build("Refused"));
+        Assert.Contains("content/scenes/Refused.json:2: tool: ClinicTool.Uses: the value was refused: uses cannot be negative", e.Problems.Single());
+    }
 }
