@@ -1,8 +1,9 @@
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Scene;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests;
 
 /// <summary>The pets' clips played by their animators in a running game, on the virtual clock.</summary>
 public sealed class PetsMotionTests : IDisposable
@@ -16,7 +17,7 @@ public sealed class PetsMotionTests : IDisposable
         _folder.Dispose();
     }
 
-    private Scene.SceneObject Pet(string kind)
+    private SceneObject Pet(string kind)
     {
         _folder.Build($"[{{ \"prefab\": \"pet_{kind}\", \"position\": [3, -2] }}]");
         _game.Scenes.Register("Pets", _folder.Library().BuilderFor("Pets"));

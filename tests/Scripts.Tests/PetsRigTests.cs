@@ -6,7 +6,7 @@ using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests;
 
 public sealed class PetsRigTests : IDisposable
 {
@@ -17,10 +17,10 @@ public sealed class PetsRigTests : IDisposable
     private static string AllPets(Func<string, string> instance) =>
         "[" + string.Join(", ", PetsContentFolder.Kinds.Select(instance)) + "]";
 
-    private Scene.Scene SevenPets() =>
+    private Scene SevenPets() =>
         _folder.Build(AllPets(k => $"{{ \"prefab\": \"pet_{k}\" }}"));
 
-    private Scene.Scene SevenItemParents() =>
+    private Scene SevenItemParents() =>
         _folder.Build(AllPets(k => $"{{ \"prefab\": \"pet_items_checkup_{k}\", \"name\": \"{k}\" }}"));
 
     // Object path in the pet → (art file of pets/<kind>, the rig table's part for its place and order).
@@ -76,7 +76,7 @@ public sealed class PetsRigTests : IDisposable
                 Assert.Equal(Vector3.Zero, pupil.LocalPosition);
                 Assert.Equal($"pets/{pet.Name}/pupil", pupil.GetComponent<SpriteDisplay>()!.Sprite);
                 Assert.Equal(PetsContentFolder.BaseOrder + 5, pupil.GetComponent<SpriteDisplay>()!.SortingOrder);
-                Assert.NotNull(pupil.GetComponent<PetsContentFolder.EyeMovement>());
+                Assert.NotNull(pupil.GetComponent<EyeMovement>());
             }
         }
     }
@@ -89,9 +89,9 @@ public sealed class PetsRigTests : IDisposable
         {
             var closed = pet.Find("body/eyes_closed")!;
             Assert.False(closed.ActiveSelf);
-            Assert.Same(closed, pet.GetComponent<PetsContentFolder.EyeClose>()!.closeEye);
+            Assert.Same(closed, pet.GetComponent<EyeClose>()!.closeEye);
         }
-        Assert.Equal(pets.Count, pets.Select(p => p.GetComponent<PetsContentFolder.EyeClose>()!.closeEye).Distinct().Count());
+        Assert.Equal(pets.Count, pets.Select(p => p.GetComponent<EyeClose>()!.closeEye).Distinct().Count());
     }
 
     [Fact]
