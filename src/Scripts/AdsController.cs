@@ -21,8 +21,8 @@ public sealed class AdsController : Component
     private GameRuntime? _game;
     private AdControllerSettings _settings = AdControllerSettings.Default;
 
-    /// <summary>The live controller, or null before the first one has become active.</summary>
-    public static AdsController? Instance => instance;
+    /// <summary>The live controller, or null before the first one has become active (or once it is gone).</summary>
+    public static AdsController? Instance => instance is { GameObject: { IsLive: true, IsDestroyed: false } } ? instance : null;
 
     /// <summary>How long a loaded app-open ad stays eligible.</summary>
     public readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
