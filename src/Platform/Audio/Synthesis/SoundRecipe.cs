@@ -12,6 +12,9 @@ public sealed record SoundRecipe
     public const int MaxTracks = 8;
     public const int MaxNotes = 4096;
 
+    /// <summary>Bound on the summed sounding time of all voices, which is what rendering costs.</summary>
+    public const float MaxVoiceSeconds = 2000f;
+
     public float Volume { get; init; } = 1f;
 
     /// <summary>Meant to repeat (rubbing, shower, dryer, background tune): its end joins its start.</summary>

@@ -100,8 +100,12 @@ public static class SoundRecipeFile
         }
         if (notes > SoundRecipe.MaxNotes) problems.Add($"{notes} notes is more than {SoundRecipe.MaxNotes}.");
 
-        if (problems.Count == 0 && r.Length > SoundRecipe.MaxSeconds)
+        if (problems.Count > 0) return problems;
+        if (r.Length > SoundRecipe.MaxSeconds)
             problems.Add($"it lasts {r.Length:0.###} s, more than {SoundRecipe.MaxSeconds} s.");
+        var sounding = r.AllVoices().Sum(v => (double)v.Duration);
+        if (sounding > SoundRecipe.MaxVoiceSeconds)
+            problems.Add($"its voices sound for {sounding:0} s in all, more than {SoundRecipe.MaxVoiceSeconds} s.");
         return problems;
 
         void Shape(string at, float attack, float decay, float sustain, float release, float volume, float lowpass)

@@ -8,8 +8,13 @@ public class RecipeFileTests
     private static string Voices(int count) =>
         "{ \"voices\": [" + string.Join(",", Enumerable.Repeat("{ \"duration\": 0.1 }", count)) + "] }";
 
+    // One chord of many voices held for a minute: short as a sound, long to render.
+    private static string LongChord(int voices) =>
+        "{ \"tracks\": [ { \"tempo\": 60, \"gate\": 1, \"notes\": \"" + string.Join("+", Enumerable.Repeat("C4", voices)) + ":60\" } ] }";
+
     public static TheoryData<string, string> Unfit() => new()
     {
+        { LongChord(40), "more than 2000 s" },
         { Voices(65), "65 voices is more than 64" },
         { """{ "voices": [ { "start": 100, "duration": 30 } ] }""", "more than 120 s" },
         { """{ "voices": [ { "duration": 121 } ] }""", "voices[0].duration is 121" },

@@ -122,4 +122,17 @@ public class SynthesisTests
         Assert.Empty(none);
         Assert.Null(lib.Clip("boop"));
     }
+
+    [Fact]
+    public void A_rendered_note_follows_its_envelope()
+    {
+        // A square wave has a constant magnitude, so each sample shows the envelope's level directly.
+        var voice = new SynthVoice { Wave = Waveform.Square, Frequency = 50, Duration = 0.5f, Attack = 0.05f, Decay = 0.1f, Sustain = 0.5f, Release = 0.15f, Volume = 1 };
+        var pcm = SoundRenderer.Render(One(voice));
+        foreach (var t in new[] { 0.02f, 0.05f, 0.1f, 0.2f, 0.4f, 0.45f, 0.49f })
+        {
+            var i = (int)(t * SoundRenderer.SampleRate);
+            Assert.Equal(voice.Envelope.LevelAt(t, 0.5f), Math.Abs(pcm[i]) / (0.8f * 32767f), 2);
+        }
+    }
 }
