@@ -8,7 +8,7 @@ public class RecipeFileTests
     private static string Voices(int count) =>
         "{ \"voices\": [" + string.Join(",", Enumerable.Repeat("{ \"duration\": 0.1 }", count)) + "] }";
 
-    // One chord of many voices held for a minute: short as a sound, long to render.
+    // One chord of many voices held for a minute: within the length bound, but slow to render.
     private static string LongChord(int voices) =>
         "{ \"tracks\": [ { \"tempo\": 60, \"gate\": 1, \"notes\": \"" + string.Join("+", Enumerable.Repeat("C4", voices)) + ":60\" } ] }";
 
