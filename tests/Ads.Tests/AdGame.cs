@@ -28,6 +28,7 @@ internal sealed class AdGame : IDisposable
         Runtime.Scenes.Register("Selection2", s => s.Add(ControllerObject()));
         Runtime.Scenes.Register("level4", s => s.Add(ActivityObject()));
         Runtime.Scenes.Register("level1", s => s.Add(ActivityObject()));
+
         Runtime.Scenes.Register(ConsentForm.SceneName, _ => { });
         Runtime.Scenes.LoadNow("MainScene");
     }

@@ -103,4 +103,29 @@ public class InterstitialTests
         Assert.Equal(1, game.Count("Interstitial ad closed."));
         Assert.Empty(game.Runtime.App.OpenedUrls);
     }
+
+    [Theory]
+    [InlineData(10f, "Interstitial ad is not ready yet.")]
+    [InlineData(0.1f, "Interstitial ad is shown")]
+    public void The_feeding_activity_itself_asks_for_the_interstitial_and_goes_on(float latency, string line)
+    {
+        using var game = new AdGame(AdGame.Inline(latency));
+        game.StepUntil(() => game.Count("Requesting Interstitial ad.") == 1);
+        game.RunFor(1f);
+
+        // The activity controller decides by the running scene's name.
+        game.Runtime.Scenes.Register("level4", s =>
+        {
+            var o = new CuddleClinic.Platform.Scene.SceneObject("level1");
+            o.AddComponent<level1>();
+            s.Add(o);
+        });
+        game.Runtime.Scenes.Load("level4");
+        game.RunFor(4f);
+
+        Assert.Equal(1, game.Count(line));
+        Assert.Equal(2, game.Count("Requesting Interstitial ad."));
+        Assert.Same(game.Runtime.Scenes.Active.Roots[0].GetComponent<level1>(), level1.Instance);
+        Assert.Equal(0, game.Runtime.ErrorCount);
+    }
 }
