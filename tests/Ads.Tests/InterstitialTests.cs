@@ -27,6 +27,22 @@ public class InterstitialTests
     }
 
     [Fact]
+    public void The_request_3_s_after_a_show_comes_even_when_the_child_has_moved_to_another_scene()
+    {
+        using var game = new AdGame(AdGame.Inline(latency: 10f));
+        game.StepUntil(() => game.Count("Requesting Interstitial ad.") == 1);
+        game.Runtime.Scenes.Load("level4");
+        game.Step(2);
+
+        game.Runtime.Scenes.Load("level1");
+        game.Step();
+        game.RunFor(3f);
+
+        Assert.Equal("level1", game.Runtime.Scenes.ActiveName);
+        Assert.Equal(2, game.Count("Requesting Interstitial ad."));
+    }
+
+    [Fact]
     public void Feeding_without_a_controller_shows_no_ad_and_raises_no_error()
     {
         using var game = new AdGame(withController: false);
