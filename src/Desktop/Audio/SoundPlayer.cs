@@ -1,5 +1,6 @@
 using CuddleClinic.Platform.Audio;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Scene;
 using Microsoft.Xna.Framework.Audio;
 
 namespace CuddleClinic.Desktop.Audio;
@@ -23,6 +24,17 @@ public sealed class SoundPlayer : IDisposable
         _pcm = pcm;
         runtime.Audio.Played += OnPlayed;
         runtime.Audio.Stopped += OnStopped;
+        // Sounds that began before the window opened (a scene loaded ahead, playing on start) join now.
+        var roots = new List<SceneObject>();
+        runtime.Scenes.CollectRoots(roots);
+        foreach (var r in roots) CatchUp(r);
+    }
+
+    private void CatchUp(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is SoundSource { IsPlaying: true } s && !_voices.ContainsKey(s)) OnPlayed(s);
+        foreach (var child in o.Children) CatchUp(child);
     }
 
     /// <summary>False once the device failed; the game goes on without sound.</summary>

@@ -1,0 +1,61 @@
+using CuddleClinic.Desktop.Art;
+
+namespace CuddleClinic.Desktop.Tests.Window;
+
+/// <summary>The real window on a scene of known content: its screenshot shows each thing where it belongs.</summary>
+public sealed class WindowSmokeTests
+{
+    // 1280 × 720 shows 10 world units vertically: 72 pixels a unit, the world origin at (640, 360).
+    private static (int X, int Y) Px(float wx, float wy) => ((int)(640 + wx * 72), (int)(360 - wy * 72));
+
+    [SkippableFact]
+    public void Screenshot_shows_background_sprites_mask_and_placeholder()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        using var temp = new TempFolder();
+        var shot = temp.File("smoke.png");
+        var r = Probe.Run(["smoke", "--screenshot", shot, "--at", "0.2", "--frames", "30", "--art", Probe.AssetsFolder, "--cache", temp.File("cache")]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
+        Assert.Contains("no art file for \"test/not_there\"", r.Output);
+        var image = PngCodec.TryRead(File.ReadAllBytes(shot));
+        Assert.NotNull(image);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        void Near(float wx, float wy, (int R, int G, int B) want, string what)
+        {
+            var (x, y) = Px(wx, wy);
+            var (r0, g0, b0, _) = image.StraightAt(x, y);
+            Assert.True(Math.Abs(r0 - want.R) <= 12 && Math.Abs(g0 - want.G) <= 12 && Math.Abs(b0 - want.B) <= 12,
+                $"{what} at world ({wx}, {wy}) = pixel ({x}, {y}): got ({r0}, {g0}, {b0}), want {want}");
+        }
+
+        var background = (51, 102, 204);
+        Near(7, -4, background, "background");
+        Near(-4.5f, 2.5f, (255, 0, 0), "red square");
+        Near(-4.5f, 1.3f, (0, 0, 255), "bar above the red square (higher sorting order)");
+        Near(-3.5f, 1.3f, (255, 255, 0), "bar's right half");
+        Near(0, 2, (0, 255, 0), "green inside the round mask");
+        Near(1.3f, 3.3f, background, "green square's corner outside the mask");
+        Near(4, 2, (153, 51, 102), "half-faded red over the background");
+
+        // The placeholder is a calm grey, nothing like magenta.
+        var (px, py) = Px(4, -2);
+        var (gr, gg, gb, _) = image.StraightAt(px, py);
+        Assert.True(Math.Abs(gr - gg) < 20 && Math.Abs(gg - gb) < 24 && gr > 150, $"placeholder pixel ({gr}, {gg}, {gb})");
+
+        var cached = Directory.GetFiles(temp.File("cache"), "*.png");
+        Assert.Equal(3 + 1, cached.Length); // red, green, disc, bar (the missing one has nothing to cache)
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_and_exits_2()
+    {
+        var r = Probe.Run(["smoke", "--frames", "5"], new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null,
+        });
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line);
+    }
+}
