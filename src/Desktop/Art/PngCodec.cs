@@ -44,7 +44,7 @@ public static class PngCodec
                 var d = row + 1 + x * 4;
                 raw[d] = r; raw[d + 1] = g; raw[d + 2] = b; raw[d + 3] = a;
             }
-            for (var i = stride; i >= 4; i--) raw[row + i] = (byte)(raw[row + i] - raw[row + i - 4]);
+            for (var i = stride; i > 4; i--) raw[row + i] = (byte)(raw[row + i] - raw[row + i - 4]);
         }
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);

@@ -14,6 +14,13 @@ public static class Program
     {
         if (args.Length == 0) { Console.Error.WriteLine("usage: probe smoke|sound|busy [options]"); return 2; }
         var scene = args[0];
+        if (scene == "gallery" && args.Length >= 3)
+        {
+            var result = CuddleClinic.Desktop.Art.ArtRasteriser.Gallery(args[1], args[2]);
+            foreach (var p in result.Problems) Console.WriteLine(p);
+            Console.WriteLine($"{result.Drawn} drawn, {result.Problems.Count} refused");
+            return result.Problems.Count == 0 ? 0 : 1;
+        }
         string? shot = null, art = null, cache = "";
         double at = 0;
         long frames = 120;
