@@ -24,6 +24,7 @@ public static class Program
         string? shot = null, art = null, cache = "";
         double at = 0;
         long frames = 120;
+        int width = 1280, height = 720;
         for (var i = 1; i < args.Length - 1; i++)
         {
             switch (args[i])
@@ -33,6 +34,11 @@ public static class Program
                 case "--frames": frames = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--art": art = args[++i]; break;
                 case "--cache": cache = args[++i]; break;
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
             }
         }
         using var runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
@@ -40,6 +46,8 @@ public static class Program
         if (!runtime.Scenes.LoadNow(scene)) { Console.Error.WriteLine($"no probe scene \"{scene}\""); return 2; }
         return DesktopHost.Run(runtime, new HostOptions
         {
+            Width = width,
+            Height = height,
             ScreenshotFile = shot,
             ScreenshotAt = at,
             ArtFolder = art,

@@ -5,21 +5,29 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// <summary>The real window on a scene of known content: its screenshot shows each thing where it belongs.</summary>
 public sealed class WindowSmokeTests
 {
-    // 1280 × 720 shows 10 world units vertically: 72 pixels a unit, the world origin at (640, 360).
-    private static (int X, int Y) Px(float wx, float wy) => ((int)(640 + wx * 72), (int)(360 - wy * 72));
-
-    [SkippableFact]
-    public void Screenshot_shows_background_sprites_mask_and_placeholder()
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 700)] // taller than 16:9: black bars above and below the view
+    public void Screenshot_shows_background_sprites_mask_and_placeholder(int width, int height)
     {
+        // The view shows 10 world units vertically, letterboxed to 16:9, the world origin at its centre.
+        var (vx, vy, vw, vh) = CuddleClinic.Platform.Rendering.Camera2D.Viewport(width, height);
+        (int X, int Y) Px(float wx, float wy) => ((int)(vx + vw / 2 + wx * vh / 10), (int)(vy + vh / 2 - wy * vh / 10));
+
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
         using var temp = new TempFolder();
         var shot = temp.File("smoke.png");
-        var r = Probe.Run(["smoke", "--screenshot", shot, "--at", "0.2", "--frames", "30", "--art", Probe.AssetsFolder, "--cache", temp.File("cache")]);
+        var r = Probe.Run(["smoke", "--screenshot", shot, "--at", "0.2", "--frames", "30", "--art", Probe.AssetsFolder, "--cache", temp.File("cache"), "--size", $"{width}x{height}"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
         Assert.Contains("no art file for \"test/not_there\"", r.Output);
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
         Assert.NotNull(image);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.Equal((width, height), (image.Width, image.Height));
+        if (vy >= 2)
+        {
+            Assert.Equal((0, 0, 0, 255), ToInts(image.StraightAt(width / 2, 1)));
+            Assert.Equal((0, 0, 0, 255), ToInts(image.StraightAt(width / 2, height - 2)));
+        }
 
         void Near(float wx, float wy, (int R, int G, int B) want, string what)
         {
@@ -46,6 +54,8 @@ public sealed class WindowSmokeTests
         var cached = Directory.GetFiles(temp.File("cache"), "*.png");
         Assert.Equal(3 + 1, cached.Length); // red, green, disc, bar (the missing one has nothing to cache)
     }
+
+    private static (int, int, int, int) ToInts((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B, c.A);
 
     [Fact]
     public void Without_a_display_the_window_says_so_and_exits_2()
