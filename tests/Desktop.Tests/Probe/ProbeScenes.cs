@@ -2,8 +2,10 @@ using System.Numerics;
 using CuddleClinic.Platform.Audio;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Mathematics;
+using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
 
 namespace CuddleClinic.DesktopProbe;
 
@@ -29,6 +31,28 @@ public static class ProbeScenes
             Sprite(scene, "bar", "test/wide_bar", new Vector3(-4, 1.3f, 0), 5);
             var half = Sprite(scene, "faded", "test/red_square", new Vector3(4, 2, 0), 0);
             half.GetComponent<SpriteDisplay>()!.Color = new Rgba(1, 1, 1, 0.5f);
+
+            // Still particles: a burst of yellow discs that stay where they are born.
+            var sparks = new SceneObject("sparks") { LocalPosition = new Vector3(6, -3.5f, 0) };
+            sparks.AddComponent(new ParticleEmitter
+            {
+                Sprite = "test/disc", BurstCount = 3, Speed = 0, SpeedVariation = 0, Size = 1, Lifetime = 100,
+                StartColor = new Rgba(1, 1, 0, 1), EndColor = new Rgba(1, 1, 0, 1), PlayOnStart = true,
+            });
+            scene.Add(sparks);
+
+            // The canvas layer: an image, a half-full slider and a line of digits.
+            var canvas = new SceneObject("Canvas");
+            scene.Add(canvas);
+            var image = new SceneObject("image") { LocalPosition = new Vector3(-760, -400, 0) };
+            image.AddComponent(new UiImage { Sprite = "test/green_square", Size = new Vector2(200, 200) });
+            canvas.AddChild(image);
+            var slider = new SceneObject("slider") { LocalPosition = new Vector3(0, -450, 0) };
+            slider.AddComponent(new UiSlider { Size = new Vector2(600, 60), Value = 0.5f, BackgroundColor = new Rgba(1, 1, 1, 1), FillColor = new Rgba(0, 0.6f, 0, 1) });
+            canvas.AddChild(slider);
+            var label = new SceneObject("coins") { LocalPosition = new Vector3(0, -250, 0) };
+            label.AddComponent(new UiLabel { Text = "1234", FontSize = 140, Size = new Vector2(700, 160), Color = new Rgba(0, 0, 0, 1) });
+            canvas.AddChild(label);
         });
         runtime.Scenes.Register("sound", scene =>
         {

@@ -46,13 +46,36 @@ public sealed class WindowSmokeTests
         Near(1.3f, 3.3f, background, "green square's corner outside the mask");
         Near(4, 2, (153, 51, 102), "half-faded red over the background");
 
+        Near(6, -3.5f, (255, 255, 0), "still particle");
+
+        // The canvas: 1920 × 1080 units over the view, origin at its centre, y up.
+        (int X, int Y) Cv(float cx, float cy) => ((int)(vx + vw / 2 + cx * vh / 1080), (int)(vy + vh / 2 - cy * vh / 1080));
+        void CanvasNear(float cx, float cy, (int R, int G, int B) want, string what)
+        {
+            var (x, y) = Cv(cx, cy);
+            var (r0, g0, b0, _) = image.StraightAt(x, y);
+            Assert.True(Math.Abs(r0 - want.R) <= 12 && Math.Abs(g0 - want.G) <= 12 && Math.Abs(b0 - want.B) <= 12,
+                $"{what} at canvas ({cx}, {cy}) = pixel ({x}, {y}): got ({r0}, {g0}, {b0}), want {want}");
+        }
+        CanvasNear(-760, -400, (0, 255, 0), "canvas image");
+        CanvasNear(-150, -450, (0, 153, 0), "slider fill (half full)");
+        CanvasNear(150, -450, (255, 255, 255), "slider background");
+        CanvasNear(-340, -180, background, "label corner");
+        var (lx0, ly0) = Cv(-350, -170);
+        var (lx1, ly1) = Cv(350, -330);
+        var ink = 0;
+        for (var y = ly0; y < ly1; y++)
+        for (var x = lx0; x < lx1; x++)
+            if (image.StraightAt(x, y) is { R: < 40, G: < 40, B: < 40 }) ink++;
+        Assert.True(ink > (lx1 - lx0) * (ly1 - ly0) / 20, $"the digits left only {ink} dark pixels");
+
         // The placeholder is a calm grey, nothing like magenta.
         var (px, py) = Px(4, -2);
         var (gr, gg, gb, _) = image.StraightAt(px, py);
         Assert.True(Math.Abs(gr - gg) < 20 && Math.Abs(gg - gb) < 24 && gr > 150, $"placeholder pixel ({gr}, {gg}, {gb})");
 
         var cached = Directory.GetFiles(temp.File("cache"), "*.png");
-        Assert.Equal(3 + 1, cached.Length); // red, green, disc, bar (the missing one has nothing to cache)
+        Assert.Equal(4, cached.Length); // red, green, disc, bar: each rasterised once whichever layers show it; the missing one has nothing to cache
     }
 
     private static (int, int, int, int) ToInts((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B, c.A);
