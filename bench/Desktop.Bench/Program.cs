@@ -36,13 +36,22 @@ if (args[0] == "bare")
 
 var cacheFolder = args.Length > 1 ? args[1] : "";
 var coldStart = cacheFolder.Length == 0 || !Directory.Exists(cacheFolder);
-using var runtime = new GameRuntime(new RuntimeOptions { Seed = 1, LogOutput = TextWriter.Null });
-var art = ArtFolder.Locate() ?? throw new InvalidOperationException("no content/art folder");
-var paths = new ArtFolder(art).AllPaths().Where(p => !p.Contains("preview")).ToArray();
+using var runtime = new GameRuntime(new RuntimeOptions { Seed = 1, LogOutput = Console.Error });
+var art = Environment.GetEnvironmentVariable("BENCH_ART") ?? ArtFolder.Locate() ?? throw new InvalidOperationException("no content/art folder");
+var all = new ArtFolder(art).AllPaths().Where(p => !p.Contains("preview")).ToArray();
+// One room as the background, as a real scene has, and 299 sprites of every other art file.
+var room = all.FirstOrDefault(p => p.StartsWith("rooms/", StringComparison.Ordinal));
+var paths = all.Where(p => !p.StartsWith("rooms/", StringComparison.Ordinal)).ToArray();
 runtime.Scenes.Register("busy", scene =>
 {
     var random = new Random(7);
-    for (var i = 0; i < 300; i++)
+    if (room != null)
+    {
+        var bg = new SceneObject("room");
+        bg.AddComponent(new SpriteDisplay { Sprite = room, SortingOrder = -10 });
+        scene.Add(bg);
+    }
+    for (var i = room == null ? 0 : 1; i < 300; i++)
     {
         var o = new SceneObject("s" + i)
         {
@@ -65,7 +74,7 @@ var code = DesktopHost.Run(runtime, new HostOptions
     AfterDraw = meter.AfterFrame,
     ShouldStop = () => meter.Done,
 });
-var label = args[0] == "busy" ? $"busy scene, 300 sprites of {paths.Length} art files ({(coldStart ? "cold" : "warm")} raster cache)" : "empty game scene";
+var label = args[0] == "busy" ? $"busy scene, 300 sprites of {paths.Length + (room == null ? 0 : 1)} art files ({(coldStart ? "cold" : "warm")} raster cache)" : "empty game scene";
 Console.WriteLine(meter.Report(label));
 return code;
 

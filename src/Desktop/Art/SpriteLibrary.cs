@@ -79,7 +79,10 @@ public sealed class SpriteLibrary : IDisposable
         _pending.Clear();
         var jobs = new Job[names.Length];
         var scale = PixelsPerUnit;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Parallel.For(0, names.Length, i => jobs[i] = Prepare(names[i], scale));
+        var prepared = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        var hitsBefore = CacheHitCount;
         // Tallest first packs shelves tighter.
         Array.Sort(jobs, (a, b) => (b.Image?.Height ?? 0).CompareTo(a.Image?.Height ?? 0));
         foreach (var job in jobs)
@@ -89,6 +92,9 @@ public sealed class SpriteLibrary : IDisposable
             if (job.FromCache) CacheHitCount++; else RasterisedCount++;
             _frames[job.Name] = Upload(job.Image, job.WorldWidth, job.WorldHeight, false);
         }
+        if (names.Length >= 8)
+            _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
+                 $"ready in {prepared.TotalMilliseconds:F0} ms, on {_pages.Count} atlas pages after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
     }
 
     /// <summary>Every sprite again at a new scale (after a resize that needs it).</summary>
@@ -144,8 +150,8 @@ public sealed class SpriteLibrary : IDisposable
         foreach (var (texture, packer) in _pages)
             if (TryPut(texture, packer, image, worldWidth, worldHeight, placeholder, out var frame)) return frame;
         var size = image.Width + AtlasPacker.Gutter * 2 > PageSize || image.Height + AtlasPacker.Gutter * 2 > PageSize ? LargePageSize : PageSize;
+        // Not cleared: every upload writes its gutter too, so no pixel that is ever sampled is stale.
         var page = new Texture2D(_device, size, size, false, SurfaceFormat.Color);
-        page.SetData(new byte[size * size * 4]);
         var newPacker = new AtlasPacker(size);
         _pages.Add((page, newPacker));
         if (!TryPut(page, newPacker, image, worldWidth, worldHeight, placeholder, out var placed))
@@ -157,9 +163,13 @@ public sealed class SpriteLibrary : IDisposable
     {
         frame = null!;
         if (!packer.TryPlace(image.Width, image.Height, out var x, out var y)) return false;
-        var rect = new Rectangle(x, y, image.Width, image.Height);
-        texture.SetData(0, rect, image.Pixels, 0, image.Pixels.Length);
-        frame = new SpriteFrame(texture, rect, ww, wh, placeholder);
+        const int g = AtlasPacker.Gutter;
+        var padded = new Rectangle(x - g, y - g, image.Width + 2 * g, image.Height + 2 * g);
+        var pixels = new byte[padded.Width * padded.Height * 4];
+        for (var row = 0; row < image.Height; row++)
+            Buffer.BlockCopy(image.Pixels, row * image.Width * 4, pixels, ((row + g) * padded.Width + g) * 4, image.Width * 4);
+        texture.SetData(0, padded, pixels, 0, pixels.Length);
+        frame = new SpriteFrame(texture, new Rectangle(x, y, image.Width, image.Height), ww, wh, placeholder);
         return true;
     }
 
