@@ -80,6 +80,15 @@ public sealed class WindowSmokeTests
 
     private static (int, int, int, int) ToInts((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B, c.A);
 
+    [SkippableFact]
+    public void The_game_quitting_closes_the_window_with_its_code()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        // The frame limit is far away: only the game's own quit can end this run in time.
+        var r = Probe.Run(["quit", "--frames", "100000"], timeoutSeconds: 30);
+        Assert.Equal(3, r.ExitCode);
+    }
+
     [Fact]
     public void Without_a_display_the_window_says_so_and_exits_2()
     {
