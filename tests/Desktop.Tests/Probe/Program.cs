@@ -55,7 +55,7 @@ public static class Program
             scene = scene[5..];
         }
         if (!runtime.Scenes.LoadNow(scene)) { Console.Error.WriteLine($"no probe scene \"{scene}\""); return 2; }
-        return DesktopHost.Run(runtime, new HostOptions
+        var code = DesktopHost.Run(runtime, new HostOptions
         {
             Width = width,
             Height = height,
@@ -67,5 +67,9 @@ public static class Program
             Sounds = sounds,
             ShouldStop = () => runtime.Clock.Frame >= frames,
         });
+        // Whether the rasteriser's native library was ever loaded (a warm cache should spare it).
+        var skia = File.ReadLines("/proc/self/maps").Any(l => l.Contains("libSkiaSharp", StringComparison.Ordinal));
+        Console.WriteLine("skia loaded: " + (skia ? "yes" : "no"));
+        return code;
     }
 }
