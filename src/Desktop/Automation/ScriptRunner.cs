@@ -1,4 +1,5 @@
 using System.Numerics;
+using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 
@@ -8,6 +9,8 @@ namespace CuddleClinic.Desktop.Automation;
 /// Plays an input script through the real pointer, one step after another, before each frame.
 /// A step that names nothing found ends the run with exit code 3 and a line naming the script line.
 /// When the last step is done the game goes on (a frame or time limit, or the game itself, ends it).
+/// The pointer passes through the ad gate, so a script meets ads as a finger does; the ad overlay's
+/// buttons are named <c>ad:close</c>, <c>ad:body</c>, <c>ad:banner</c> and <c>ad:inspector-close</c>.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -19,6 +22,7 @@ public sealed class ScriptRunner
     private readonly GameRuntime _rt;
     private readonly IReadOnlyList<ScriptStep> _steps;
     private readonly string _fileName;
+    private readonly AdPointerGate _gate;
     private int _index;
     private double _waitUntil = -1;
     private long _framesLeft = -1;
@@ -27,9 +31,10 @@ public sealed class ScriptRunner
     private Vector2? _dragTarget;
     private bool _releaseNext;
 
-    public ScriptRunner(GameRuntime runtime, IReadOnlyList<ScriptStep> steps, string fileName)
+    public ScriptRunner(GameRuntime runtime, IReadOnlyList<ScriptStep> steps, string fileName, AdPointerGate? gate = null)
     {
         _rt = runtime;
+        _gate = gate ?? new AdPointerGate(runtime);
         _steps = steps;
         _fileName = fileName;
         _pointer = runtime.Input.ScreenSize / 2;
@@ -44,7 +49,7 @@ public sealed class ScriptRunner
         {
             _releaseNext = false;
             _held = false;
-            _rt.Input.SetPointer(_pointer, false);
+            _gate.SetPointer(_pointer, false);
             return;
         }
         if (_dragTarget is { } target)
@@ -52,7 +57,7 @@ public sealed class ScriptRunner
             var delta = target - _pointer;
             var len = delta.Length();
             _pointer = len <= DragPixelsPerFrame ? target : _pointer + delta / len * DragPixelsPerFrame;
-            _rt.Input.SetPointer(_pointer, _held);
+            _gate.SetPointer(_pointer, _held);
             if (_pointer == target) _dragTarget = null;
             return;
         }
@@ -76,7 +81,7 @@ public sealed class ScriptRunner
                     break;
                 case "release":
                     _held = false;
-                    _rt.Input.SetPointer(_pointer, false);
+                    _gate.SetPointer(_pointer, false);
                     return;
                 case "key":
                     _rt.Input.KeyDown(Key.Escape);
@@ -84,14 +89,15 @@ public sealed class ScriptRunner
                 default:
                 {
                     var obj = _rt.Find(step.Argument);
-                    if (obj == null)
+                    var hostPoint = obj == null ? _gate.PointOf(step.Argument) : null;
+                    if (obj == null && hostPoint == null)
                     {
                         _rt.Log.Write($"{_fileName}:{step.Line}: {step.Verb} found nothing named \"{step.Argument}\"");
                         _rt.Quit(NotFoundExitCode);
                         _index = _steps.Count;
                         return;
                     }
-                    var at = ScreenLocator.ScreenPointOf(_rt, obj);
+                    var at = hostPoint ?? ScreenLocator.ScreenPointOf(_rt, obj!);
                     if (step.Verb == "drag-to")
                     {
                         _dragTarget = at;
@@ -100,7 +106,7 @@ public sealed class ScriptRunner
                     }
                     _pointer = at;
                     _held = true;
-                    _rt.Input.SetPointer(_pointer, true);
+                    _gate.SetPointer(_pointer, true);
                     if (step.Verb == "click") _releaseNext = true;
                     return;
                 }

@@ -1,3 +1,4 @@
+using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Automation;
@@ -46,6 +47,8 @@ public static class GameLauncher
             if (content != null) content.RegisterScenes(rt);
             else rt.Scenes.Register("Empty", _ => { });
             rt.Scenes.LoadNow(options.Scene ?? FirstScene);
+            // Ads on screen take the pointer from the game, in the window and headless alike.
+            var adPointer = new AdPointerGate(rt);
             Action? driver = null;
             if (options.ScriptFile != null)
             {
@@ -56,7 +59,7 @@ public static class GameLauncher
                     Console.Error.WriteLine("error: " + e.Message);
                     return 2;
                 }
-                driver = new ScriptRunner(rt, steps, options.ScriptFile).BeforeFrame;
+                driver = new ScriptRunner(rt, steps, options.ScriptFile, adPointer).BeforeFrame;
             }
             if (options.Headless) return HeadlessRunner.Run(session, driver);
 
@@ -71,6 +74,7 @@ public static class GameLauncher
                 // A bot or a script owns the pointer; the real mouse would fight it.
                 LivePointer = driver == null,
                 BeforeFrame = driver,
+                AdPointer = adPointer,
                 ShouldStop = () => session.ShouldStop,
             });
             if (code == 2) return code; // no display: the host said so in one line

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Rendering;
@@ -25,6 +26,8 @@ internal sealed class ClinicWindow : Game
     private SpriteLibrary? _sprites;
     private SceneRenderer? _renderer;
     private SoundPlayer? _sound;
+    private AdOverlay? _adOverlay;
+    private readonly AdPointerGate _adPointer;
     private KeyboardState _lastKeys;
     private GameScene? _artFor;
     private bool _screenshotDue;
@@ -36,6 +39,7 @@ internal sealed class ClinicWindow : Game
     {
         _runtime = runtime;
         _options = options;
+        _adPointer = options.AdPointer ?? new AdPointerGate(runtime);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(160, options.Width),
@@ -75,6 +79,7 @@ internal sealed class ClinicWindow : Game
         _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Write,
             SpriteLibrary.QuantiseScale(PixelsPerUnit(client.Width, client.Height)));
         _renderer = new SceneRenderer(GraphicsDevice, _sprites);
+        _adOverlay = new AdOverlay(GraphicsDevice, _sprites);
         if (_options.Audio) _sound = new SoundPlayer(_runtime, _options.Sounds ?? new TestTonePcm());
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
         PrepareSceneArt();
@@ -124,11 +129,11 @@ internal sealed class ClinicWindow : Game
         {
             var t = touches[0];
             var held = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
-            _runtime.Input.SetPointer(new System.Numerics.Vector2(t.Position.X, t.Position.Y), held);
+            _adPointer.SetPointer(new System.Numerics.Vector2(t.Position.X, t.Position.Y), held);
             return;
         }
         var mouse = Mouse.GetState();
-        _runtime.Input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        _adPointer.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
     }
 
     private void ToggleFullscreen()
@@ -165,6 +170,7 @@ internal sealed class ClinicWindow : Game
         if (SpriteLibrary.NeedsRebuild(_sprites.PixelsPerUnit, viewScale))
             _sprites.Rebuild(SpriteLibrary.QuantiseScale(viewScale));
         _renderer.Draw(_runtime, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        _adOverlay?.Draw(_runtime, _adPointer, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
 
         if (_screenshotDue)
         {
@@ -205,6 +211,7 @@ internal sealed class ClinicWindow : Game
         if (disposing)
         {
             _sound?.Dispose();
+            _adOverlay?.Dispose();
             _renderer?.Dispose();
             _sprites?.Dispose();
         }

@@ -1,3 +1,4 @@
+using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Desktop.Audio;
 
 namespace CuddleClinic.Desktop.Window;
@@ -31,6 +32,9 @@ public sealed record HostOptions
 
     /// <summary>Read the mouse and touch into the game (off when a script or bot drives the pointer).</summary>
     public bool LivePointer { get; init; } = true;
+
+    /// <summary>The gate the pointer passes through to the game (ads on screen take it); null makes one for the window.</summary>
+    public AdPointerGate? AdPointer { get; init; }
 
     /// <summary>Runs before every game frame, after the window's input went in (a script driver).</summary>
     public Action? BeforeFrame { get; init; }

@@ -1,0 +1,131 @@
+using System.Numerics;
+using CuddleClinic.Platform.Ads;
+using CuddleClinic.Platform.Loop;
+
+namespace CuddleClinic.Desktop.Ads;
+
+/// <summary>
+/// Stands between the pointer (mouse, touch, an input script) and the game. While a full-screen ad
+/// or the ad inspector is up, every press belongs to the overlay and the game below hears nothing;
+/// a press on the banner belongs to the banner. Everything else passes straight to the game.
+/// </summary>
+/// <remarks>
+/// A press is judged where it lands and keeps its owner until the release, so the tap that closes an
+/// ad never reaches the game once the ad is gone. A press the game already holds when an ad comes
+/// up is released for the game at once (a drag does not go on under the ad). The close button acts
+/// on the release over it, and only once the ad says it can close; a tap elsewhere on a full-screen
+/// ad or on the banner is the ad's click.
+/// </remarks>
+public sealed class AdPointerGate
+{
+    /// <summary>Script names of the overlay's buttons, for <c>click ad:close</c> and the like.</summary>
+    public const string CloseTarget = "ad:close";
+    public const string BodyTarget = "ad:body";
+    public const string BannerTarget = "ad:banner";
+    public const string InspectorCloseTarget = "ad:inspector-close";
+
+    private readonly GameRuntime _runtime;
+    private bool _held;
+    private Owner _owner;
+    private FullScreenAd? _pressedAd;
+    private AdBanner? _pressedBanner;
+
+    public AdPointerGate(GameRuntime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    private AdNetwork Ads => _runtime.Ads;
+
+    public AdLayout Layout => new(_runtime.Input.ScreenSize);
+
+    /// <summary>True while a full-screen ad or the inspector covers the game.</summary>
+    public bool Covered => Ads.ShowingFullScreen != null || Ads.InspectorOpen;
+
+    /// <summary>True while the pointer is held on the close button of the ad on screen (drawn pressed).</summary>
+    public bool ClosePressed => _owner == Owner.Close && _held;
+
+    /// <summary>The pointer as the host reads it; the part the game may hear goes on to the game.</summary>
+    public void SetPointer(Vector2 screen, bool held)
+    {
+        var wentDown = held && !_held;
+        var wentUp = !held && _held;
+        _held = held;
+
+        if (wentDown) _owner = OwnerOfPress(screen);
+
+        switch (_owner)
+        {
+            case Owner.Game:
+                if (Covered && held)
+                {
+                    // An ad came up under a held press: the game's press ends here, the rest is the ad's.
+                    _runtime.Input.SetPointer(screen, false);
+                    _owner = Owner.Swallowed;
+                    return;
+                }
+                _runtime.Input.SetPointer(screen, held);
+                if (wentUp) _owner = Owner.None;
+                return;
+            case Owner.None:
+                _runtime.Input.SetPointer(screen, false);
+                return;
+        }
+
+        // The overlay owns this press: the game sees the pointer, never held.
+        _runtime.Input.SetPointer(screen, false);
+        if (!wentUp) return;
+        var layout = Layout;
+        switch (_owner)
+        {
+            case Owner.Close:
+                if (layout.HitsClose(screen) && _pressedAd is { IsShowing: true } ad) ad.Close();
+                break;
+            case Owner.Body:
+                if (layout.View.Contains(screen) && _pressedAd is { IsShowing: true } body) body.Click();
+                break;
+            case Owner.Banner:
+                if (_pressedBanner is { IsShowing: true } banner && layout.Banner(banner.Size).Contains(screen)) banner.Click();
+                break;
+            case Owner.InspectorClose:
+                if (layout.HitsInspectorClose(screen)) Ads.CloseInspector();
+                break;
+        }
+        _owner = Owner.None;
+        _pressedAd = null;
+        _pressedBanner = null;
+    }
+
+    private Owner OwnerOfPress(Vector2 screen)
+    {
+        var layout = Layout;
+        if (Ads.InspectorOpen) return layout.HitsInspectorClose(screen) ? Owner.InspectorClose : Owner.Swallowed;
+        if (Ads.ShowingFullScreen is { } ad)
+        {
+            _pressedAd = ad;
+            return layout.HitsClose(screen) ? Owner.Close : Owner.Body;
+        }
+        if (Ads.ShowingBanner is { } banner && layout.Banner(banner.Size).Contains(screen))
+        {
+            _pressedBanner = banner;
+            return Owner.Banner;
+        }
+        return Owner.Game;
+    }
+
+    /// <summary>The window pixel of an overlay button by its script name, or null when it is not on screen.</summary>
+    public Vector2? PointOf(string name)
+    {
+        var layout = Layout;
+        switch (name)
+        {
+            case CloseTarget when Ads.ShowingFullScreen != null: return layout.CloseCentre;
+            case BodyTarget when Ads.ShowingFullScreen != null: return layout.View.Centre + new Vector2(0, layout.View.Height / 4);
+            case BannerTarget when Ads.ShowingBanner is { } banner: return layout.Banner(banner.Size).Centre;
+            case InspectorCloseTarget when Ads.InspectorOpen: return layout.InspectorCloseCentre;
+            default: return null;
+        }
+    }
+
+    private enum Owner { None, Game, Swallowed, Close, Body, Banner, InspectorClose }
+}
