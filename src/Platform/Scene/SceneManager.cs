@@ -23,6 +23,9 @@ public sealed class SceneManager
 
     public string ActiveName => Active.Name;
 
+    /// <summary>The name of the scene that ran before the active one; empty before the second load.</summary>
+    public string PreviousName { get; private set; } = "";
+
     /// <summary>Objects kept across scene loads, in the order they were kept.</summary>
     public IReadOnlyList<SceneObject> Persistent => _persistent;
 
@@ -61,6 +64,7 @@ public sealed class SceneManager
         }
 
         EndActive();
+        PreviousName = Active.Name;
         Active = next;
         _runtime.Trace.Scene(resolved);
         foreach (var root in next.RootList.ToArray()) root.AttachTo(_runtime);
