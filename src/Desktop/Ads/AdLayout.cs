@@ -21,7 +21,7 @@ public readonly struct AdLayout
 
     public const float CloseInset = 100f;
     public const float InspectorWidth = 1240f;
-    public const float InspectorHeight = 760f;
+    public const float InspectorHeight = 600f;
 
     public AdLayout(Vector2 screenSize)
     {
@@ -60,7 +60,7 @@ public readonly struct AdLayout
         get
         {
             var p = Inspector;
-            return new Vector2(p.Right - 40 * Scale, p.Y + 40 * Scale);
+            return new Vector2(p.Right - 90 * Scale, p.Y + 90 * Scale);
         }
     }
 

@@ -153,7 +153,7 @@ internal sealed class AdOverlay : IDisposable
         {
             var a = -MathF.PI / 2 + i * (MathF.Tau / RingDots);
             var p = new NumVector2(centre.X + MathF.Cos(a) * ring, centre.Y + MathF.Sin(a) * ring);
-            DrawDisc(p, 11 * s, i < lit ? Ink : RingDim);
+            DrawDisc(p, (i < lit ? 15 : 8) * s, i < lit ? Ink : RingDim);
         }
     }
 
@@ -177,12 +177,12 @@ internal sealed class AdOverlay : IDisposable
         var b = 8 * s;
         DrawRect(new RectangleF(panel.X + b, panel.Y + b, panel.Width - 2 * b, panel.Height - 2 * b), Milk);
         var lines = _inspector.Lines(ads);
-        var lineHeight = 78 * s;
-        var font = 44 * s;
+        var lineHeight = 62 * s;
+        var font = 26 * s;
         for (var i = 0; i < lines.Length; i++)
         {
-            var y = panel.Y + 90 * s + i * lineHeight;
-            DrawTextLeft(lines[i], new NumVector2(panel.X + 60 * s, y), i == 0 ? font * 1.2f : font, Ink);
+            var y = panel.Y + 80 * s + i * lineHeight + (i > 0 ? 30 * s : 0);
+            DrawTextLeft(lines[i], new NumVector2(panel.X + 60 * s, y), i == 0 ? font * 1.6f : font, Ink);
         }
         DrawFitted(CloseArt, ToXna(layout.InspectorCloseCentre), AdLayout.CloseRadius * 2 * s, Color.White);
     }
