@@ -1,0 +1,174 @@
+using System.Numerics;
+using CuddleClinic.Desktop.Ads;
+using CuddleClinic.Platform.Ads;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Physics;
+using CuddleClinic.Platform.Scene;
+
+namespace CuddleClinic.Desktop.Tests.Ads;
+
+/// <summary>
+/// The ad gate without a window: while a full-screen ad (or the inspector) is up, no press reaches
+/// the game; the close button closes the ad only once it may; a banner takes the presses on it.
+/// </summary>
+public sealed class AdPointerGateTests : IDisposable
+{
+    private readonly GameRuntime _rt = new(new RuntimeOptions { Seed = 1, LogOutput = TextWriter.Null });
+    private readonly AdPointerGate _gate;
+    private readonly PointerCounter _game;
+
+    public AdPointerGateTests()
+    {
+        _rt.Ads.AutoClose = false;
+        _rt.Ads.Configure(new AdNetworkSettings
+        {
+            DeliverOnWorkerThread = false,
+            InitLatencySeconds = 0,
+            CloseButtonDelaySeconds = 1.5f,
+            Formats = new AdFormatTable().With(AdFormat.Interstitial, new AdFormatSettings { LoadLatencySeconds = 0.1f })
+                .With(AdFormat.Banner, new AdFormatSettings { LoadLatencySeconds = 0.1f }),
+        });
+        PointerCounter? counter = null;
+        _rt.Scenes.Register("Room", s =>
+        {
+            // A collider over the whole view: any press that gets past the ads lands here.
+            var floor = new SceneObject("Everything");
+            floor.AddComponent(new BoxCollider { Size = new Vector2(40, 20) });
+            counter = floor.AddComponent<PointerCounter>();
+            s.Add(floor);
+        });
+        _rt.Scenes.LoadNow("Room");
+        _rt.Step();
+        _game = counter!;
+        _gate = new AdPointerGate(_rt);
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    private Vector2 Centre => _rt.Input.ScreenSize / 2;
+
+    private void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) _rt.Step();
+    }
+
+    /// <summary>A press on one frame and its release on the next, as a quick tap.</summary>
+    private void Tap(Vector2 at)
+    {
+        _gate.SetPointer(at, true);
+        Step();
+        _gate.SetPointer(at, false);
+        Step();
+    }
+
+    private FullScreenAd ShowInterstitial()
+    {
+        FullScreenAd? loaded = null;
+        _rt.Ads.Load(AdFormat.Interstitial, "house/interstitial", new AdQuery("kids"), (ad, _) => loaded = ad);
+        Step(10);
+        Assert.NotNull(loaded);
+        loaded.Show();
+        Step();
+        Assert.Same(loaded, _rt.Ads.ShowingFullScreen);
+        return loaded;
+    }
+
+    [Fact]
+    public void Without_ads_a_tap_reaches_the_game()
+    {
+        Tap(Centre);
+        Assert.Equal((1, 1), (_game.Presses, _game.Releases));
+    }
+
+    [Fact]
+    public void While_an_ad_shows_no_tap_reaches_the_game_and_the_close_works_only_once_it_may()
+    {
+        var ad = ShowInterstitial();
+        var clicks = 0;
+        ad.Clicked += () => clicks++;
+        var close = _gate.PointOf(AdPointerGate.CloseTarget)!.Value;
+
+        Tap(Centre);      // the ad's body: its click
+        Tap(close);       // too early: the button does not work yet
+        Assert.True(ad.IsShowing);
+        Assert.Equal(1, clicks);
+
+        Step(90);         // past the close button's delay
+        Assert.True(ad.CanClose);
+        Tap(close);
+        Assert.False(ad.IsShowing);
+        Assert.Null(_rt.Ads.ShowingFullScreen);
+        Assert.Equal(1, clicks);
+        // Neither the taps on the ad nor the one that closed it reached the game below.
+        Assert.Equal((0, 0, 0), (_game.Presses, _game.Drags, _game.Releases));
+
+        Tap(Centre);      // the ad is gone: the game hears taps again
+        Assert.Equal((1, 1), (_game.Presses, _game.Releases));
+    }
+
+    [Fact]
+    public void A_press_that_closes_the_ad_stays_the_ads_until_it_is_released()
+    {
+        var ad = ShowInterstitial();
+        Step(95);
+        var close = _gate.PointOf(AdPointerGate.CloseTarget)!.Value;
+        _gate.SetPointer(close, true);
+        Step();
+        // Slid off the button: no close, and the press still belongs to the ad.
+        _gate.SetPointer(Centre, true);
+        Step(3);
+        _gate.SetPointer(Centre, false);
+        Step();
+        Assert.True(ad.IsShowing);
+        Assert.Equal(0, _game.Presses);
+    }
+
+    [Fact]
+    public void A_press_the_game_holds_when_an_ad_comes_up_is_released_at_once()
+    {
+        _gate.SetPointer(Centre, true);
+        Step();
+        Assert.Equal(1, _game.Presses);
+
+        ShowInterstitial();
+        _gate.SetPointer(Centre + new Vector2(10, 0), true);
+        Step();
+        Assert.Equal(1, _game.Releases);
+        var drags = _game.Drags;
+        _gate.SetPointer(Centre + new Vector2(30, 0), true);
+        Step(5);
+        _gate.SetPointer(Centre, false);
+        Step();
+        Assert.Equal((1, 1, drags), (_game.Presses, _game.Releases, _game.Drags));
+    }
+
+    [Fact]
+    public void The_inspector_takes_every_tap_and_its_close_button_closes_it()
+    {
+        _rt.Ads.OpenInspector(_ => { });
+        Assert.True(_rt.Ads.InspectorOpen);
+        Tap(Centre);
+        Assert.True(_rt.Ads.InspectorOpen);
+        Tap(_gate.PointOf(AdPointerGate.InspectorCloseTarget)!.Value);
+        Assert.False(_rt.Ads.InspectorOpen);
+        Assert.Equal(0, _game.Presses);
+    }
+
+    [Fact]
+    public void A_tap_on_the_banner_is_the_banners_and_one_below_it_is_the_games()
+    {
+        var banner = _rt.Ads.CreateBanner("house/banner", BannerSize.AnchoredAdaptive(ScreenOrientation.Landscape, 1920), BannerAnchor.Top);
+        var clicks = 0;
+        banner.Clicked += () => clicks++;
+        banner.Load(new AdQuery("kids"));
+        Step(10);
+        Assert.Same(banner, _rt.Ads.ShowingBanner);
+
+        Tap(_gate.PointOf(AdPointerGate.BannerTarget)!.Value);
+        Step();
+        Assert.Equal((1, 0), (clicks, _game.Presses));
+
+        Tap(Centre);
+        Assert.Equal(1, _game.Presses);
+    }
+}
