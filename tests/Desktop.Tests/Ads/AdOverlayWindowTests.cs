@@ -1,0 +1,67 @@
+using System.Text.Json;
+using CuddleClinic.Desktop.Art;
+using CuddleClinic.Desktop.Tests.Window;
+
+namespace CuddleClinic.Desktop.Tests.Ads;
+
+/// <summary>The ads demo in the real window: an interstitial over the game, and its close button.</summary>
+public sealed class AdOverlayWindowTests
+{
+    // The window opens at 1280 × 720: the view fills it, 2/3 of a pixel a canvas unit.
+    private const float Scale = 720f / 1080f;
+
+    [SkippableFact]
+    public void An_interstitial_covers_the_demo_with_its_mark_and_close_button_and_the_close_button_closes_it()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        using var temp = new TempFolder();
+        var script = temp.File("ads.txt");
+        File.WriteAllText(script, """
+            wait 2
+            click ShowInterstitial
+            # too early: the close button does not work yet
+            wait 0.3
+            click ad:close
+            # the demo's button under the ad: the ad hears it, the demo does not
+            wait 0.3
+            click ShowInterstitial
+            wait 1.6
+            click ad:close
+            """);
+        var shot = temp.File("ad.png");
+        var trace = temp.File("trace.jsonl");
+        var r = GameProcess.Run(["--scene", "AdsDemo", "--script", script, "--screenshot", shot, "--at", "3.9",
+            "--seconds", "5", "--trace", trace, "--data-dir", temp.File("data")]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
+
+        var image = PngCodec.TryRead(File.ReadAllBytes(shot));
+        Assert.NotNull(image);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        void Near(float fromLeft, float fromTop, (int R, int G, int B) want, string what)
+        {
+            var (x, y) = ((int)(fromLeft * Scale), (int)(fromTop * Scale));
+            var (r0, g0, b0, _) = image.StraightAt(x, y);
+            Assert.True(Math.Abs(r0 - want.R) <= 16 && Math.Abs(g0 - want.G) <= 16 && Math.Abs(b0 - want.B) <= 16,
+                $"{what} at canvas ({fromLeft}, {fromTop}) from the top left = pixel ({x}, {y}): got ({r0}, {g0}, {b0}), want {want}");
+        }
+        // The house ad's sky over the top of the view, where the demo's banner and title were.
+        Near(960, 80, (191, 227, 247), "the ad's sky");
+        // The close button, top right: lit red (it works by now) in a milk ring.
+        Near(1920 - 100 - 31, 100, (232, 80, 79), "the close button, working");
+        Near(1920 - 100, 100 - 70, (255, 250, 242), "the milk ring round the close button");
+        // The yellow "Ad" plate, top left.
+        Near(36 + 14, 36 + 36, (255, 201, 60), "the ad mark");
+
+        var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var calls = events.Where(e => e.GetProperty("e").GetString() == "call").Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(["ShowInterstitialAd"], calls);
+        var logs = events.Where(e => e.GetProperty("e").GetString() == "log")
+            .Select(e => (T: e.GetProperty("t").GetDouble(), Text: e.GetProperty("text").GetString()!)).ToList();
+        double At(string line) => Assert.Single(logs, l => l.Text == line).T;
+        var shown = At("Interstitial ad is shown");
+        var clicked = At("Interstitial ad recorded a click.");
+        var closed = At("Interstitial ad closed.");
+        Assert.True(shown < clicked && clicked < closed, $"shown {shown}, clicked {clicked}, closed {closed}");
+        Assert.True(closed > 4.0, $"the ad closed at {closed} s, before its close button was pressed once it worked");
+    }
+}
