@@ -1,6 +1,5 @@
 using System.Numerics;
 using CuddleClinic.Platform.Physics;
-using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.Sequences;
 using CuddleClinic.Platform.Tweens;
@@ -43,7 +42,7 @@ public sealed partial class level1
 
     public void tissueRub(SceneObject collision)
     {
-        if (rubSound != null && !rubSound.IsPlaying) rubSound.Play();
+        KeepPlaying(rubSound);
         if (!Rub(CheckupRub, CheckupRubDone)) return;
 
         collision.SetBoxCollider(false);
@@ -214,7 +213,7 @@ public sealed partial class level1
 
     public void xRayrub(SceneObject collision)
     {
-        if (thermoSound != null && !thermoSound.IsPlaying) thermoSound.Play();
+        KeepPlaying(thermoSound);
         if (!Rub(CheckupRub, CheckupRubDone)) return;
 
         collision.SetBoxCollider(false);
@@ -248,7 +247,7 @@ public sealed partial class level1
         strip.SetBoxCollider(false);
         strip.SetStop(true);
         strip.Hide();
-        ShowSprite(stripP);
+        stripP.SetSpriteVisible(true);
         dragSound?.Play();
         yield return 0.5f;
 
@@ -516,14 +515,5 @@ public sealed partial class level1
     {
         var beat = obj?.GetComponent<HeartBeatAnimationEffect>();
         if (beat != null) beat.Enabled = on;
-    }
-
-    /// <summary>Turns the object's sprite display on, however the content had it off.</summary>
-    private static void ShowSprite(SceneObject? obj)
-    {
-        var sprite = obj?.GetComponent<SpriteDisplay>();
-        if (sprite == null) return;
-        sprite.Enabled = true;
-        sprite.Visible = true;
     }
 }
