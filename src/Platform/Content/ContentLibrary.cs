@@ -132,9 +132,19 @@ public sealed class ContentLibrary
         var own = new ProblemList();
         var root = LoadFile(file, shown, own);
         if (root != null) Build(root, scene, own);
-        // A problem found in a prefab's file says which scene used the prefab.
-        foreach (var line in own.Lines)
+        // In file order, so they read from the top; a problem found in a prefab's file says which
+        // scene used the prefab.
+        foreach (var line in own.Lines.OrderBy(l => l.StartsWith(shown + ":", StringComparison.Ordinal) ? 0 : 1).ThenBy(LineNumber))
             problems.Add(line.StartsWith(shown + ":", StringComparison.Ordinal) ? line : $"{line} (in scene \"{sceneName}\")");
+    }
+
+    /// <summary>The line number after the file name of a problem line; 0 when it has none.</summary>
+    private static int LineNumber(string problem)
+    {
+        var first = problem.IndexOf(':');
+        if (first < 0) return 0;
+        var second = problem.IndexOf(':', first + 1);
+        return second > first && int.TryParse(problem.AsSpan(first + 1, second - first - 1), out var line) ? line : 0;
     }
 
     private void Build(ContentNode root, Scene.Scene scene, ProblemList own)

@@ -216,9 +216,14 @@ internal sealed class SceneAssembler
             _problems.At(node, path, "collider", "a collider is either a \"box\" ([width, height] or \"sprite\") or a \"circle\" (radius or \"sprite\")");
             return;
         }
-        var spriteSize = box is { Kind: NodeKind.String, Text: "sprite" } || circle is { Kind: NodeKind.String, Text: "sprite" }
-            ? SpriteSize(box ?? circle!, sprite, path)
-            : null;
+        var shape = box ?? circle!;
+        if (shape.Kind == NodeKind.String && shape.Text != "sprite")
+        {
+            _problems.At(shape, path, box != null ? "collider.box" : "collider.circle",
+                $"expected {(box != null ? "[width, height]" : "a radius")} or \"sprite\", got {shape.Describe()}");
+            return;
+        }
+        var spriteSize = shape.Kind == NodeKind.String ? SpriteSize(shape, sprite, path) : null;
         Collider collider;
         if (box != null)
         {

@@ -48,6 +48,7 @@ public class ProblemReportTests
     [InlineData("NoName", "scenes/NoName.json:4: name: a name is a non-empty string without '/', got \"a/b\"")]
     [InlineData("Collider", "scenes/Collider.json:3: Both: collider: a collider is either a \"box\"")]
     [InlineData("Collider", "scenes/Collider.json:4: NoSprite: collider: \"sprite\" sizes the collider from the object's sprite, and the object has none")]
+    [InlineData("Collider", "scenes/Collider.json:5: Word: collider.circle: expected a radius or \"sprite\", got \"big\"")]
     [InlineData("PrefabCycle", "prefabs/loopB.json:1: loopA/loopB/loopA: prefab: prefab \"loopA\" contains itself: loopA → loopB → loopA (in scene \"PrefabCycle\")")]
     [InlineData("PrefabMissing", "scenes/PrefabMissing.json:3: Holder/ghost: prefab: no prefab \"ghost\"")]
     [InlineData("PrefabParameters", "scenes/PrefabParameters.json:3: pet: params.colour: prefab \"pet\" has no parameter \"colour\"")]
@@ -72,6 +73,16 @@ public class ProblemReportTests
         Assert.Equal(6, problems.Count);
         Assert.All(problems, p => Assert.DoesNotContain('\n', p));
         Assert.All(problems, p => Assert.StartsWith("Fixtures/scenes/WrongType.json:", p));
+    }
+
+    [Fact]
+    public void Problems_come_in_the_order_of_their_lines_in_the_file()
+    {
+        // The binding of line 9 is refused before any reference is resolved, yet it is listed last.
+        var lines = ContentFolders.FixtureLibrary().Check("ButtonOperation")
+            .Select(p => int.Parse(p.Split(':')[1]))
+            .ToList();
+        Assert.Equal(new[] { 5, 6, 7, 8, 9 }, lines);
     }
 
     [Fact]

@@ -102,6 +102,8 @@ public class SceneBindingTests
         Assert.Equal("idle", animator.DefaultState);
 
         Assert.Equal(12, At(scene, "Bursts/a").GetComponent<ParticleEmitter>()!.BurstCount);
+        Assert.True(At(scene, "Bursts/a").GetComponent<ParticleEmitter>()!.Enabled);
+        Assert.False(At(scene, "Bursts/b").GetComponent<ParticleEmitter>()!.Enabled);
     }
 
     [Fact]
