@@ -16,7 +16,10 @@ internal static class GameContent
     });
 
     /// <summary>Lengths for the sounds the scenes name, until the synthesiser's own table is at hand.</summary>
-    public static SoundTable Sounds { get; } = new(("coin", 0.6f), ("click", 0.2f));
+    public static SoundTable Sounds { get; } = new(
+        ("coin", 0.6f), ("click", 0.2f), ("completion", 1.2f), ("cheers", 1.5f), ("congratz", 1.2f),
+        ("level_up", 1.2f), ("rub", 1.6f), ("spray", 0.8f), ("thermo_beep", 0.6f), ("mask_hiss", 2.0f),
+        ("heartbeat", 0.8f), ("drop", 0.4f), ("drink", 0.6f));
 
     public static ContentLibrary Library() => ContentLibrary.ForFolder(ContentFolders.GameContent, GameCatalog.Value, Sounds);
 }
