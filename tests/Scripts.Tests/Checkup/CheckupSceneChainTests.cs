@@ -1,7 +1,9 @@
 using System.Numerics;
+using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
+using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Scripts.Tests.Checkup;
@@ -176,5 +178,53 @@ public class CheckupSceneChainTests
         Assert.False(c.cylinder!.ActiveSelf);
         Assert.False(c.statusSlider!.GameObject.ActiveSelf);
         Assert.Equal(0, child.Rt.ErrorCount);
+    }
+
+    [Fact]
+    public void At_the_start_no_tool_can_be_picked_up_and_nothing_of_later_steps_shows()
+    {
+        using var child = new Child(2);
+        var c = child.C;
+        SceneObject?[] tools = [c.tissue, c.thermoMeter, c.bp, c.bp2, c.stethoScope, c.xRay, c.strip, c.eyeDroper, c.syrup, c.spoon, c.tab, c.glass, c.oxygenMask, c.oxyBtn];
+        foreach (var tool in tools)
+        {
+            Assert.NotNull(tool);
+            Assert.False(tool.GetComponent<BoxCollider>()!.Enabled, tool.Name);
+            Assert.False(tool.GetComponent<ScaleHelper2>()?.Enabled ?? false, tool.Name);
+            // The meter is dragged as soon as its collider is on: its step never clears isStop.
+            Assert.Equal(tool != c.bp, tool.GetComponent<level1DragTool>()!.isStop);
+        }
+        Assert.False(c.tissue!.Parent!.GetComponent<ScaleHelper2>()!.Enabled);
+        SceneObject?[] zones = [c.dummmyNose, c.thermoDummy, c.bpCollider, c.stethoCollider, c.xrayDummy, c.stripP, c.dummyEye, c.dummyMouth, c.maskCollider];
+        foreach (var zone in zones)
+        {
+            Assert.NotNull(zone);
+            Assert.False(zone.GetComponent<BoxCollider>()!.Enabled, zone.Name);
+            var box = zone.GetComponent<BoxCollider>()!.Size;
+            Assert.True(box.X >= 0.8f && box.Y >= 0.8f, $"{zone.Name} is {box}, too small for a small finger");
+        }
+
+        Assert.False(c.stripP!.GetComponent<SpriteDisplay>()!.Visible && c.stripP.GetComponent<SpriteDisplay>()!.Enabled);
+        Assert.Equal(0f, c.spoon!.GetChild(0).GetComponent<SpriteDisplay>()!.Color.A);
+        Assert.True(c.noseParticle!.IsPlaying);
+        Assert.True(c.lipsSad!.ActiveSelf);
+        Assert.False(c.lipsHappy!.ActiveSelf);
+        Assert.False(c.tongue!.ActiveSelf);
+        Assert.False(c.thermoMeter!.GetChild(0).ActiveSelf);
+        Assert.False(c.bp3!.ActiveSelf);
+        Assert.False(c.bp3.GetChild(1).ActiveSelf);
+        Assert.False(c.cylinder!.ActiveSelf);
+        Assert.False(c.ZoomInStetho!.GetChild(0).ActiveSelf);
+        Assert.All(c.xRayZ!, x => Assert.False(x!.ActiveSelf));
+        Assert.False(c.levelBtns!.ActiveSelf);
+        Assert.False(c.levelUp!.ActiveSelf);
+        Assert.False(c.handIndi!.ActiveSelf);
+        Assert.False(c.statusSlider!.GameObject.ActiveSelf);
+        Assert.Equal("0", c.TotalCoins!.Text);
+        Assert.InRange(c.explosion!.Length, 3, 4);
+        Assert.All(c.explosion, e => Assert.NotNull(e));
+        Assert.Equal(20f, c.toolParent!.LocalPosition.X);
+        Assert.NotNull(c.tableItems!.GetComponent<AnimationPlayer>()!.Clips.Find(k => k.Name == "waveAni"));
+        Assert.True(c.AnimalSelected!.GetComponent<Animator>()!.States.ContainsKey("petAni"));
     }
 }
