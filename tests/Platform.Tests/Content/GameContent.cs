@@ -1,4 +1,5 @@
 using System.Reflection;
+using CuddleClinic.Platform.Audio.Synthesis;
 using CuddleClinic.Platform.Content;
 
 namespace CuddleClinic.Platform.Tests.Content;
@@ -15,11 +16,8 @@ internal static class GameContent
         catch (FileNotFoundException) { return ComponentCatalog.Platform; }
     });
 
-    /// <summary>Lengths for the sounds the scenes name, until the synthesiser's own table is at hand.</summary>
-    public static SoundTable Sounds { get; } = new(
-        ("coin", 0.6f), ("click", 0.2f), ("completion", 1.2f), ("cheers", 1.5f), ("congratz", 1.2f),
-        ("level_up", 1.2f), ("rub", 1.6f), ("spray", 0.8f), ("thermo_beep", 0.6f), ("mask_hiss", 2.0f),
-        ("heartbeat", 0.8f), ("drop", 0.4f), ("drink", 0.6f));
+    /// <summary>The game's own sound recipes (content/sounds), so scenes are checked against the sounds that exist.</summary>
+    public static ISoundLibrary Sounds { get; } = new SoundLibrary(Path.Combine(ContentFolders.GameContent, "sounds"));
 
     public static ContentLibrary Library() => ContentLibrary.ForFolder(ContentFolders.GameContent, GameCatalog.Value, Sounds);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
+using CuddleClinic.Platform.Audio.Synthesis;
 using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
@@ -23,10 +24,7 @@ public class CheckupSceneChainTests
         "maskDone", "levelBtnsIn",
     ];
 
-    private static readonly SoundTable Sounds = new(
-        ("coin", 0.6f), ("click", 0.2f), ("completion", 1.2f), ("cheers", 1.5f), ("congratz", 1.2f),
-        ("level_up", 1.2f), ("rub", 1.6f), ("spray", 0.8f), ("thermo_beep", 0.6f), ("mask_hiss", 2.0f),
-        ("heartbeat", 0.8f), ("drop", 0.4f), ("drink", 0.6f));
+    private static readonly SoundLibrary Sounds = new(Path.Combine(PetsContentFolder.GameContent, "sounds"));
 
     private sealed class Child(int pet) : IDisposable
     {
