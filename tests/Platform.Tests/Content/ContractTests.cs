@@ -98,7 +98,7 @@ public class ContractTests
     [InlineData("level2", "Animals", "cat, puppy, bunny, bear, piglet, fox, duck")]
     [InlineData("level2", "XRays", "cat, puppy, bunny, bear, piglet, fox, duck")]
     [InlineData("level2", "Animals/bunny/body/items", "lipsHappy, lipsSad, noseParticle, wound, stripP, tongue")]
-    [InlineData("level2", "bp3", "bp2, gauge")]
+    [InlineData("level2", "bp3", "bp2, gauge, hose")]
     [InlineData("level2", "TrayHolder/toolParent/thermoSlot/thermoMeter", "reading")]
     [InlineData("level2", "TrayHolder/toolParent/dropperSlot/eyeDroper", "drops")]
     [InlineData("level2", "TrayHolder/toolParent/syrupSlot/syrup", "pour")]
