@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using CuddleClinic.Platform.Animation;
+using CuddleClinic.Platform.Audio;
+using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Particles;
+using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.Sequences;
+using CuddleClinic.Platform.Tweens;
+
+namespace CuddleClinic.Scripts;
+
+/// <summary>
+/// The pet selection ("Selection2") and the door walk-in ("doorScene"): the same controller, told apart
+/// by the scene's name.
+/// </summary>
+public sealed class selection2 : Component
+{
+    private static selection2? instance;
+
+    public SceneObject? characters;
+    public SceneObject? openDoor;
+    public Animator?[] pets = Array.Empty<Animator?>();
+    public ParticleEmitter? clickParticle;
+    public SoundSource? selecSound;
+    private bool isSound;
+    public string SoundOn = "";
+    public string SoundOff = "";
+
+    public static selection2? Instance => instance;
+
+    protected internal override void OnFirstRun()
+    {
+        instance = this;
+        Runtime.Sequences.Start(adLoad(), GameObject);
+    }
+
+    private IEnumerator<Wait> adLoad()
+    {
+        yield return 0.5f;
+        if (Runtime.Scenes.ActiveName == "doorScene") Runtime.Sequences.Start(CharacterIn(), GameObject);
+    }
+
+    private IEnumerator<Wait> CharacterIn()
+    {
+        var p = Runtime.Settings.GetInt("characterSelected");
+        // A number the pet selection never writes (set by hand, say) walks in the first pet.
+        if (p < 0 || p >= pets.Length) p = 0;
+        var pet = p < pets.Length ? pets[p] : null;
+        pet?.GameObject.SetActive(true);
+        pet?.Play("petWalk " + (p + 1).ToString(CultureInfo.InvariantCulture));
+        if (pets.Length > 6) pets[6]?.Play("petWalk 7");
+        characters?.GetComponent<AnimationPlayer>()?.Play();
+        yield return 2.5f;
+        openDoor?.SetActive(true);
+        yield return 2.5f;
+        Runtime.Scenes.Load("level1");
+    }
+
+    public void zoomInCuurBtn(SceneObject currBtn)
+    {
+        var row = currBtn.Parent;
+        if (row != null)
+            for (var i = 0; i < row.ChildCount; i++) row.GetChild(i).LocalScale = new Vector3(0.7f, 0.7f, 1);
+        currBtn.LocalScale = new Vector3(0.78f, 0.78f, 0.78f);
+    }
+
+    public void SelectionBtnPress()
+    {
+        var b = Runtime.Ui.LastClicked;
+        selecSound?.Play();
+        if (b != null && clickParticle != null)
+        {
+            clickParticle.GameObject.Position = b.Position;
+            clickParticle.Play();
+        }
+        if (b != null && int.TryParse(b.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pet))
+            Runtime.Settings.SetInt("characterSelected", pet);
+        if (b != null)
+            Runtime.Tweens.Request(TweenRequest.ShakeScale(b, new Vector3(0.1f, 0.1f, 0)) with
+            {
+                Duration = 0.2f,
+                Easing = Ease.linear,
+            });
+        Runtime.Sequences.Start(goToDoorScene(), GameObject);
+    }
+
+    private IEnumerator<Wait> goToDoorScene()
+    {
+        yield return 1f;
+        Runtime.Scenes.Load("doorScene");
+    }
+
+    public void GoToMain()
+    {
+        selecSound?.Play();
+        Runtime.Scenes.Load("MainScene");
+    }
+
+    public void SoundSwitch() => isSound = SoundSwitchRule.Press(isSound, Runtime.Ui.LastClicked, SoundOn, SoundOff, Runtime.Settings);
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Scene;
+
+namespace CuddleClinic.Scripts;
+
+/// <summary>
+/// Lets a selection button be dragged about and glide home at 0.3 world units a frame; dragged onto
+/// an object tagged "Finish", a button tagged "Respawn" is singled out by its scene's controller.
+/// </summary>
+public sealed class selectionDrag : Component, IFrameUpdate, IPointerTarget, IContactListener
+{
+    private const float GlidePerFrame = 0.3f;
+
+    public bool isStop;
+    public bool isDone;
+    private Vector3 startPos;
+
+    protected internal override void OnFirstRun()
+    {
+        startPos = GameObject.Position;
+    }
+
+    public void OnFrame()
+    {
+        if (isDone)
+        {
+            var pos = GameObject.Position;
+            var to = startPos - pos;
+            var distance = to.Length();
+            GameObject.Position = distance <= GlidePerFrame ? startPos : pos + to / distance * GlidePerFrame;
+        }
+        if (Vector3.DistanceSquared(GameObject.Position, startPos) < 1e-10f) isDone = false;
+    }
+
+    public void OnPointerPress()
+    {
+        isDone = false;
+        var pulse = GameObject.GetComponent<ScaleHelper2>();
+        if (pulse != null) pulse.Enabled = false;
+        startPos = GameObject.Position;
+    }
+
+    public void OnPointerDrag()
+    {
+        isDone = false;
+        if (isStop) return;
+        var pointer = Runtime.Pointer.WorldPosition;
+        GameObject.Position = new Vector3(pointer.X, pointer.Y, GameObject.Position.Z);
+        var pulse = GameObject.GetComponent<ScaleHelper2>();
+        if (pulse != null) pulse.Enabled = false;
+    }
+
+    public void OnPointerRelease()
+    {
+        if (!isStop) isDone = true;
+    }
+
+    public void OnContactBegin(SceneObject other)
+    {
+        if (GameObject.Tag != "Respawn" || other.Tag != "Finish") return;
+        if (Runtime.Scenes.ActiveName == "Selection1") selection1.Instance?.zoomInCuurBtn(GameObject);
+        else selection2.Instance?.zoomInCuurBtn(GameObject);
+    }
+
+    public void OnContactPersist(SceneObject other) { }
+
+    public void OnContactEnd(SceneObject other) { }
+}
