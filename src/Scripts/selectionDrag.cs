@@ -1,6 +1,7 @@
 using System.Numerics;
 using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
 
 namespace CuddleClinic.Scripts;
 
@@ -28,10 +29,15 @@ public sealed class selectionDrag : Component, IFrameUpdate, IPointerTarget, ICo
             var pos = GameObject.Position;
             var to = startPos - pos;
             var distance = to.Length();
-            GameObject.Position = distance <= GlidePerFrame ? startPos : pos + to / distance * GlidePerFrame;
+            var step = GlidePerFrame * UnitsPerWorldUnit();
+            GameObject.Position = distance <= step ? startPos : pos + to / distance * step;
         }
         if (Vector3.DistanceSquared(GameObject.Position, startPos) < 1e-10f) isDone = false;
     }
+
+    /// <summary>A button on the UI canvas measures in canvas units; it glides as fast as a world object would.</summary>
+    private float UnitsPerWorldUnit() =>
+        UiLayer.IsOnCanvas(GameObject) ? UiControl.CanvasHeight / Runtime.Scenes.Active.Camera.Height : 1f;
 
     public void OnPointerPress()
     {
@@ -45,7 +51,7 @@ public sealed class selectionDrag : Component, IFrameUpdate, IPointerTarget, ICo
     {
         isDone = false;
         if (isStop) return;
-        var pointer = Runtime.Pointer.WorldPosition;
+        var pointer = Runtime.Pointer.PositionFor(GameObject);
         GameObject.Position = new Vector3(pointer.X, pointer.Y, GameObject.Position.Z);
         var pulse = GameObject.GetComponent<ScaleHelper2>();
         if (pulse != null) pulse.Enabled = false;
