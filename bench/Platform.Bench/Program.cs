@@ -5,6 +5,8 @@ using CuddleClinic.Platform.Bench;
 var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frames"] = FrameLoopBench.Run,
+    ["tweens"] = TweenBench.Run,
+    ["triggers"] = TriggerBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

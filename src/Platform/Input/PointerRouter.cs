@@ -1,5 +1,9 @@
+using System.Numerics;
+using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
 
 namespace CuddleClinic.Platform.Input;
 
@@ -8,9 +12,21 @@ namespace CuddleClinic.Platform.Input;
 /// (by drawing order) with an enabled collider under the pointer; that object gets a drag every frame
 /// while the pointer is held and the release, even if its collider was disabled meanwhile.
 /// </summary>
+/// <remarks>
+/// Runs once a frame, after the fixed steps. On the frame the pointer goes down the pressed object's
+/// <see cref="IPointerTarget"/>s hear the press (no drag that frame); on every later frame while held,
+/// a drag; on the frame it goes up, the release, and then a UI click if the press went to a button.
+/// A press and release between two frames make a press and a release in the one frame. "Topmost" is
+/// the object's <see cref="SpriteDisplay.SortingOrder"/> (or its nearest ancestor's; 0 if none), ties
+/// going to the later object in tree order. A UI control's object hears the same pointer events.
+/// A pressed object that is destroyed hears nothing more.
+/// </remarks>
 public sealed class PointerRouter
 {
     private readonly GameRuntime _runtime;
+    private readonly List<SceneObject> _roots = new();
+    private bool _holding;
+    private bool _pressWentToUi;
 
     internal PointerRouter(GameRuntime runtime)
     {
@@ -21,13 +37,121 @@ public sealed class PointerRouter
     public SceneObject? Pressed { get; private set; }
 
     /// <summary>The pointer in world units through the running scene's camera.</summary>
-    public System.Numerics.Vector2 WorldPosition =>
+    public Vector2 WorldPosition =>
         _runtime.Scenes.Active.Camera.ScreenToWorld(_runtime.Input.PointerScreen, _runtime.Input.ScreenSize.X, _runtime.Input.ScreenSize.Y);
 
-    internal void Dispatch() { }
+    /// <summary>The pointer in UI canvas units (1920 × 1080, centre origin, y up).</summary>
+    public Vector2 CanvasPosition => _runtime.Ui.ScreenToCanvas(_runtime.Input.PointerScreen);
+
+    /// <summary>
+    /// The pointer in the units an object's position is in: canvas units for an object on the UI
+    /// canvas, world units otherwise. Dragging code that sets an object's position uses this.
+    /// </summary>
+    public Vector2 PositionFor(SceneObject obj) => UiLayer.IsOnCanvas(obj) ? CanvasPosition : WorldPosition;
+
+    /// <summary>
+    /// The topmost object with an enabled collider at a world point, or null. Colliders of objects on
+    /// the UI canvas are in canvas units and take no world hits (the canvas is hit tested first).
+    /// </summary>
+    public SceneObject? TopObjectAt(Vector2 world)
+    {
+        SceneObject? best = null;
+        var bestOrder = 0;
+        var colliders = _runtime.Triggers.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActiveAndEnabled || !c.Contains(world)) continue;
+            var obj = c.GameObject;
+            if (UiLayer.IsOnCanvas(obj)) continue;
+            if (obj == best) continue;
+            var order = DrawOrder.SortingOrderOf(obj);
+            if (best == null || order > bestOrder || (order == bestOrder && IsLaterInTree(obj, best)))
+            {
+                best = obj;
+                bestOrder = order;
+            }
+        }
+        return best;
+    }
+
+    internal void Dispatch()
+    {
+        var input = _runtime.Input;
+        if (input.PointerWentDown)
+        {
+            // A release missed between two frames (up and down again) still ends the old press first.
+            if (_holding) Release();
+            Press();
+            if (input.PointerWentUp && !input.PointerHeld) Release();
+            return;
+        }
+        if (!_holding) return;
+        if (input.PointerWentUp || !input.PointerHeld) Release();
+        else Drag();
+    }
 
     internal void Forget(SceneObject obj)
     {
         if (Pressed == obj) Pressed = null;
     }
+
+    private void Press()
+    {
+        _holding = true;
+        var screen = _runtime.Input.PointerScreen;
+        _pressWentToUi = _runtime.Ui.Press(screen, out var uiObject);
+        Pressed = _pressWentToUi ? uiObject : TopObjectAt(WorldPosition);
+        Tell(Pressed, PointerPhase.Press);
+    }
+
+    private void Drag()
+    {
+        if (_pressWentToUi) _runtime.Ui.Drag(_runtime.Input.PointerScreen);
+        Tell(Pressed, PointerPhase.Drag);
+    }
+
+    private void Release()
+    {
+        var pressed = Pressed;
+        var toUi = _pressWentToUi;
+        _holding = false;
+        _pressWentToUi = false;
+        Pressed = null;
+        Tell(pressed, PointerPhase.Release);
+        if (toUi) _runtime.Ui.Release(_runtime.Input.PointerScreen);
+    }
+
+    private void Tell(SceneObject? obj, PointerPhase phase)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (comp is not IPointerTarget target || !comp.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case PointerPhase.Press: target.OnPointerPress(); break;
+                    case PointerPhase.Drag: target.OnPointerDrag(); break;
+                    default: target.OnPointerRelease(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportError($"{comp.GetType().Name} pointer {phase.ToString().ToLowerInvariant()}", e);
+            }
+        }
+    }
+
+    private bool IsLaterInTree(SceneObject a, SceneObject b)
+    {
+        _roots.Clear();
+        _runtime.Scenes.CollectRoots(_roots);
+        return DrawOrder.CompareTreeOrder(a, b, _roots) > 0;
+    }
+
+    private enum PointerPhase { Press, Drag, Release }
 }

@@ -13,4 +13,13 @@ public sealed class BoxCollider : Collider
         var p = Vector2.Transform(worldPoint, inv) - Offset;
         return MathF.Abs(p.X) <= Size.X / 2 && MathF.Abs(p.Y) <= Size.Y / 2;
     }
+
+    public override WorldShape ComputeWorldShape()
+    {
+        var m = GameObject.WorldMatrix;
+        var centre = Vector2.Transform(Offset, m);
+        var halfX = Vector2.TransformNormal(new Vector2(Size.X / 2, 0), m);
+        var halfY = Vector2.TransformNormal(new Vector2(0, Size.Y / 2), m);
+        return WorldShape.Box(centre, halfX, halfY);
+    }
 }

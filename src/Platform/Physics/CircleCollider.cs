@@ -7,14 +7,7 @@ public sealed class CircleCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    public Vector2 WorldCentre
-    {
-        get
-        {
-            var p = Vector2.Transform(Offset, GameObject.WorldMatrix);
-            return p;
-        }
-    }
+    public Vector2 WorldCentre => Vector2.Transform(Offset, GameObject.WorldMatrix);
 
     public float WorldRadius
     {
@@ -26,4 +19,6 @@ public sealed class CircleCollider : Collider
     }
 
     public override bool Contains(Vector2 worldPoint) => Vector2.DistanceSquared(worldPoint, WorldCentre) <= WorldRadius * WorldRadius;
+
+    public override WorldShape ComputeWorldShape() => WorldShape.Circle(WorldCentre, WorldRadius);
 }

@@ -7,6 +7,11 @@ namespace CuddleClinic.Platform.UI;
 /// A control of the screen-space layer drawn over the world. Its object's local position is in canvas
 /// units: a 1920 × 1080 canvas with (0, 0) at its centre and y up, scaled into the 16:9 view.
 /// </summary>
+/// <remarks>
+/// The control's rectangle is centred on its object's world position (canvas units) and is
+/// <see cref="Size"/> scaled by the object's world scale; turns are not applied to hit tests.
+/// Subclasses that override <see cref="OnEnabled"/> or <see cref="OnDisabled"/> call the base.
+/// </remarks>
 public abstract class UiControl : Component
 {
     public const float CanvasWidth = 1920f;
@@ -20,4 +25,51 @@ public abstract class UiControl : Component
 
     /// <summary>Whether the control takes pointer hits.</summary>
     public bool ReceivesPointer { get; set; } = true;
+
+    /// <summary>Centre of the rectangle in canvas units.</summary>
+    public Vector2 CanvasPosition
+    {
+        get
+        {
+            var p = GameObject.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Width and height on the canvas, scaled with the object.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            var s = GameObject.LossyScale;
+            return new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+        }
+    }
+
+    /// <summary>True when a canvas point lies in the control's rectangle (edges included).</summary>
+    public bool ContainsCanvasPoint(Vector2 canvas)
+    {
+        var d = canvas - CanvasPosition;
+        var half = CanvasSize / 2;
+        return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y;
+    }
+
+    protected internal override void OnEnabled() => Runtime.Ui.Register(this);
+
+    protected internal override void OnDisabled() => Runtime.Ui.Unregister(this);
+
+    /// <summary>True for controls that act on a press (buttons, bars, scroll views).</summary>
+    internal virtual bool HandlesPointer => false;
+
+    /// <summary>The pointer went down on this control (canvas units).</summary>
+    internal virtual void PointerDown(Vector2 canvas) { }
+
+    /// <summary>The pointer moved while held after a press on this control.</summary>
+    internal virtual void PointerDrag(Vector2 canvas) { }
+
+    /// <summary>The pointer went up; <paramref name="over"/> when it is still over this control.</summary>
+    internal virtual void PointerUp(Vector2 canvas, bool over) { }
+
+    /// <summary>The press was taken over (by a scroll view) or the control went away.</summary>
+    internal virtual void PointerCancel() { }
 }

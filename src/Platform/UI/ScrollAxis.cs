@@ -1,0 +1,7 @@
+namespace CuddleClinic.Platform.UI;
+
+public enum ScrollAxis
+{
+    Horizontal,
+    Vertical,
+}

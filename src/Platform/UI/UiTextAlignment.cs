@@ -1,0 +1,8 @@
+namespace CuddleClinic.Platform.UI;
+
+public enum UiTextAlignment
+{
+    Centre,
+    Left,
+    Right,
+}
