@@ -19,7 +19,7 @@ public sealed class ExitPanel : Component, IFrameUpdate
         set => instance = value;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         // A panel of an earlier run of the game (tests start many) no longer counts.
         if (instance != null && (instance.GameObject.IsDestroyed || instance.GameObject.Runtime != GameObject.Runtime))

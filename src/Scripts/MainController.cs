@@ -29,7 +29,7 @@ public sealed class MainController : Component
 
     public static MainController? Instance => instance;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         instance = this;
     }

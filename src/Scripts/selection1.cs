@@ -25,7 +25,7 @@ public sealed class selection1 : Component
 
     public static selection1? Instance => instance;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         instance = this;
         Runtime.Sequences.Start(adLoad(), GameObject);

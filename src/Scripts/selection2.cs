@@ -29,7 +29,7 @@ public sealed class selection2 : Component
 
     public static selection2? Instance => instance;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         instance = this;
         Runtime.Sequences.Start(adLoad(), GameObject);

@@ -17,7 +17,7 @@ public sealed class selectionDrag : Component, IFrameUpdate, IPointerTarget, ICo
     public bool isDone;
     private Vector3 startPos;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         startPos = GameObject.Position;
     }
