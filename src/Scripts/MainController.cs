@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Audio;
@@ -24,14 +25,24 @@ public sealed class MainController : Component
     public string SoundOn = "";
     public string SoundOff = "";
 
-    /// <summary>The store's app-details address; the application's identifier is appended to it.</summary>
-    public string storeAddress = "https://play.google.com/store/apps/details?id=";
+    /// <summary>
+    /// The store's app-details address, to which the application's identifier is appended. It is a
+    /// setting of the build, not of the code: its one value lives in the MainScene content (the
+    /// controller's field there), so a build for another store changes the scene file only.
+    /// </summary>
+    public string storeAddress = "";
 
     public static MainController? Instance => instance;
 
-    protected override void OnFirstRun()
+    // Reachable from the moment the scene is built, so a press in the very first frame finds this
+    // scene's controller and not one of an earlier visit.
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnFirstRun() => instance = this;
+
+    protected override void OnDestroyed()
     {
-        instance = this;
+        if (instance == this) instance = null;
     }
 
     public void ToSelection()
@@ -39,10 +50,10 @@ public sealed class MainController : Component
         var b = Runtime.Ui.LastClicked;
         if (b != null)
         {
+            // The intro runs once: the button stops pulsing and takes no more hits.
             var pulse = b.GetComponent<ScaleHelper2>();
             if (pulse != null) pulse.Enabled = false;
-            var image = b.GetComponent<UiImage>();
-            if (image != null) image.ReceivesPointer = false;
+            foreach (var image in b.GetComponents<UiImage>()) image.ReceivesPointer = false;
             Runtime.Tweens.Request(TweenRequest.PunchScale(b, new Vector3(0.4f, 0.4f, 0)) with
             {
                 Duration = 0.2f,
@@ -53,7 +64,8 @@ public sealed class MainController : Component
         playPart?.Play();
         openDoor?.SetActive(true);
         characters?.GetComponent<AnimationPlayer>()?.Play();
-        for (var i = 0; i < pets.Length; i++) pets[i]?.Play("petWalk " + (i + 1));
+        for (var i = 0; i < pets.Length; i++)
+            pets[i]?.Play("petWalk " + (i + 1).ToString(CultureInfo.InvariantCulture));
         Runtime.Sequences.Start(goToSelection(), GameObject);
     }
 

@@ -25,10 +25,19 @@ public sealed class selection1 : Component
 
     public static selection1? Instance => instance;
 
+    // Reachable from the moment the scene is built, so a drag in the very first frame finds this
+    // scene's controller and not one of an earlier visit.
+    protected override void OnCreated() => instance = this;
+
     protected override void OnFirstRun()
     {
         instance = this;
         Runtime.Sequences.Start(adLoad(), GameObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
     }
 
     private IEnumerator<Wait> adLoad()

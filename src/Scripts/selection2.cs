@@ -7,6 +7,7 @@ using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.Sequences;
 using CuddleClinic.Platform.Tweens;
+using CuddleClinic.Platform.UI;
 
 namespace CuddleClinic.Scripts;
 
@@ -29,10 +30,19 @@ public sealed class selection2 : Component
 
     public static selection2? Instance => instance;
 
+    // Reachable from the moment the scene is built, so a drag in the very first frame finds this
+    // scene's controller and not one of an earlier visit.
+    protected override void OnCreated() => instance = this;
+
     protected override void OnFirstRun()
     {
         instance = this;
         Runtime.Sequences.Start(adLoad(), GameObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
     }
 
     private IEnumerator<Wait> adLoad()
@@ -44,12 +54,13 @@ public sealed class selection2 : Component
     private IEnumerator<Wait> CharacterIn()
     {
         var p = Runtime.Settings.GetInt("characterSelected");
-        // A number the pet selection never writes (set by hand, say) walks in the first pet.
+        // A number the pet selection never writes (a store edited by hand, an older build with more
+        // pets) walks in the first pet, as the activities then show the first pet too.
         if (p < 0 || p >= pets.Length) p = 0;
-        var pet = p < pets.Length ? pets[p] : null;
+        var pet = pets.At(p);
         pet?.GameObject.SetActive(true);
         pet?.Play("petWalk " + (p + 1).ToString(CultureInfo.InvariantCulture));
-        if (pets.Length > 6) pets[6]?.Play("petWalk 7");
+        pets.At(6)?.Play("petWalk 7");
         characters?.GetComponent<AnimationPlayer>()?.Play();
         yield return 2.5f;
         openDoor?.SetActive(true);
@@ -71,7 +82,7 @@ public sealed class selection2 : Component
         selecSound?.Play();
         if (b != null && clickParticle != null)
         {
-            clickParticle.GameObject.Position = b.Position;
+            clickParticle.GameObject.Position = WorldPositionOf(b, clickParticle.GameObject);
             clickParticle.Play();
         }
         if (b != null && int.TryParse(b.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pet))
@@ -83,6 +94,19 @@ public sealed class selection2 : Component
                 Easing = Ease.linear,
             });
         Runtime.Sequences.Start(goToDoorScene(), GameObject);
+    }
+
+    /// <summary>
+    /// Where <paramref name="obj"/> stands, in the units of <paramref name="into"/>'s space: the pet
+    /// buttons live on the UI canvas while the burst is a world object.
+    /// </summary>
+    private Vector3 WorldPositionOf(SceneObject obj, SceneObject into)
+    {
+        var p = obj.Position;
+        if (!UiLayer.IsOnCanvas(obj) || UiLayer.IsOnCanvas(into)) return p;
+        var camera = Runtime.Scenes.Active.Camera;
+        var unitsPerPixel = camera.Height / UiControl.CanvasHeight;
+        return new Vector3(camera.Position.X + p.X * unitsPerPixel, camera.Position.Y + p.Y * unitsPerPixel, into.Position.Z);
     }
 
     private IEnumerator<Wait> goToDoorScene()
