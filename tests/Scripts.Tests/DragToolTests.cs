@@ -262,6 +262,44 @@ public class DragToolTests
         Assert.Empty(f.Calls());
     }
 
+    [Theory]
+    [InlineData("brush")]
+    [InlineData("towel")]
+    public void A_tool_shown_in_use_swaps_its_pictures_while_held(string name)
+    {
+        SceneObject? tool = null;
+        using var f = Fixture.Start(build: fx =>
+        {
+            tool = fx.Add(Fixture.MakeTool(name, 4, -2));
+            for (var i = 0; i < 2; i++)
+            {
+                var child = Fixture.Obj("picture" + i, 0, 0, tool);
+                child.AddComponent(new SpriteDisplay { Sprite = "tools/in-use", Visible = false });
+                if (name == "brush") child.SetActive(false);
+            }
+        });
+        var own = tool!.GetComponent<SpriteDisplay>()!;
+        SceneObject Child(int i) => tool.GetChild(i);
+        bool Drawn(SceneObject o) => o.ActiveSelf && o.GetComponent<SpriteDisplay>()!.Visible;
+
+        DragOf(tool).OnPointerPress();
+        Assert.False(own.Visible);
+        if (name == "brush")
+        {
+            Assert.True(Child(0).ActiveSelf && Child(1).ActiveSelf);
+            Assert.Equal(new Vector3(1, 1, 0), tool.LocalScale);
+        }
+        else
+        {
+            Assert.True(Drawn(Child(0)));
+        }
+
+        DragOf(tool).OnPointerRelease();
+        Assert.True(own.Visible);
+        Assert.False(Drawn(Child(0)));
+        if (name == "brush") Assert.False(Child(1).ActiveSelf);
+    }
+
     [Fact]
     public void Tools_with_a_working_tip_switch_the_tip_on_only_while_held()
     {

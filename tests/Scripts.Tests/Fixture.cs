@@ -49,7 +49,8 @@ internal sealed class Fixture : IDisposable
     /// (the controller's scene start).
     /// </summary>
     public static Fixture Start(string scene = DefaultScene, Action<Fixture>? build = null,
-        bool onDisk = false, Action<GameRuntime>? beforeLoad = null, int seed = 1, bool runFirstFrame = true)
+        bool onDisk = false, Action<GameRuntime>? beforeLoad = null, int seed = 1, bool runFirstFrame = true,
+        bool bare = false)
     {
         string? folder = null;
         if (onDisk)
@@ -70,7 +71,8 @@ internal sealed class Fixture : IDisposable
         rt.Scenes.Register(scene, s =>
         {
             f._roots.Clear();
-            f.BuildDefaults();
+            if (bare) f.BuildBare();
+            else f.BuildDefaults();
             build?.Invoke(f);
             foreach (var r in f._roots) s.Add(r);
         });
@@ -115,6 +117,13 @@ internal sealed class Fixture : IDisposable
         z.AddComponent(new SpriteDisplay { Sprite = "zones/" + name });
         z.AddComponent(new BoxCollider { Size = new Vector2(1, 1), Enabled = false });
         return z;
+    }
+
+    /// <summary>A controller whose content left every field empty.</summary>
+    private void BuildBare()
+    {
+        Controller = Add(Obj("controller"));
+        Ctrl = Controller.AddComponent(new level1());
     }
 
     private void BuildDefaults()
