@@ -1,6 +1,6 @@
 using CuddleClinic.Platform.Animation;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests;
 
 public class PetsClipTests
 {

@@ -6,7 +6,7 @@ using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests;
 
 public sealed class PetsRigTests : IDisposable
 {
@@ -17,10 +17,10 @@ public sealed class PetsRigTests : IDisposable
     private static string AllPets(Func<string, string> instance) =>
         "[" + string.Join(", ", PetsContentFolder.Kinds.Select(instance)) + "]";
 
-    private Scene.Scene SevenPets() =>
+    private Scene SevenPets() =>
         _folder.Build(AllPets(k => $"{{ \"prefab\": \"pet_{k}\" }}"));
 
-    private Scene.Scene SevenItemParents() =>
+    private Scene SevenItemParents() =>
         _folder.Build(AllPets(k => $"{{ \"prefab\": \"pet_items_checkup_{k}\", \"name\": \"{k}\" }}"));
 
     // Object path in the pet → (art file of pets/<kind>, the rig table's part for its place and order).
@@ -76,7 +76,7 @@ public sealed class PetsRigTests : IDisposable
                 Assert.Equal(Vector3.Zero, pupil.LocalPosition);
                 Assert.Equal($"pets/{pet.Name}/pupil", pupil.GetComponent<SpriteDisplay>()!.Sprite);
                 Assert.Equal(PetsContentFolder.BaseOrder + 5, pupil.GetComponent<SpriteDisplay>()!.SortingOrder);
-                Assert.NotNull(pupil.GetComponent<PetsContentFolder.EyeMovement>());
+                Assert.NotNull(pupil.GetComponent<EyeMovement>());
             }
         }
     }
@@ -89,9 +89,9 @@ public sealed class PetsRigTests : IDisposable
         {
             var closed = pet.Find("body/eyes_closed")!;
             Assert.False(closed.ActiveSelf);
-            Assert.Same(closed, pet.GetComponent<PetsContentFolder.EyeClose>()!.closeEye);
+            Assert.Same(closed, pet.GetComponent<EyeClose>()!.closeEye);
         }
-        Assert.Equal(pets.Count, pets.Select(p => p.GetComponent<PetsContentFolder.EyeClose>()!.closeEye).Distinct().Count());
+        Assert.Equal(pets.Count, pets.Select(p => p.GetComponent<EyeClose>()!.closeEye).Distinct().Count());
     }
 
     [Fact]
@@ -105,6 +105,17 @@ public sealed class PetsRigTests : IDisposable
             Assert.Equal("petIdle", animator.DefaultState);
             Assert.True(animator.States["petIdle"].Loop);
         }
+    }
+
+    [Fact]
+    public void Every_track_of_every_state_finds_its_object_on_every_pet()
+    {
+        // A track whose path names nothing is skipped without a word when the clip plays.
+        foreach (var pet in SevenPets().Roots)
+            foreach (var (state, clip) in pet.GetComponent<Animator>()!.States)
+                foreach (var track in clip.Tracks)
+                    Assert.True(track.Path.Length == 0 || pet.Find(track.Path) != null,
+                        $"{pet.Name}: state \"{state}\" drives \"{track.Path}\", which the pet does not have");
     }
 
     [Fact]

@@ -1,10 +1,9 @@
 using System.Text.Json;
 using CuddleClinic.Platform.Animation;
-using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Scene;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests;
 
 /// <summary>
 /// The game's own pet prefabs and clips, loaded the way the game loads them. A temp folder per test
@@ -41,8 +40,8 @@ internal sealed class PetsContentFolder : IDisposable
 
     public static string GameContent => Path.Combine(RepositoryRoot, "content");
 
-    /// <summary>The platform's components and stand-ins for the game's eye components, with the same public fields.</summary>
-    public static ComponentCatalog Catalog { get; } = ComponentCatalog.Platform.With(typeof(EyeClose), typeof(EyeMovement));
+    /// <summary>The platform's components and the game's own.</summary>
+    public static ComponentCatalog Catalog { get; } = ComponentCatalog.FromAssembly(typeof(EyeClose).Assembly);
 
     public static ClipFolder Clips() => new(Path.Combine(GameContent, "animations"), AnimationClipFile.Parse);
 
@@ -57,7 +56,7 @@ internal sealed class PetsContentFolder : IDisposable
     }
 
     /// <summary>Writes the scene "Pets" whose objects are the given JSON list, and builds it.</summary>
-    public Scene.Scene Build(string objectsJson)
+    public Scene Build(string objectsJson)
     {
         File.WriteAllText(Path.Combine(_temp, "scenes", "Pets.json"), "{ \"objects\": " + objectsJson + " }");
         return Library().Build("Pets");
@@ -70,18 +69,5 @@ internal sealed class PetsContentFolder : IDisposable
     {
         try { Directory.Delete(_temp, recursive: true); }
         catch (IOException) { }
-    }
-
-    /// <summary>Stand-in with the game component's content-facing field.</summary>
-    public sealed class EyeClose : Component
-    {
-#pragma warning disable CS0649 // set by the scene loader through reflection
-        public SceneObject? closeEye;
-#pragma warning restore CS0649
-    }
-
-    /// <summary>Stand-in: the game component has no field the content sets.</summary>
-    public sealed class EyeMovement : Component
-    {
     }
 }
