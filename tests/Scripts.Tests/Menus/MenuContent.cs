@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Audio.Synthesis;
 using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Loop;
 
@@ -18,11 +19,10 @@ internal static class MenuContent
         }
     }
 
-    /// <summary>Lengths for the sounds the menus name; the synthesiser decides the real ones.</summary>
-    private static readonly SoundTable Sounds = new(("click", 0.2f), ("bg_tune", 24f));
+    private static readonly Lazy<SoundLibrary> Sounds = new(() => new SoundLibrary(Path.Combine(Folder, "sounds")));
 
     public static ContentLibrary Library() =>
-        ContentLibrary.ForFolder(Folder, ComponentCatalog.FromAssembly(typeof(MainController).Assembly), Sounds);
+        ContentLibrary.ForFolder(Folder, ComponentCatalog.FromAssembly(typeof(MainController).Assembly), Sounds.Value);
 
     /// <summary>A game with the four menu scenes from their files; the activity scenes are not there.</summary>
     public static GameRuntime Start(string first, out List<string> log)

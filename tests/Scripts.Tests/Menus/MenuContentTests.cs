@@ -95,4 +95,35 @@ public class MenuContentTests
         rt.Step();
         Assert.False(rt.Find("ExitPanel/bgSound")!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("MainScene", "characters/startBtn", "MainController", "ToSelection", null)]
+    [InlineData("MainScene", "Canvas/rateBtn", "MainController", "RateUs", null)]
+    [InlineData("MainScene", "Canvas/moreBtn", "MainController", "MoreGame", null)]
+    [InlineData("MainScene", "Canvas/soundBtn", "MainController", "SoundSwitch", null)]
+    [InlineData("MainScene", "ExitPanel/panel/yesBtn", "ExitPanel", "ExitApplication", null)]
+    [InlineData("MainScene", "ExitPanel/panel/noBtn", "ExitPanel", "No", null)]
+    [InlineData("Selection2", "Canvas/pets/0", "selection2", "SelectionBtnPress", null)]
+    [InlineData("Selection2", "Canvas/pets/6", "selection2", "SelectionBtnPress", null)]
+    [InlineData("Selection2", "Canvas/backBtn", "selection2", "GoToMain", null)]
+    [InlineData("Selection2", "Canvas/soundBtn", "selection2", "SoundSwitch", null)]
+    [InlineData("Selection1", "Canvas/ScrollView/list/level1", "selection1", "SelectionBtnPress", "level1")]
+    [InlineData("Selection1", "Canvas/ScrollView/list/level2", "selection1", "SelectionBtnPress", "level2")]
+    [InlineData("Selection1", "Canvas/ScrollView/list/level3", "selection1", "SelectionBtnPress", "level3")]
+    [InlineData("Selection1", "Canvas/ScrollView/list/level4", "selection1", "SelectionBtnPress", "level4")]
+    [InlineData("Selection1", "Canvas/backBtn", "selection1", "GoToMain", null)]
+    [InlineData("Selection1", "Canvas/soundBtn", "selection1", "SoundSwitch", null)]
+    [InlineData("Selection1", "Canvas/adLoadBg/closeBtn", "selection1", "BigBannerClose", null)]
+    public void The_button_calls_its_controller(string scene, string path, string target, string operation, string? argument)
+    {
+        var built = MenuContent.Library().Build(scene);
+        var obj = built.Roots.Select(r => path.StartsWith(r.Name + "/", StringComparison.Ordinal) ? r.Find(path[(r.Name.Length + 1)..]) : null)
+            .FirstOrDefault(o => o != null);
+        var button = obj?.GetComponent<UiButton>();
+        Assert.NotNull(button);
+        Assert.True(button.IsBound, button.BindProblem);
+        Assert.Equal(target, button.Target!.Name);
+        Assert.Equal(operation, button.Operation);
+        Assert.Equal(argument, button.Argument);
+    }
 }
