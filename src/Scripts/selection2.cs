@@ -82,7 +82,7 @@ public sealed class selection2 : Component
         selecSound?.Play();
         if (b != null && clickParticle != null)
         {
-            clickParticle.GameObject.Position = WorldPositionOf(b, clickParticle.GameObject);
+            clickParticle.GameObject.Position = PositionIn(b, clickParticle.GameObject);
             clickParticle.Play();
         }
         if (b != null && int.TryParse(b.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pet))
@@ -100,7 +100,7 @@ public sealed class selection2 : Component
     /// Where <paramref name="obj"/> stands, in the units of <paramref name="into"/>'s space: the pet
     /// buttons live on the UI canvas while the burst is a world object.
     /// </summary>
-    private Vector3 WorldPositionOf(SceneObject obj, SceneObject into)
+    private Vector3 PositionIn(SceneObject obj, SceneObject into)
     {
         var p = obj.Position;
         if (!UiLayer.IsOnCanvas(obj) || UiLayer.IsOnCanvas(into)) return p;
