@@ -1,6 +1,7 @@
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Scripts.Tests;
@@ -17,9 +18,9 @@ public sealed class PetsMotionTests : IDisposable
         _folder.Dispose();
     }
 
-    private SceneObject Pet(string kind)
+    private SceneObject Pet(string kind, string overrides = "")
     {
-        _folder.Build($"[{{ \"prefab\": \"pet_{kind}\", \"position\": [3, -2] }}]");
+        _folder.Build($"[{{ \"prefab\": \"pet_{kind}\", \"position\": [3, -2]{overrides} }}]");
         _game.Scenes.Register("Pets", _folder.Library().BuilderFor("Pets"));
         _game.Scenes.LoadNow("Pets");
         return _game.Find(kind)!;
@@ -64,5 +65,23 @@ public sealed class PetsMotionTests : IDisposable
         Assert.True(Vector3.Distance(Vector3.Zero, shadow.LocalPosition) < 1e-3f);
         Assert.Equal(0f, body.LocalEulerAngles.Z, 3);
         Assert.Equal(Vector3.One, body.LocalScale);
+    }
+
+    [Fact]
+    public void The_check_up_items_under_the_body_drip_from_the_nose_from_the_start_and_jump_with_the_pet()
+    {
+        var pet = Pet("piglet", ", \"overrides\": { \"body/mouth\": { \"active\": false }, \"body\": { \"children\": [ { \"prefab\": \"pet_items_checkup_piglet\" } ] } }");
+        var drip = pet.Find("body/items/noseParticle")!;
+        var emitter = drip.GetComponent<ParticleEmitter>()!;
+        Frames(60);
+        Assert.True(emitter.IsPlaying);
+        Assert.True(emitter.ParticleCount > 0, "no drops after a second");
+        foreach (var drop in emitter.Particles) Assert.True(drop.Position.Y < drip.Position.Y + 0.06f, "a drop rose above the nose"); // they start within 0.05 of it
+
+        var lips = pet.Find("body/items/lipsSad")!;
+        var before = lips.Position.Y;
+        pet.GetComponent<Animator>()!.Play("petAni");
+        Frames(18);
+        Assert.True(lips.Position.Y > before + 0.2f, "the mouth stayed behind when the pet jumped");
     }
 }

@@ -171,10 +171,16 @@ internal sealed partial class SceneRenderer : IDisposable
         var src = f.Source;
         var sx = f.WorldWidth * _ppu * scaleX / src.Width;
         var sy = f.WorldHeight * _ppu * scaleY / src.Height;
+        var at = ToView(world.X, world.Y);
+        // Objects waiting off screen (tools parked outside the view) cost the renderer nothing.
+        var hx = MathF.Abs(sx) * src.Width / 2;
+        var hy = MathF.Abs(sy) * src.Height / 2;
+        var reach = MathF.Sqrt(hx * hx + hy * hy);
+        if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > _view.Width || at.Y - reach > _view.Height) return;
         var effects = SpriteEffects.None;
         if ((sx < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
         if (sy < 0) effects |= SpriteEffects.FlipVertically;
-        _batch.Draw(f.Texture, ToView(world.X, world.Y), src, colour, -degrees * (MathF.PI / 180f),
+        _batch.Draw(f.Texture, at, src, colour, -degrees * (MathF.PI / 180f),
             new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(MathF.Abs(sx), MathF.Abs(sy)), effects, 0f);
     }
 

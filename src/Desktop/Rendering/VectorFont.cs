@@ -40,7 +40,7 @@ public static class VectorFont
         void Def(char c, string strokes) => table[c] = strokes.Split('|').Select(ParseStroke).ToArray();
         const string O = "1,0 3,0 4,1 4,5 3,6 1,6 0,5 0,1 1,0";
         const string P = "0,0 0,6 3,6 4,5 4,4 3,3 0,3";
-        Def('0', O + "|1,1.5 3,4.5");
+        Def('0', O);
         Def('1', "1,5 2,6 2,0|1,0 3,0");
         Def('2', "0,5 1,6 3,6 4,5 4,4 0,0 4,0");
         Def('3', "0,5 1,6 3,6 4,5 4,4 3,3 4,2 4,1 3,0 1,0 0,1|1.5,3 3,3");

@@ -28,4 +28,14 @@ public sealed class SoundOutputTests
         var want = TestTonePcm.FrequencyOf("beep");
         Assert.InRange(hz, want * 0.95, want * 1.05);
     }
+
+    [SkippableFact]
+    public void Without_a_sound_device_the_game_says_so_once_and_goes_on()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        // A driver list that names no real backend leaves the sound library without a device.
+        var r = Probe.Run(["sound", "--frames", "30"], new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "none-here", ["ALSOFT_CONF"] = null });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Single(r.Output.Split('\n'), l => l.StartsWith("audio: no sound device", StringComparison.Ordinal));
+    }
 }

@@ -62,6 +62,12 @@ public static class ProbeScenes
         });
         runtime.Scenes.Register("busy", scene => BusyScene(scene, 300));
         runtime.Scenes.Register("empty", _ => { });
+        runtime.Scenes.Register("quit", scene =>
+        {
+            var o = new SceneObject("quitter");
+            o.AddComponent(new Quitter { At = 0.3, Code = 3 });
+            scene.Add(o);
+        });
     }
 
     /// <summary>Many sprites moving a little every frame, as a busy activity scene would.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Window;
 using CuddleClinic.Platform.Loop;
 
@@ -43,8 +44,18 @@ public static class Program
         }
         using var runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
         ProbeScenes.Register(runtime);
+        IPcmSource? sounds = null;
+        if (scene.StartsWith("game:", StringComparison.Ordinal))
+        {
+            // The real game's content, for looking at its scenes in the window.
+            var content = CuddleClinic.Desktop.CommandLine.GameContent.Open(runtime.Log.Write);
+            if (content == null) return 2;
+            content.RegisterScenes(runtime);
+            sounds = new LibraryPcm(content.Sounds);
+            scene = scene[5..];
+        }
         if (!runtime.Scenes.LoadNow(scene)) { Console.Error.WriteLine($"no probe scene \"{scene}\""); return 2; }
-        return DesktopHost.Run(runtime, new HostOptions
+        var code = DesktopHost.Run(runtime, new HostOptions
         {
             Width = width,
             Height = height,
@@ -53,7 +64,12 @@ public static class Program
             ArtFolder = art,
             CacheFolder = cache,
             LivePointer = false,
+            Sounds = sounds,
             ShouldStop = () => runtime.Clock.Frame >= frames,
         });
+        // Whether the rasteriser's native library was ever loaded (a warm cache should spare it).
+        var skia = File.ReadLines("/proc/self/maps").Any(l => l.Contains("libSkiaSharp", StringComparison.Ordinal));
+        Console.WriteLine("skia loaded: " + (skia ? "yes" : "no"));
+        return code;
     }
 }

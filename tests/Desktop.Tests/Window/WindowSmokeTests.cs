@@ -80,6 +80,28 @@ public sealed class WindowSmokeTests
 
     private static (int, int, int, int) ToInts((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B, c.A);
 
+    [SkippableFact]
+    public void A_second_start_with_a_warm_cache_never_loads_the_rasteriser()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        using var temp = new TempFolder();
+        string[] args = ["smoke", "--frames", "5", "--art", Probe.AssetsFolder, "--cache", temp.File("cache")];
+        var cold = Probe.Run(args);
+        var warm = Probe.Run(args);
+        Assert.Contains("skia loaded: yes", cold.Output);
+        Assert.Contains("skia loaded: no", warm.Output);
+        Assert.Equal((0, 0), (cold.ExitCode, warm.ExitCode));
+    }
+
+    [SkippableFact]
+    public void The_game_quitting_closes_the_window_with_its_code()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        // The frame limit is far away: only the game's own quit can end this run in time.
+        var r = Probe.Run(["quit", "--frames", "100000"], timeoutSeconds: 30);
+        Assert.Equal(3, r.ExitCode);
+    }
+
     [Fact]
     public void Without_a_display_the_window_says_so_and_exits_2()
     {

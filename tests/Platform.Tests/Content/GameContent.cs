@@ -16,8 +16,8 @@ internal static class GameContent
         catch (FileNotFoundException) { return ComponentCatalog.Platform; }
     });
 
-    /// <summary>The game's own sound recipes (content/sounds), so scenes are checked against the sounds that exist.</summary>
-    public static ISoundLibrary Sounds { get; } = new SoundLibrary(Path.Combine(ContentFolders.GameContent, "sounds"));
+    /// <summary>The game's own sound recipes (content/sounds), as the game reads them.</summary>
+    public static SoundLibrary Sounds { get; } = new(Path.Combine(ContentFolders.GameContent, "sounds"));
 
     public static ContentLibrary Library() => ContentLibrary.ForFolder(ContentFolders.GameContent, GameCatalog.Value, Sounds);
 }
