@@ -59,7 +59,7 @@ public sealed class SpriteLibrary : IDisposable
         if (_frames.TryGetValue(name, out var frame)) return frame;
         Queue(name);
         LoadQueued();
-        return _frames[name];
+        return _frames.TryGetValue(name, out frame) ? frame : Placeholder;
     }
 
     /// <summary>Asks for a sprite to be in the next batch (it is not loaded until <see cref="LoadQueued"/>).</summary>
@@ -71,30 +71,60 @@ public sealed class SpriteLibrary : IDisposable
 
     public bool HasQueued => _pending.Count > 0;
 
-    /// <summary>Loads every queued sprite: cache or Skia in parallel, then packs and uploads them.</summary>
+    /// <summary>
+    /// Loads every queued sprite: the files are checked in parallel (which gives their sizes), then,
+    /// tallest first for tight shelves, a chunk at a time is read from the cache or rasterised in
+    /// parallel and uploaded, so only one chunk of pixels is held at once.
+    /// </summary>
     public void LoadQueued()
     {
         if (_pending.Count == 0) return;
         var names = _pending.ToArray();
         _pending.Clear();
-        var jobs = new Job[names.Length];
         var scale = PixelsPerUnit;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        Parallel.For(0, names.Length, i => jobs[i] = Prepare(names[i], scale));
-        var prepared = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         var hitsBefore = CacheHitCount;
-        // Tallest first packs shelves tighter.
-        Array.Sort(jobs, (a, b) => (b.Image?.Height ?? 0).CompareTo(a.Image?.Height ?? 0));
-        foreach (var job in jobs)
+        var checkedArt = new (string Name, SvgArt? Art, string? Problem)[names.Length];
+        Parallel.For(0, names.Length, i => checkedArt[i] = Check(names[i]));
+        var usable = new List<SvgArt>(names.Length);
+        foreach (var (name, art, problem) in checkedArt)
         {
-            if (job.Problem != null && _reported.Add(job.Name)) _log($"art: {job.Problem}; drawing a placeholder");
-            if (job.Image == null) { _frames[job.Name] = Placeholder; continue; }
-            if (job.FromCache) CacheHitCount++; else RasterisedCount++;
-            _frames[job.Name] = Upload(job.Image, job.WorldWidth, job.WorldHeight, false);
+            if (art != null) { usable.Add(art); continue; }
+            Report(name, problem!);
         }
-        if (names.Length >= 8)
-            _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
-                 $"ready in {prepared.TotalMilliseconds:F0} ms, on {_pages.Count} atlas pages after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+        usable.Sort((a, b) => b.WorldHeight.CompareTo(a.WorldHeight));
+        const int chunk = 48;
+        var images = new (RasterImage? Image, bool FromCache, string? Problem)[Math.Min(chunk, usable.Count)];
+        for (var from = 0; from < usable.Count; from += chunk)
+        {
+            var count = Math.Min(chunk, usable.Count - from);
+            Parallel.For(0, count, i => images[i] = Raster(usable[from + i], scale));
+            for (var i = 0; i < count; i++)
+            {
+                var art = usable[from + i];
+                var (image, fromCache, problem) = images[i];
+                images[i] = default;
+                if (image == null) { Report(art.Name, problem!); continue; }
+                if (fromCache) CacheHitCount++; else RasterisedCount++;
+                _frames[art.Name] = Upload(image, art.WorldWidth, art.WorldHeight, false);
+            }
+            // Each chunk's pixels are garbage once uploaded; collecting between chunks keeps the peak
+            // at about one chunk instead of the whole scene's art.
+            if (usable.Count > chunk) GC.Collect();
+        }
+        if (names.Length < 8) return;
+        // A scene's art leaves hundreds of large buffers behind; give them back now, at the scene's
+        // start, rather than let them lift the peak until a full collection happens to come.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
+                 $"ready on {_pages.Count} atlas pages in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+    }
+
+    private void Report(string name, string problem)
+    {
+        _frames[name] = Placeholder;
+        if (_reported.Add(name)) _log($"art: {problem}; drawing a placeholder");
     }
 
     /// <summary>Every sprite again at a new scale (after a resize that needs it).</summary>
@@ -112,26 +142,32 @@ public sealed class SpriteLibrary : IDisposable
         foreach (var n in missing) _frames[n] = Placeholder;
     }
 
-    private readonly record struct Job(string Name, RasterImage? Image, float WorldWidth, float WorldHeight, bool FromCache, string? Problem);
-
-    private Job Prepare(string name, float scale)
+    private (string, SvgArt?, string?) Check(string name)
     {
         var file = _art?.FileFor(name);
-        if (file == null) return new Job(name, null, 1, 1, false, $"\"{name}\" is not a usable art path");
-        if (!File.Exists(file)) return new Job(name, null, 1, 1, false, $"no art file for \"{name}\"");
+        if (file == null) return (name, null, $"\"{name}\" is not a usable art path");
+        if (!File.Exists(file)) return (name, null, $"no art file for \"{name}\"");
+        try { return (name, SvgArt.Load(file, name), null); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return (name, null, e is UnsafeArtException ? e.Message : $"\"{name}\" could not be read ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    private (RasterImage?, bool, string?) Raster(SvgArt svg, float scale)
+    {
         try
         {
-            var svg = SvgArt.Load(file, name);
             var (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
             var cached = _cache.TryGet(svg.Hash, w, h);
-            if (cached != null) return new Job(name, cached, svg.WorldWidth, svg.WorldHeight, true, null);
+            if (cached != null) return (cached, true, null);
             var image = SvgRasteriser.Rasterise(svg, w, h);
             _cache.Put(svg.Hash, image);
-            return new Job(name, image, svg.WorldWidth, svg.WorldHeight, false, null);
+            return (image, false, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return new Job(name, null, 1, 1, false, e is UnsafeArtException ? e.Message : $"\"{name}\" could not be drawn ({e.GetType().Name}: {e.Message})");
+            return (null, false, e is UnsafeArtException ? e.Message : $"\"{svg.Name}\" could not be drawn ({e.GetType().Name}: {e.Message})");
         }
     }
 
