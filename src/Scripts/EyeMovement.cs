@@ -1,0 +1,55 @@
+using System.Numerics;
+using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Tweens;
+
+namespace CuddleClinic.Scripts;
+
+/// <summary>
+/// On a pupil: follows the finger anywhere on the screen at 1 world unit a second, never leaving a
+/// square of ±0.07 around its rest position, and glides back to rest in 0.5 s when the finger lifts.
+/// </summary>
+public sealed class EyeMovement : Component, IFrameUpdate
+{
+    /// <summary>Half the side of the square the pupil stays in, in its parent's units.</summary>
+    internal const float Reach = 0.07f;
+
+    private Vector3 StartPos;
+    private Vector3 clickPosition;
+    private float x;
+    private float y;
+
+    protected override void OnCreated() => StartPos = GameObject.LocalPosition;
+
+    public void OnFrame()
+    {
+        if (Runtime.Input.PointerHeld)
+        {
+            var pointer = Runtime.Pointer.WorldPosition;
+            clickPosition = new Vector3(pointer.X, pointer.Y, 0);
+            GameObject.Position = MoveTowards(GameObject.Position, clickPosition, Runtime.Clock.DeltaTime);
+        }
+        else
+        {
+            // Asked every frame; the tween service keeps the running glide and drops the repeats.
+            Runtime.Tweens.Request(TweenRequest.Move(GameObject, StartPos) with
+            {
+                Duration = 0.5f,
+                Easing = Ease.linear,
+                Local = true,
+            });
+        }
+
+        var local = GameObject.LocalPosition;
+        x = Math.Clamp(local.X, StartPos.X - Reach, StartPos.X + Reach);
+        y = Math.Clamp(local.Y, StartPos.Y - Reach, StartPos.Y + Reach);
+        GameObject.LocalPosition = new Vector3(x, y, 0);
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length <= maxStep || length == 0) return to;
+        return from + d / length * maxStep;
+    }
+}
