@@ -28,6 +28,7 @@ public static class GameLauncher
                 }
                 driver = new ScriptRunner(rt, steps, options.ScriptFile).BeforeFrame;
             }
+            if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
             if (options.Headless) return HeadlessRunner.Run(session, driver);
             Console.Error.WriteLine("error: the window is not available in this build; use --headless");
             return 2;
