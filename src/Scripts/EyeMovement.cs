@@ -18,7 +18,19 @@ public sealed class EyeMovement : Component, IFrameUpdate
     private float x;
     private float y;
 
-    protected override void OnCreated() => StartPos = GameObject.LocalPosition;
+    // The glide home is asked for on every frame without a press; it never changes, so it is made once.
+    private TweenRequest? glideHome;
+
+    protected override void OnCreated()
+    {
+        StartPos = GameObject.LocalPosition;
+        glideHome = TweenRequest.Move(GameObject, StartPos) with
+        {
+            Duration = 0.5f,
+            Easing = Ease.linear,
+            Local = true,
+        };
+    }
 
     public void OnFrame()
     {
@@ -31,12 +43,7 @@ public sealed class EyeMovement : Component, IFrameUpdate
         else
         {
             // Asked every frame; the tween service keeps the running glide and drops the repeats.
-            Runtime.Tweens.Request(TweenRequest.Move(GameObject, StartPos) with
-            {
-                Duration = 0.5f,
-                Easing = Ease.linear,
-                Local = true,
-            });
+            if (glideHome != null) Runtime.Tweens.Request(glideHome);
         }
 
         var local = GameObject.LocalPosition;

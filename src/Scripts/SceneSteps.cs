@@ -57,11 +57,16 @@ internal static class SceneSteps
         if (obj != null) obj.LocalScale = scale;
     }
 
-    /// <summary>Shows or hides the object's own sprite, leaving the object and its children alone.</summary>
+    /// <summary>
+    /// Shows or hides the object's own sprite, leaving the object and its children alone. Showing also
+    /// switches the sprite component on, in case the content switched it off rather than hiding it.
+    /// </summary>
     public static void SetSpriteVisible(this SceneObject? obj, bool visible)
     {
         var sprite = obj?.GetComponent<SpriteDisplay>();
-        if (sprite != null) sprite.Visible = visible;
+        if (sprite == null) return;
+        sprite.Visible = visible;
+        if (visible) sprite.Enabled = true;
     }
 
     public static void SetSortingOrder(this SceneObject? obj, int order)

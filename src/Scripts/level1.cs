@@ -446,6 +446,12 @@ public sealed partial class level1 : Component, IFrameUpdate
         return fillValue >= threshold;
     }
 
+    /// <summary>Starts a rubbing step's sound unless it is already playing.</summary>
+    internal static void KeepPlaying(SoundSource? sound)
+    {
+        if (sound != null && !sound.IsPlaying) sound.Play();
+    }
+
     /// <summary>Shows the bar and adds a held button's per-frame step to it.</summary>
     private void AddToBar(float step)
     {
