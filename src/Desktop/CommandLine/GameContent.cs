@@ -1,13 +1,42 @@
+using CuddleClinic.Platform.Audio.Synthesis;
+using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Scripts;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
-/// <summary>Registers the game's scenes with a runtime.</summary>
-public static class GameContent
+/// <summary>The game's content: its scenes, registered with a runtime, and the sounds they name.</summary>
+public sealed class GameContent
 {
-    public static void RegisterScenes(GameRuntime runtime)
+    private GameContent(string root, ContentLibrary library, SoundLibrary sounds)
     {
-        // An empty stage, so the game has somewhere to be before its content exists.
+        Root = root;
+        Library = library;
+        Sounds = sounds;
+    }
+
+    public string Root { get; }
+    public ContentLibrary Library { get; }
+    public SoundLibrary Sounds { get; }
+
+    /// <summary>Loads the content folder's catalogue (nothing is built until a scene is loaded).</summary>
+    public static GameContent? Open(Action<string> log)
+    {
+        var root = ContentLocator.Find();
+        if (root == null)
+        {
+            log("The game's content folder was not found; set CUDDLE_CONTENT to it.");
+            return null;
+        }
+        var sounds = new SoundLibrary(Path.Combine(root, "sounds"), log);
+        var catalog = ComponentCatalog.FromAssembly(typeof(level1).Assembly);
+        return new GameContent(root, ContentLibrary.ForFolder(root, catalog, sounds), sounds);
+    }
+
+    /// <summary>Registers every scene file, and an empty stage for when there is nothing else.</summary>
+    public void RegisterScenes(GameRuntime runtime)
+    {
         runtime.Scenes.Register("Empty", _ => { });
+        Library.RegisterAll(runtime.Scenes);
     }
 }

@@ -7,6 +7,19 @@ public static class GameLauncher
 {
     public const string FirstScene = "MainScene";
 
+    /// <summary>Prints every problem of every scene; non-zero when there is any.</summary>
+    private static int CheckContent(GameContent? content)
+    {
+        if (content == null) return 1;
+        var problems = new List<string>(content.Sounds.Problems);
+        problems.AddRange(content.Library.CheckAll());
+        foreach (var p in problems) Console.WriteLine(p);
+        Console.WriteLine(problems.Count == 0
+            ? $"content checks clean: {content.Library.SceneNames.Count} scenes"
+            : $"{problems.Count} problem(s) in the content");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
     public static int Run(GameOptions options)
     {
         using var session = new GameSession(options);
@@ -14,7 +27,10 @@ public static class GameLauncher
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.Trace.Flush();
         try
         {
-            GameContent.RegisterScenes(rt);
+            var content = GameContent.Open(rt.Log.Write);
+            if (options.CheckContent) return CheckContent(content);
+            if (content != null) content.RegisterScenes(rt);
+            else rt.Scenes.Register("Empty", _ => { });
             rt.Scenes.LoadNow(options.Scene ?? FirstScene);
             Action? driver = null;
             if (options.ScriptFile != null)

@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Application;
 using CuddleClinic.Platform.Audio;
 using CuddleClinic.Platform.Components;
@@ -19,7 +20,8 @@ namespace CuddleClinic.Platform.Loop;
 /// </summary>
 /// <remarks>
 /// A frame, in order:
-/// 1. actions handed to the main thread;
+/// 1. the ad network's due work (its callbacks may hand actions to the main thread), then actions
+/// handed to the main thread;
 /// 2. input latched (pointer position and held state, keys that went down);
 /// 3. fixed steps (50 a game second, by accumulator): fixed-step callbacks, then the trigger step;
 /// 4. pointer events to the pressed object (press, drag while held, release);
@@ -59,6 +61,7 @@ public sealed class GameRuntime : IDisposable
         Pointer = new PointerRouter(this);
         Audio = new AudioHub(this);
         Particles = new ParticleWorld(this);
+        Ads = new AdNetwork(this, Options.AdsFolder);
     }
 
     public RuntimeOptions Options { get; }
@@ -80,6 +83,7 @@ public sealed class GameRuntime : IDisposable
     public PointerRouter Pointer { get; }
     public AudioHub Audio { get; }
     public ParticleWorld Particles { get; }
+    public AdNetwork Ads { get; }
 
     /// <summary>Errors caught in the game's own code this run (they are logged, never thrown on).</summary>
     public int ErrorCount { get; private set; }
@@ -91,6 +95,7 @@ public sealed class GameRuntime : IDisposable
     public void Step(float dt)
     {
         Clock.Advance(dt);
+        Ads.Advance();
         MainThread.RunPending(_mainThreadError);
         Input.Latch();
 

@@ -18,6 +18,9 @@ public sealed record RuntimeOptions
     /// <summary>Where log lines go besides the trace; standard output when null.</summary>
     public TextWriter? LogOutput { get; init; }
 
+    /// <summary>Folder of the ad settings files (adsettings.json, adcontroller.json); null uses the built-in defaults.</summary>
+    public string? AdsFolder { get; init; }
+
     /// <summary>Frames a game second.</summary>
     public int FrameRate { get; init; } = 60;
 }

@@ -1,0 +1,22 @@
+namespace CuddleClinic.Desktop.CommandLine;
+
+/// <summary>
+/// Finds the game's content folder: CUDDLE_CONTENT if set, else a "content" folder next to the program,
+/// else the first one up the folders from it (a checkout run with <c>dotnet run</c>).
+/// </summary>
+public static class ContentLocator
+{
+    public static string? Find()
+    {
+        var fromEnv = Environment.GetEnvironmentVariable("CUDDLE_CONTENT");
+        if (!string.IsNullOrEmpty(fromEnv)) return IsContent(fromEnv) ? Path.GetFullPath(fromEnv) : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (IsContent(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static bool IsContent(string folder) => Directory.Exists(Path.Combine(folder, "scenes"));
+}

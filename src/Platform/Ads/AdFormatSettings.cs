@@ -1,0 +1,38 @@
+namespace CuddleClinic.Platform.Ads;
+
+/// <summary>How the simulated network answers for one ad format.</summary>
+public sealed record AdFormatSettings
+{
+    /// <summary>Share of load requests that get an ad, from 0 to 1; the rest get <see cref="Unfilled"/>.</summary>
+    public double FillRate { get; init; } = 1;
+
+    /// <summary>What an unfilled request gets: an error, or neither an ad nor an error.</summary>
+    public AdLoadOutcome Unfilled { get; init; } = AdLoadOutcome.Error;
+
+    /// <summary>Game seconds from a load request to its answer.</summary>
+    public float LoadLatencySeconds { get; init; } = 0.5f;
+
+    public string LoadErrorMessage { get; init; } = "No ad to show.";
+
+    /// <summary>Share of shows that fail, from 0 to 1.</summary>
+    public double ShowFailRate { get; init; }
+
+    public string ShowErrorMessage { get; init; } = "The ad could not be shown.";
+
+    /// <summary>Answers for the first load requests, in order; once used up, <see cref="FillRate"/> decides.</summary>
+    public IReadOnlyList<AdLoadOutcome> LoadScript { get; init; } = Array.Empty<AdLoadOutcome>();
+
+    /// <summary>Outcomes of the first shows, in order; once used up, <see cref="ShowFailRate"/> decides.</summary>
+    public IReadOnlyList<AdShowOutcome> ShowScript { get; init; } = Array.Empty<AdShowOutcome>();
+
+    /// <summary>Currency of the paid event that follows every impression.</summary>
+    public string PaidCurrency { get; init; } = "USD";
+
+    /// <summary>Value of the paid event, in millionths of the currency; 0 sends no paid event.</summary>
+    public long PaidValue { get; init; } = 1500;
+
+    /// <summary>Reward of the rewarded formats.</summary>
+    public string RewardKind { get; init; } = "coins";
+
+    public double RewardAmount { get; init; } = 10;
+}

@@ -1,0 +1,7 @@
+namespace CuddleClinic.Platform.Ads;
+
+public enum ScreenOrientation
+{
+    Landscape,
+    Portrait,
+}

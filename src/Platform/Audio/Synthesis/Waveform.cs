@@ -1,0 +1,10 @@
+namespace CuddleClinic.Platform.Audio.Synthesis;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+    Noise,
+}
