@@ -24,6 +24,9 @@ public sealed class GameSession : IDisposable
             Seed = options.Seed,
             DataFolder = options.DataDir ?? SettingsStore.DefaultFolder(),
             TraceFile = _traceWriter,
+            AdsFolder = ContentLocator.Find() is { } content && Directory.Exists(Path.Combine(content, "ads"))
+                ? Path.Combine(content, "ads")
+                : null,
         });
 
         foreach (var (key, value) in options.Settings)

@@ -212,23 +212,29 @@ public sealed class AdNetwork
         List<Delivery>? due = null;
         lock (_gate)
         {
+            var now = Now + 1e-6;
+            var kept = 0;
             for (var i = 0; i < _scheduled.Count; i++)
             {
-                if (_scheduled[i].At > Now + 1e-6) continue;
-                (due ??= new List<Delivery>()).Add(_scheduled[i]);
+                var d = _scheduled[i];
+                if (d.At > now) _scheduled[kept++] = d;
+                else (due ??= new List<Delivery>()).Add(d);
             }
             if (due == null) return;
-            _scheduled.RemoveAll(d => d.At <= Now + 1e-6);
+            _scheduled.RemoveRange(kept, _scheduled.Count - kept);
         }
-        due.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Sequence.CompareTo(b.Sequence));
+        Dispatch(due);
+    }
 
+    // Kept apart from Advance so that an idle frame allocates nothing (no closure is made for it).
+    private void Dispatch(List<Delivery> due)
+    {
+        due.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Sequence.CompareTo(b.Sequence));
         foreach (var d in due) d.OnMain?.Invoke();
         if (!Settings.DeliverOnWorkerThread) { Deliver(due, onWorker: false); return; }
         Interlocked.Increment(ref _inFlight);
-        _worker = _worker.ContinueWith(_ =>
-        {
-            Deliver(due, onWorker: true);
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _worker = _worker.ContinueWith(_ => Deliver(due, onWorker: true),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private void Deliver(List<Delivery> batch, bool onWorker)
