@@ -1,4 +1,7 @@
+using CuddleClinic.Desktop.Art;
+using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Automation;
+using CuddleClinic.Desktop.Window;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
@@ -20,6 +23,16 @@ public static class GameLauncher
         return problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Draws every sprite of the art folder into one labelled contact sheet.</summary>
+    private static int Gallery(GameContent? content, string file)
+    {
+        if (content == null) return 1;
+        var result = ArtRasteriser.Gallery(Path.Combine(content.Root, "art"), file);
+        foreach (var p in result.Problems) Console.WriteLine(p);
+        Console.WriteLine($"{result.Drawn} sprites drawn into {file}");
+        return result.Problems.Count == 0 ? 0 : 1;
+    }
+
     public static int Run(GameOptions options)
     {
         using var session = new GameSession(options);
@@ -29,6 +42,7 @@ public static class GameLauncher
         {
             var content = GameContent.Open(rt.Log.Write);
             if (options.CheckContent) return CheckContent(content);
+            if (options.GalleryFile != null) return Gallery(content, options.GalleryFile);
             if (content != null) content.RegisterScenes(rt);
             else rt.Scenes.Register("Empty", _ => { });
             rt.Scenes.LoadNow(options.Scene ?? FirstScene);
@@ -46,8 +60,22 @@ public static class GameLauncher
             }
             if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
             if (options.Headless) return HeadlessRunner.Run(session, driver);
-            Console.Error.WriteLine("error: the window is not available in this build; use --headless");
-            return 2;
+
+            // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
+            rt.Ads.AutoClose = false;
+            var code = DesktopHost.Run(rt, new HostOptions
+            {
+                ScreenshotFile = options.ScreenshotFile,
+                ScreenshotAt = options.ScreenshotAt ?? 0,
+                ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
+                Sounds = content == null ? null : new LibraryPcm(content.Sounds),
+                // A bot or a script owns the pointer; the real mouse would fight it.
+                LivePointer = driver == null,
+                BeforeFrame = driver,
+                ShouldStop = () => session.ShouldStop,
+            });
+            if (code == 2) return code; // no display: the host said so in one line
+            return session.Finish();
         }
         catch (Exception e)
         {

@@ -1,0 +1,179 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace CuddleClinic.Desktop.Art;
+
+/// <summary>
+/// Just enough PNG for our own files: writes 8-bit RGBA, reads 8-bit RGBA or RGB without interlace.
+/// Pixels in memory are premultiplied; PNG stores straight alpha, so both ways convert.
+/// </summary>
+public static class PngCodec
+{
+    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static readonly uint[] CrcTable = BuildCrcTable();
+
+    public static void Write(Stream output, RasterImage image)
+    {
+        output.Write(Signature);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, image.Width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], image.Height);
+        header[8] = 8; // bits a channel
+        header[9] = 6; // RGBA
+        header[10] = 0; header[11] = 0; header[12] = 0;
+        WriteChunk(output, "IHDR", header);
+
+        var stride = image.Width * 4;
+        var raw = new byte[(stride + 1) * image.Height];
+        var px = image.Pixels;
+        for (var y = 0; y < image.Height; y++)
+        {
+            var row = y * (stride + 1);
+            raw[row] = 1; // Sub filter: flat art compresses far better than unfiltered
+            for (var x = 0; x < image.Width; x++)
+            {
+                var s = y * stride + x * 4;
+                var a = px[s + 3];
+                byte r = 0, g = 0, b = 0;
+                if (a != 0)
+                {
+                    r = (byte)Math.Min(255, (px[s] * 255 + a / 2) / a);
+                    g = (byte)Math.Min(255, (px[s + 1] * 255 + a / 2) / a);
+                    b = (byte)Math.Min(255, (px[s + 2] * 255 + a / 2) / a);
+                }
+                var d = row + 1 + x * 4;
+                raw[d] = r; raw[d + 1] = g; raw[d + 2] = b; raw[d + 3] = a;
+            }
+            for (var i = stride; i > 4; i--) raw[row + i] = (byte)(raw[row + i] - raw[row + i - 4]);
+        }
+        using var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+        WriteChunk(output, "IDAT", packed.GetBuffer().AsSpan(0, (int)packed.Length));
+        WriteChunk(output, "IEND", ReadOnlySpan<byte>.Empty);
+    }
+
+    public static void WriteFile(string path, RasterImage image)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = full + "." + Environment.ProcessId + ".tmp";
+        using (var f = File.Create(temp)) Write(f, image);
+        File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>Reads a PNG of the kinds this codec writes; null for anything else or a damaged file.</summary>
+    public static RasterImage? TryRead(byte[] file)
+    {
+        try { return Read(file); }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException) { return null; }
+    }
+
+    private static RasterImage? Read(byte[] file)
+    {
+        if (file.Length < 33 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return null;
+        var pos = 8;
+        int width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        while (pos + 12 <= file.Length)
+        {
+            var len = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos));
+            if (len < 0 || pos + 12 + len > file.Length) return null;
+            var type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
+            var data = file.AsSpan(pos + 8, len);
+            pos += 12 + len;
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                if (data[8] != 8 || data[12] != 0) return null;
+                channels = data[9] switch { 6 => 4, 2 => 3, _ => 0 };
+                if (channels == 0 || width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024) return null;
+            }
+            else if (type == "IDAT") idat.Write(data);
+            else if (type == "IEND") break;
+        }
+        if (channels == 0) return null;
+        var stride = width * channels;
+        var raw = new byte[(stride + 1) * height];
+        idat.Position = 0;
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress)) z.ReadExactly(raw);
+
+        var image = new RasterImage(width, height);
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = raw[y * (stride + 1)];
+            raw.AsSpan(y * (stride + 1) + 1, stride).CopyTo(cur);
+            Unfilter(filter, cur, prev, channels);
+            for (var x = 0; x < width; x++)
+            {
+                var s = x * channels;
+                var a = channels == 4 ? cur[s + 3] : (byte)255;
+                var d = (y * width + x) * 4;
+                image.Pixels[d] = (byte)((cur[s] * a + 127) / 255);
+                image.Pixels[d + 1] = (byte)((cur[s + 1] * a + 127) / 255);
+                image.Pixels[d + 2] = (byte)((cur[s + 2] * a + 127) / 255);
+                image.Pixels[d + 3] = a;
+            }
+            (prev, cur) = (cur, prev);
+        }
+        return image;
+    }
+
+    private static void Unfilter(byte filter, byte[] cur, byte[] prev, int bpp)
+    {
+        switch (filter)
+        {
+            case 0: break;
+            case 1: for (var i = bpp; i < cur.Length; i++) cur[i] += cur[i - bpp]; break;
+            case 2: for (var i = 0; i < cur.Length; i++) cur[i] += prev[i]; break;
+            case 3:
+                for (var i = 0; i < cur.Length; i++)
+                    cur[i] += (byte)(((i >= bpp ? cur[i - bpp] : 0) + prev[i]) / 2);
+                break;
+            case 4:
+                for (var i = 0; i < cur.Length; i++)
+                {
+                    int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                    cur[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+                }
+                break;
+            default: throw new InvalidDataException("unknown PNG filter");
+        }
+    }
+
+    private static void WriteChunk(Stream output, string type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        output.Write(word);
+        Span<byte> typeBytes = stackalloc byte[4];
+        for (var i = 0; i < 4; i++) typeBytes[i] = (byte)type[i];
+        output.Write(typeBytes);
+        output.Write(data);
+        var crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        output.Write(word);
+    }
+
+    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
+    {
+        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+
+    private static uint[] BuildCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+}

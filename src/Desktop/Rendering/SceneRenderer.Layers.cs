@@ -1,0 +1,204 @@
+using CuddleClinic.Desktop.Art;
+using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Particles;
+using CuddleClinic.Platform.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CuddleClinic.Desktop.Rendering;
+
+/// <summary>Particles in the world, and the canvas layer: images, labels, sliders and scroll bars.</summary>
+internal sealed partial class SceneRenderer
+{
+    private static readonly Color TrackColour = new Color(255, 250, 242) * 0.6f;
+    private static readonly Color HandleColour = new Color(107, 74, 54) * 0.85f;
+
+    private float _canvasScale;
+
+    private void QueueExtraArt(Component c)
+    {
+        switch (c)
+        {
+            case ParticleEmitter e: QueueIfNew(e.Sprite); break;
+            case UiImage i: QueueIfNew(i.Sprite); QueueIfNew(i.PressedSprite); QueueIfNew(i.DisabledSprite); break;
+            case UiSlider s: QueueIfNew(s.BackgroundSprite); QueueIfNew(s.FillSprite); break;
+        }
+    }
+
+    private void QueueIfNew(string name)
+    {
+        if (name.Length > 0 && !_sprites.TryGet(name, out _)) _sprites.Queue(name);
+    }
+
+    private void DrawWorldExtra(Component c)
+    {
+        if (c is not ParticleEmitter e) return;
+        Begin(BatchMode.Plain);
+        var frame = Frame(e.Sprite);
+        if (frame.IsPlaceholder) frame = _sprites.Disc; // a particle without art is a soft dot, not a grey box
+        var src = frame.Source;
+        var longest = MathF.Max(frame.WorldWidth, frame.WorldHeight);
+        var origin = new Vector2(src.Width / 2f, src.Height / 2f);
+        foreach (ref readonly var p in e.Particles)
+        {
+            var k = p.Size / longest * _ppu;
+            var scale = new Vector2(k * frame.WorldWidth / src.Width, k * frame.WorldHeight / src.Height);
+            _batch.Draw(frame.Texture, ToView(p.Position.X, p.Position.Y), src, Colours.Premultiplied(p.Color),
+                -p.Rotation * (MathF.PI / 180f), origin, scale, SpriteEffects.None, 0f);
+        }
+    }
+
+    private void DrawCanvas()
+    {
+        _canvasScale = _view.Height / UiControl.CanvasHeight;
+        for (var i = 0; i < _list.UiCount; i++)
+        {
+            var c = (UiControl)_list.Ui(i);
+            var clip = ClipOf(c);
+            if (clip is { } rect)
+            {
+                if (rect.Width <= 0 || rect.Height <= 0) continue;
+                Begin(BatchMode.Clipped, rect);
+            }
+            else Begin(BatchMode.Plain);
+            switch (c)
+            {
+                case UiImage image: DrawImage(image); break;
+                case UiLabel label: DrawLabel(label); break;
+                case UiSlider slider: DrawSlider(slider); break;
+                case UiScrollBar bar: DrawScrollBar(bar); break;
+            }
+            ItemsDrawn++;
+        }
+    }
+
+    /// <summary>A canvas point as a pixel of the view.</summary>
+    private Vector2 CanvasToView(float cx, float cy) => new(_view.Width / 2f + cx * _canvasScale, _view.Height / 2f - cy * _canvasScale);
+
+    /// <summary>The window rectangle a control shows through: the overlap of the scroll views it sits in, or null.</summary>
+    private Rectangle? ClipOf(UiControl c)
+    {
+        Rectangle? clip = null;
+        for (var o = c.GameObject.Parent; o != null; o = o.Parent)
+        {
+            var view = o.GetComponent<UiScrollView>();
+            if (view == null || !view.IsActiveAndEnabled) continue;
+            var centre = CanvasToView(view.CanvasPosition.X, view.CanvasPosition.Y);
+            var size = view.CanvasSize * _canvasScale;
+            var r = new Rectangle((int)(_view.X + centre.X - size.X / 2), (int)(_view.Y + centre.Y - size.Y / 2), (int)size.X, (int)size.Y);
+            clip = clip is { } a ? Rectangle.Intersect(a, r) : r;
+        }
+        return clip;
+    }
+
+    private void DrawImage(UiImage image)
+    {
+        var name = image.DisplayedSprite;
+        var frame = name.Length == 0 ? _sprites.Solid : Frame(name);
+        var src = name.Length == 0 ? Inner(frame.Source) : frame.Source;
+        var size = image.CanvasSize * _canvasScale;
+        var centre = CanvasToView(image.CanvasPosition.X, image.CanvasPosition.Y);
+        _batch.Draw(frame.Texture, centre, src, Colours.Premultiplied(image.DisplayedColor), -image.GameObject.EulerAngles.Z * (MathF.PI / 180f),
+            new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None, 0f);
+    }
+
+    private void DrawSlider(UiSlider slider)
+    {
+        var size = slider.CanvasSize * _canvasScale;
+        var centre = CanvasToView(slider.CanvasPosition.X, slider.CanvasPosition.Y);
+        var left = centre.X - size.X / 2;
+        var back = slider.BackgroundSprite.Length == 0 ? null : Frame(slider.BackgroundSprite);
+        DrawStretched(back, new Vector2(left, centre.Y), size.X, size.Y, 1f, Colours.Premultiplied(slider.BackgroundColor));
+        if (slider.Value <= 0) return;
+        var fill = slider.FillSprite.Length == 0 ? null : Frame(slider.FillSprite);
+        DrawStretched(fill, new Vector2(left, centre.Y), size.X * slider.Value, size.Y, slider.Value, Colours.Premultiplied(slider.FillColor));
+    }
+
+    /// <summary>A rectangle from a left-centre point: a sprite cropped to <paramref name="share"/> of its width, or a plain colour.</summary>
+    private void DrawStretched(SpriteFrame? frame, Vector2 leftCentre, float width, float height, float share, Color colour)
+    {
+        if (width <= 0 || height <= 0) return;
+        var f = frame ?? _sprites.Solid;
+        var src = frame == null ? Inner(f.Source) : new Rectangle(f.Source.X, f.Source.Y, Math.Max(1, (int)(f.Source.Width * share)), f.Source.Height);
+        _batch.Draw(f.Texture, leftCentre, src, colour, 0f, new Vector2(0, src.Height / 2f),
+            new Vector2(width / src.Width, height / src.Height), SpriteEffects.None, 0f);
+    }
+
+    private void DrawScrollBar(UiScrollBar bar)
+    {
+        var size = bar.CanvasSize * _canvasScale;
+        var centre = CanvasToView(bar.CanvasPosition.X, bar.CanvasPosition.Y);
+        var solid = _sprites.Solid;
+        var src = Inner(solid.Source);
+        var origin = new Vector2(src.Width / 2f, src.Height / 2f);
+        _batch.Draw(solid.Texture, centre, src, TrackColour, 0f, origin, new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None, 0f);
+        var handle = Math.Clamp(bar.HandleSize, 0.05f, 1f);
+        Vector2 at, handleSize;
+        if (bar.Axis == ScrollAxis.Horizontal)
+        {
+            var travel = size.X * (1 - handle);
+            at = new Vector2(centre.X - travel / 2 + bar.Value * travel, centre.Y);
+            handleSize = new Vector2(size.X * handle, size.Y);
+        }
+        else
+        {
+            var travel = size.Y * (1 - handle);
+            at = new Vector2(centre.X, centre.Y - travel / 2 + bar.Value * travel);
+            handleSize = new Vector2(size.X, size.Y * handle);
+        }
+        _batch.Draw(solid.Texture, at, src, HandleColour, 0f, origin, new Vector2(handleSize.X / src.Width, handleSize.Y / src.Height), SpriteEffects.None, 0f);
+    }
+
+    private void DrawLabel(UiLabel label)
+    {
+        var text = label.Text;
+        if (text.Length == 0) return;
+        var fontSize = label.FontSize * MathF.Abs(label.GameObject.LossyScale.Y) * _canvasScale;
+        var unit = VectorFont.UnitFor(fontSize);
+        var stroke = MathF.Max(1.5f, VectorFont.StrokeFor(fontSize));
+        var width = VectorFont.WidthOf(text) * unit;
+        var size = label.CanvasSize * _canvasScale;
+        var centre = CanvasToView(label.CanvasPosition.X, label.CanvasPosition.Y);
+        var left = label.Alignment switch
+        {
+            UiTextAlignment.Left => centre.X - size.X / 2 + stroke,
+            UiTextAlignment.Right => centre.X + size.X / 2 - stroke - width,
+            _ => centre.X - width / 2,
+        };
+        var baseline = centre.Y + VectorFont.GlyphHeight * unit / 2;
+        var colour = Colours.Premultiplied(label.Color);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var glyph = VectorFont.GlyphOf(text[i]);
+            if (glyph == null) continue;
+            var gx = left + i * VectorFont.Advance * unit;
+            foreach (var line in glyph)
+            {
+                for (var k = 0; k < line.Length; k++)
+                {
+                    var a = new Vector2(gx + line[k].X * unit, baseline - line[k].Y * unit);
+                    DrawDot(a, stroke, colour);
+                    if (k + 1 < line.Length) DrawSegment(a, new Vector2(gx + line[k + 1].X * unit, baseline - line[k + 1].Y * unit), stroke, colour);
+                }
+            }
+        }
+    }
+
+    private void DrawSegment(Vector2 a, Vector2 b, float thickness, Color colour)
+    {
+        var d = b - a;
+        var length = d.Length();
+        if (length < 0.01f) return;
+        var solid = _sprites.Solid;
+        var src = Inner(solid.Source);
+        _batch.Draw(solid.Texture, a, src, colour, MathF.Atan2(d.Y, d.X), new Vector2(0, src.Height / 2f),
+            new Vector2(length / src.Width, thickness / src.Height), SpriteEffects.None, 0f);
+    }
+
+    private void DrawDot(Vector2 at, float diameter, Color colour)
+    {
+        var disc = _sprites.Disc;
+        var src = disc.Source;
+        _batch.Draw(disc.Texture, at, src, colour, 0f, new Vector2(src.Width / 2f, src.Height / 2f), diameter / src.Width, SpriteEffects.None, 0f);
+    }
+}

@@ -1,0 +1,233 @@
+using CuddleClinic.Desktop.Art;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Rendering;
+using CuddleClinic.Platform.Scene;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CuddleClinic.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame of the game into the 16:9 view of the window: the camera's background, the world's
+/// sprites and particles in order (masked sprites through the stencil buffer), then the canvas layer.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly SpriteLibrary _sprites;
+    private readonly DrawList _list = new();
+    private readonly AlphaTestEffect _maskEffect;
+    private readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None, Name = "no colour" };
+    private readonly DepthStencilState _stencilWrite = new()
+    {
+        DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Always,
+        StencilPass = StencilOperation.Replace, ReferenceStencil = 1, Name = "mask write",
+    };
+    private readonly DepthStencilState _stencilInside = new()
+    {
+        DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Equal,
+        StencilPass = StencilOperation.Keep, ReferenceStencil = 1, Name = "inside masks",
+    };
+    private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private BatchMode _mode;
+    private Rectangle _clip;
+    private Rectangle _view;
+    private Camera2D _camera = new();
+    private float _ppu;
+    private bool _masksWritten;
+
+    public SceneRenderer(GraphicsDevice device, SpriteLibrary sprites)
+    {
+        _device = device;
+        _sprites = sprites;
+        _batch = new SpriteBatch(device);
+        _maskEffect = new AlphaTestEffect(device)
+        {
+            VertexColorEnabled = true,
+            AlphaFunction = CompareFunction.Greater,
+            ReferenceAlpha = 127,
+        };
+    }
+
+    /// <summary>Sprites, particles and controls drawn last frame.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    /// <summary>Queues every sprite the loaded tree may show (active or not), so a scene's art loads in one batch.</summary>
+    public void QueueSceneArt(GameRuntime runtime)
+    {
+        var roots = new List<SceneObject>();
+        runtime.Scenes.CollectRoots(roots);
+        foreach (var r in roots) QueueArt(r);
+    }
+
+    private void QueueArt(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case SpriteDisplay s: _sprites.Queue(s.Sprite); break;
+                case SpriteMask m: _sprites.Queue(m.Sprite); break;
+                default: QueueExtraArt(c); break;
+            }
+        }
+        foreach (var child in o.Children) QueueArt(child);
+    }
+
+    public void Draw(GameRuntime runtime, Rectangle backBuffer)
+    {
+        var (vx, vy, vw, vh) = Camera2D.Viewport(backBuffer.Width, backBuffer.Height);
+        _view = new Rectangle((int)MathF.Round(vx), (int)MathF.Round(vy), Math.Max(1, (int)MathF.Round(vw)), Math.Max(1, (int)MathF.Round(vh)));
+        _camera = runtime.Scenes.Active.Camera;
+        _ppu = _view.Height / _camera.Height;
+
+        // A clear is far cheaper than a full-view quad for a software renderer. It fills the whole
+        // window; the letterbox bars are painted black over it at the end.
+        var background = Colours.Premultiplied(_camera.Background.WithAlpha(1f));
+        _device.Viewport = new Viewport(backBuffer);
+        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, background, 1f, 0);
+        _device.Viewport = new Viewport(_view);
+        _maskEffect.Projection = Matrix.CreateOrthographicOffCenter(0, _view.Width, _view.Height, 0, 0, 1);
+
+        _list.Collect(runtime);
+        // Art that appeared since the scene loaded (a sprite swapped by the game) joins in one batch.
+        for (var i = 0; i < _list.WorldCount; i++) QueueItemArt(_list.World(i));
+        for (var i = 0; i < _list.UiCount; i++) QueueItemArt(_list.Ui(i));
+        for (var i = 0; i < _list.MaskCount; i++) _sprites.Queue(_list.Mask(i).Sprite);
+        if (_sprites.HasQueued) _sprites.LoadQueued();
+
+        ItemsDrawn = 0;
+        _masksWritten = false;
+        Begin(BatchMode.Plain);
+
+        for (var i = 0; i < _list.WorldCount; i++)
+        {
+            var c = _list.World(i);
+            if (c is SpriteDisplay s) DrawSprite(s);
+            else DrawWorldExtra(c);
+            ItemsDrawn++;
+        }
+        DrawCanvas();
+        End();
+        _device.Viewport = new Viewport(backBuffer);
+        if (_view != backBuffer) DrawBars(backBuffer);
+    }
+
+    private void DrawBars(Rectangle backBuffer)
+    {
+        Begin(BatchMode.Plain);
+        var solid = _sprites.Solid;
+        var src = Inner(solid.Source);
+        if (_view.Y > 0) _batch.Draw(solid.Texture, new Rectangle(0, 0, backBuffer.Width, _view.Y), src, Color.Black);
+        if (_view.Bottom < backBuffer.Height) _batch.Draw(solid.Texture, new Rectangle(0, _view.Bottom, backBuffer.Width, backBuffer.Height - _view.Bottom), src, Color.Black);
+        if (_view.X > 0) _batch.Draw(solid.Texture, new Rectangle(0, 0, _view.X, backBuffer.Height), src, Color.Black);
+        if (_view.Right < backBuffer.Width) _batch.Draw(solid.Texture, new Rectangle(_view.Right, 0, backBuffer.Width - _view.Right, backBuffer.Height), src, Color.Black);
+        End();
+    }
+
+    private void QueueItemArt(Platform.Components.Component c)
+    {
+        if (c is SpriteDisplay s) { if (!_sprites.TryGet(s.Sprite, out _)) _sprites.Queue(s.Sprite); }
+        else QueueExtraArt(c);
+    }
+
+    private void DrawSprite(SpriteDisplay s)
+    {
+        var inside = s.MaskInteraction == MaskInteraction.VisibleInsideMask;
+        if (inside)
+        {
+            if (_list.MaskCount == 0) return; // nothing to show through
+            if (!_masksWritten) WriteMasks();
+            Begin(BatchMode.Masked);
+        }
+        else Begin(BatchMode.Plain);
+        var o = s.GameObject;
+        var frame = Frame(s.Sprite);
+        var scale = o.LossyScale;
+        DrawFrame(frame, o.Position, o.EulerAngles.Z, scale.X, scale.Y, s.FlipX, Colours.Premultiplied(s.Color));
+    }
+
+    private void WriteMasks()
+    {
+        _masksWritten = true;
+        Begin(BatchMode.MaskWrite);
+        for (var i = 0; i < _list.MaskCount; i++)
+        {
+            var m = _list.Mask(i);
+            var o = m.GameObject;
+            var scale = o.LossyScale;
+            DrawFrame(Frame(m.Sprite), o.Position, o.EulerAngles.Z, scale.X, scale.Y, false, Color.White);
+        }
+    }
+
+    private SpriteFrame Frame(string name) => _sprites.TryGet(name, out var f) ? f : _sprites.Placeholder;
+
+    /// <summary>Draws a frame centred on a world point, turned and scaled as the object is.</summary>
+    private void DrawFrame(SpriteFrame f, System.Numerics.Vector3 world, float degrees, float scaleX, float scaleY, bool flipX, Color colour)
+    {
+        if (scaleX == 0 || scaleY == 0 || colour.A == 0 && colour.R == 0 && colour.G == 0 && colour.B == 0) return;
+        var src = f.Source;
+        var sx = f.WorldWidth * _ppu * scaleX / src.Width;
+        var sy = f.WorldHeight * _ppu * scaleY / src.Height;
+        var at = ToView(world.X, world.Y);
+        // Objects waiting off screen (tools parked outside the view) cost the renderer nothing.
+        var hx = MathF.Abs(sx) * src.Width / 2;
+        var hy = MathF.Abs(sy) * src.Height / 2;
+        var reach = MathF.Sqrt(hx * hx + hy * hy);
+        if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > _view.Width || at.Y - reach > _view.Height) return;
+        var effects = SpriteEffects.None;
+        if ((sx < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
+        if (sy < 0) effects |= SpriteEffects.FlipVertically;
+        _batch.Draw(f.Texture, at, src, colour, -degrees * (MathF.PI / 180f),
+            new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(MathF.Abs(sx), MathF.Abs(sy)), effects, 0f);
+    }
+
+    private Vector2 ToView(float wx, float wy) =>
+        new((wx - _camera.Position.X) * _ppu + _view.Width / 2f, _view.Height / 2f - (wy - _camera.Position.Y) * _ppu);
+
+    /// <summary>The middle of a solid block, so stretched fills never sample the transparent gutter.</summary>
+    private static Rectangle Inner(Rectangle r) => new(r.X + 2, r.Y + 2, Math.Max(1, r.Width - 4), Math.Max(1, r.Height - 4));
+
+    private void Begin(BatchMode mode, Rectangle clip = default)
+    {
+        if (_mode == mode && (mode != BatchMode.Clipped || clip == _clip)) return;
+        End();
+        _mode = mode;
+        switch (mode)
+        {
+            case BatchMode.Plain:
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+                break;
+            case BatchMode.MaskWrite:
+                _batch.Begin(SpriteSortMode.Deferred, _noColour, SamplerState.LinearClamp, _stencilWrite, RasterizerState.CullNone, _maskEffect);
+                break;
+            case BatchMode.Masked:
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, _stencilInside, RasterizerState.CullNone);
+                break;
+            case BatchMode.Clipped:
+                _clip = clip;
+                _device.ScissorRectangle = clip;
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+                break;
+        }
+    }
+
+    private void End()
+    {
+        if (_mode == BatchMode.None) return;
+        _batch.End();
+        _mode = BatchMode.None;
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _maskEffect.Dispose();
+        _noColour.Dispose();
+        _stencilWrite.Dispose();
+        _stencilInside.Dispose();
+        _scissor.Dispose();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using CuddleClinic.Desktop.Art;
+using CuddleClinic.Desktop.Audio;
+using CuddleClinic.Desktop.Rendering;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using GameScene = CuddleClinic.Platform.Scene.Scene;
+using GameKey = CuddleClinic.Platform.Input.Key;
+
+namespace CuddleClinic.Desktop.Window;
+
+/// <summary>
+/// The window: each update feeds the pointer and keys in and steps the game one frame; each draw
+/// draws what the models say. A fixed 60 frames a second, waiting for the screen's refresh.
+/// </summary>
+internal sealed class ClinicWindow : Game
+{
+    private readonly GameRuntime _runtime;
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private SpriteLibrary? _sprites;
+    private SceneRenderer? _renderer;
+    private SoundPlayer? _sound;
+    private KeyboardState _lastKeys;
+    private GameScene? _artFor;
+    private bool _screenshotDue;
+    private bool _screenshotTaken;
+    private bool _f12Due;
+    private bool _resizing;
+
+    public ClinicWindow(GameRuntime runtime, HostOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(160, options.Width),
+            PreferredBackBufferHeight = Math.Max(90, options.Height),
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = options.VerticalSync,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.StartFullscreen,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / runtime.Options.FrameRate);
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => _runtime.App.SetBackground(false);
+        Deactivated += (_, _) => _runtime.App.SetBackground(true);
+    }
+
+    public bool FirstFrameDrawn { get; private set; }
+
+    /// <summary>Milliseconds from the process start to the first frame on screen.</summary>
+    public double FirstFrameMilliseconds { get; private set; }
+
+    internal SpriteLibrary? Sprites => _sprites;
+    internal SoundPlayer? Sound => _sound;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
+        if (artRoot == null) _runtime.Log.Write("art: no content/art folder found; every sprite is a placeholder");
+        var cacheFolder = _options.CacheFolder ?? RasterCache.DefaultFolder();
+        var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
+        var client = Window.ClientBounds;
+        _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Write,
+            SpriteLibrary.QuantiseScale(PixelsPerUnit(client.Width, client.Height)));
+        _renderer = new SceneRenderer(GraphicsDevice, _sprites);
+        if (_options.Audio) _sound = new SoundPlayer(_runtime, _options.Sounds ?? new TestTonePcm());
+        _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
+        PrepareSceneArt();
+    }
+
+    private float PixelsPerUnit(int width, int height) => _runtime.Scenes.Active.Camera.PixelsPerUnit(width, height);
+
+    private void PrepareSceneArt()
+    {
+        if (_renderer == null || _sprites == null || ReferenceEquals(_artFor, _runtime.Scenes.Active)) return;
+        _artFor = _runtime.Scenes.Active;
+        _renderer.QueueSceneArt(_runtime);
+        _sprites.LoadQueued();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var client = Window.ClientBounds;
+        _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
+        ReadKeys();
+        if (_options.LivePointer) ReadPointer();
+        _options.BeforeFrame?.Invoke();
+        _runtime.Step();
+        _sound?.Sync();
+        PrepareSceneArt();
+
+        if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
+            _screenshotDue = true;
+        if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true) Exit();
+        base.Update(gameTime);
+    }
+
+    private void ReadKeys()
+    {
+        var keys = Keyboard.GetState();
+        if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
+        if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullscreen();
+        if (keys.IsKeyDown(Keys.F12) && !_lastKeys.IsKeyDown(Keys.F12)) _f12Due = true;
+        _lastKeys = keys;
+    }
+
+    private void ReadPointer()
+    {
+        // A touch, when there is one, is the primary pointer; otherwise the left mouse button.
+        var touches = TouchPanel.GetState();
+        if (touches.Count > 0)
+        {
+            var t = touches[0];
+            var held = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+            _runtime.Input.SetPointer(new System.Numerics.Vector2(t.Position.X, t.Position.Y), held);
+            return;
+        }
+        var mouse = Mouse.GetState();
+        _runtime.Input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+    }
+
+    private void ToggleFullscreen()
+    {
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        if (!_graphics.IsFullScreen)
+        {
+            _graphics.PreferredBackBufferWidth = Math.Max(160, _options.Width);
+            _graphics.PreferredBackBufferHeight = Math.Max(90, _options.Height);
+        }
+        _graphics.ApplyChanges();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = client.Width;
+            _graphics.PreferredBackBufferHeight = client.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_renderer == null || _sprites == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var viewScale = PixelsPerUnit(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (SpriteLibrary.NeedsRebuild(_sprites.PixelsPerUnit, viewScale))
+            _sprites.Rebuild(SpriteLibrary.QuantiseScale(viewScale));
+        _renderer.Draw(_runtime, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+
+        if (_screenshotDue)
+        {
+            _screenshotDue = false;
+            _screenshotTaken = true;
+            SaveScreenshot(_options.ScreenshotFile!);
+        }
+        if (_f12Due)
+        {
+            _f12Due = false;
+            var folder = _options.ScreenshotFolder ?? Screenshot.DefaultFolder();
+            SaveScreenshot(Path.Combine(folder, $"CuddleClinic-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+        if (!FirstFrameDrawn)
+        {
+            FirstFrameDrawn = true;
+            FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        base.Draw(gameTime);
+        _options.AfterDraw?.Invoke();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            Screenshot.Save(GraphicsDevice, path);
+            _runtime.Log.Write($"screenshot: {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _runtime.Log.Write($"screenshot: could not save {path}: {e.Message}");
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _sound?.Dispose();
+            _renderer?.Dispose();
+            _sprites?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

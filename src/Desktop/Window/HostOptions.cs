@@ -1,0 +1,46 @@
+using CuddleClinic.Desktop.Audio;
+
+namespace CuddleClinic.Desktop.Window;
+
+/// <summary>How the window runs a game. Every field has a default fit for a player.</summary>
+public sealed record HostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool StartFullscreen { get; init; }
+    public string Title { get; init; } = "Cuddle Clinic";
+
+    /// <summary>Wait for the screen's refresh (on by default; benchmarks switch it off).</summary>
+    public bool VerticalSync { get; init; } = true;
+
+    /// <summary>Save the window as PNG here once the game clock reaches <see cref="ScreenshotAt"/>; the game goes on.</summary>
+    public string? ScreenshotFile { get; init; }
+    public double ScreenshotAt { get; init; }
+
+    /// <summary>Folder of the art (content/art); null looks for it from the working folder and the program's folder.</summary>
+    public string? ArtFolder { get; init; }
+
+    /// <summary>Folder of rasterised sprites; null uses the user's cache folder. An empty string keeps none.</summary>
+    public string? CacheFolder { get; init; }
+
+    /// <summary>Samples of the sounds by name; null plays test tones.</summary>
+    public IPcmSource? Sounds { get; init; }
+
+    /// <summary>Play sound at all.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Read the mouse and touch into the game (off when a script or bot drives the pointer).</summary>
+    public bool LivePointer { get; init; } = true;
+
+    /// <summary>Runs before every game frame, after the window's input went in (a script driver).</summary>
+    public Action? BeforeFrame { get; init; }
+
+    /// <summary>Asked after every game frame; true closes the window (a frame limit).</summary>
+    public Func<bool>? ShouldStop { get; init; }
+
+    /// <summary>Called after every drawn frame (benchmarks read their clocks here).</summary>
+    public Action? AfterDraw { get; init; }
+
+    /// <summary>Where F12 saves screenshots; null uses the user's pictures folder or the data folder.</summary>
+    public string? ScreenshotFolder { get; init; }
+}

@@ -1,0 +1,157 @@
+using System.Text;
+using CuddleClinic.Desktop.Art;
+using CuddleClinic.Desktop.Rendering;
+using CuddleClinic.Desktop.Tests.Window;
+
+namespace CuddleClinic.Desktop.Tests.Art;
+
+/// <summary>Rasterising, the PNG cache, atlas packing and the contact sheet, without a window.</summary>
+public sealed class RasterTests
+{
+    private const string TwoHalves =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"100 50 200 100\">" +
+        "<rect x=\"100\" y=\"50\" width=\"100\" height=\"100\" fill=\"#ff0000\"/>" +
+        "<rect x=\"200\" y=\"50\" width=\"100\" height=\"100\" fill=\"#0000ff\" fill-opacity=\"0.5\"/></svg>";
+
+    [Fact]
+    public void The_viewBox_fills_the_image_whatever_its_origin()
+    {
+        var art = SvgArt.Parse(Encoding.UTF8.GetBytes(TwoHalves), "test/halves");
+        var image = SvgRasteriser.Rasterise(art, 80, 40);
+        Assert.Equal((255, 0, 0, 255), ToInts(image.StraightAt(5, 20)));
+        var right = image.StraightAt(75, 20);
+        Assert.Equal(0, right.R);
+        Assert.InRange(right.B, 250, 255);
+        Assert.InRange(right.A, 120, 135);
+    }
+
+    [Fact]
+    public void Png_round_trip_keeps_pixels_and_refuses_damage()
+    {
+        var art = SvgArt.Parse(Encoding.UTF8.GetBytes(TwoHalves), "test/halves");
+        var image = SvgRasteriser.Rasterise(art, 33, 17);
+        using var stream = new MemoryStream();
+        PngCodec.Write(stream, image);
+        var bytes = stream.ToArray();
+        var back = PngCodec.TryRead(bytes)!;
+        Assert.Equal((33, 17), (back.Width, back.Height));
+        for (var y = 0; y < 17; y++)
+        for (var x = 0; x < 33; x++)
+        {
+            var a = image.StraightAt(x, y);
+            var b = back.StraightAt(x, y);
+            Assert.True(Math.Abs(a.R - b.R) <= 2 && Math.Abs(a.B - b.B) <= 2 && a.A == b.A, $"pixel {x},{y}");
+        }
+        Assert.Null(PngCodec.TryRead(bytes.AsSpan(0, bytes.Length / 2).ToArray()));
+        Assert.Null(PngCodec.TryRead(Encoding.ASCII.GetBytes("not a png at all, just text here....")));
+    }
+
+    [Fact]
+    public void The_cache_finds_an_image_by_content_and_size_only()
+    {
+        using var temp = new TempFolder();
+        var cache = new RasterCache(temp.File("raster"));
+        var image = new RasterImage(4, 3);
+        image.Pixels[3] = 255;
+        cache.Put("abc123", image);
+        Assert.NotNull(cache.TryGet("abc123", 4, 3));
+        Assert.Null(cache.TryGet("abc123", 5, 3));
+        Assert.Null(cache.TryGet("other", 4, 3));
+        File.WriteAllText(cache.PathFor("abc123", 4, 3)!, "damaged");
+        Assert.Null(cache.TryGet("abc123", 4, 3));
+        Assert.Null(new RasterCache(null).TryGet("abc123", 4, 3));
+    }
+
+    [Fact]
+    public void Packed_rectangles_never_overlap_and_a_full_page_says_so()
+    {
+        var packer = new AtlasPacker(256);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var random = new Random(3);
+        while (true)
+        {
+            var w = random.Next(5, 70);
+            var h = random.Next(5, 70);
+            if (!packer.TryPlace(w, h, out var x, out var y)) break;
+            placed.Add((x, y, w, h));
+        }
+        Assert.True(placed.Count > 10);
+        foreach (var a in placed)
+        {
+            Assert.True(a.X >= AtlasPacker.Gutter && a.Y >= AtlasPacker.Gutter && a.X + a.W <= 256 && a.Y + a.H <= 256);
+            foreach (var b in placed)
+            {
+                if (a == b) continue;
+                var apart = a.X + a.W + AtlasPacker.Gutter <= b.X || b.X + b.W + AtlasPacker.Gutter <= a.X
+                            || a.Y + a.H + AtlasPacker.Gutter <= b.Y || b.Y + b.H + AtlasPacker.Gutter <= a.Y;
+                Assert.True(apart, $"{a} and {b} touch");
+            }
+        }
+        Assert.False(new AtlasPacker(64).TryPlace(64, 10, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(72f, 72f, false)]
+    [InlineData(72f, 80f, false)]
+    [InlineData(72f, 108f, true)]
+    [InlineData(72f, 40f, false)]
+    [InlineData(72f, 35f, true)]
+    public void Rasters_are_rebuilt_only_when_the_view_grows_markedly_or_halves(float raster, float view, bool rebuild) =>
+        Assert.Equal(rebuild, SpriteLibrary.NeedsRebuild(raster, view));
+
+    [Fact]
+    public void A_huge_sprite_is_shrunk_to_fit_the_largest_page()
+    {
+        var (w, h) = SpriteLibrary.PixelSize(100f, 50f, 72f);
+        Assert.True(w <= SpriteLibrary.LargePageSize - 2 * AtlasPacker.Gutter);
+        Assert.InRange(w / (float)h, 1.99f, 2.01f);
+    }
+
+    [Fact]
+    public void The_placeholder_is_a_grey_rounded_box_with_clear_corners()
+    {
+        var p = BuiltInImages.Placeholder(64);
+        Assert.Equal(0, p.StraightAt(0, 0).A);
+        var (r, g, b, a) = p.StraightAt(32, 32);
+        Assert.Equal(255, a);
+        Assert.True(Math.Abs(r - g) < 10 && Math.Abs(b - g) < 16, $"({r}, {g}, {b}) is not grey");
+    }
+
+    [Fact]
+    public void The_contact_sheet_draws_every_file_and_lists_the_refused()
+    {
+        using var temp = new TempFolder();
+        var art = temp.File("art");
+        Directory.CreateDirectory(Path.Combine(art, "a"));
+        File.WriteAllText(Path.Combine(art, "a", "red.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\"><rect width=\"100\" height=\"100\" fill=\"#ff0000\"/></svg>");
+        File.WriteAllText(Path.Combine(art, "a", "bad.svg"), "<!DOCTYPE x [<!ENTITY e \"e\">]><svg/>");
+        var sheet = temp.File("sheet.png");
+        var result = ArtRasteriser.Gallery(art, sheet, 96);
+        Assert.Equal(1, result.Drawn);
+        Assert.Contains(result.Problems, p => p.Contains("a/bad"));
+        var image = PngCodec.TryRead(File.ReadAllBytes(sheet))!;
+        var reds = 0;
+        for (var y = 0; y < image.Height; y += 2)
+        for (var x = 0; x < image.Width; x += 2)
+        {
+            var c = image.StraightAt(x, y);
+            if (c.R > 240 && c.G < 20 && c.B < 20) reds++;
+        }
+        Assert.True(reds > 1000, $"{reds} red pixels");
+    }
+
+    [Fact]
+    public void Every_digit_and_letter_has_strokes()
+    {
+        foreach (var c in "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ")
+        {
+            var g = VectorFont.GlyphOf(c);
+            Assert.NotNull(g);
+            Assert.All(g, stroke => Assert.All(stroke, p => Assert.True(p.X is >= 0 and <= 4 && p.Y is >= -1 and <= 6, $"'{c}' leaves its box")));
+        }
+        Assert.Null(VectorFont.GlyphOf(' '));
+        Assert.Same(VectorFont.GlyphOf('?'), VectorFont.GlyphOf('€'));
+    }
+
+    private static (int, int, int, int) ToInts((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B, c.A);
+}

@@ -1,0 +1,41 @@
+using CuddleClinic.Desktop.Audio;
+using CuddleClinic.Desktop.Tests.Window;
+
+namespace CuddleClinic.Desktop.Tests.Audio;
+
+/// <summary>
+/// A sound the game plays really leaves the program: the sound library is told to write its mix to a
+/// WAV file instead of a device, and the file holds the tone of the sound that played.
+/// </summary>
+public sealed class SoundOutputTests
+{
+    [SkippableFact]
+    public void A_sound_played_on_start_comes_out_at_its_pitch()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        using var temp = new TempFolder();
+        var wav = temp.File("mix.wav");
+        var conf = temp.File("alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+        var r = Probe.Run(["sound", "--frames", "45"], new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
+        Assert.True(File.Exists(wav), "no mix was written: " + r.Output);
+
+        var (samples, rate) = WavReader.FirstChannel(File.ReadAllBytes(wav));
+        var loud = samples.Where(s => Math.Abs(s) > 0.02f).Count();
+        Assert.True(loud > rate / 20, $"only {loud} loud samples of {samples.Length}");
+        var hz = WavReader.PitchOfLoudPart(samples, rate);
+        var want = TestTonePcm.FrequencyOf("beep");
+        Assert.InRange(hz, want * 0.95, want * 1.05);
+    }
+
+    [SkippableFact]
+    public void Without_a_sound_device_the_game_says_so_once_and_goes_on()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        // A driver list that names no real backend leaves the sound library without a device.
+        var r = Probe.Run(["sound", "--frames", "30"], new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "none-here", ["ALSOFT_CONF"] = null });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Single(r.Output.Split('\n'), l => l.StartsWith("audio: no sound device", StringComparison.Ordinal));
+    }
+}

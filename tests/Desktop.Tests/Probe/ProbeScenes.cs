@@ -1,0 +1,94 @@
+using System.Numerics;
+using CuddleClinic.Platform.Audio;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Mathematics;
+using CuddleClinic.Platform.Particles;
+using CuddleClinic.Platform.Rendering;
+using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
+
+namespace CuddleClinic.DesktopProbe;
+
+/// <summary>Scenes of known content whose pixels and sounds a test can predict.</summary>
+public static class ProbeScenes
+{
+    public static readonly Rgba Background = new(0.2f, 0.4f, 0.8f, 1f);
+
+    public static void Register(GameRuntime runtime)
+    {
+        runtime.Scenes.Register("smoke", scene =>
+        {
+            scene.Camera.Background = Background;
+            Sprite(scene, "red", "test/red_square", new Vector3(-4, 2, 0), 0);
+            Sprite(scene, "missing", "test/not_there", new Vector3(4, -2, 0), 0);
+            // A green square shows only through a round mask: green in the disc, background in its corners.
+            var mask = new SceneObject("mask") { LocalPosition = new Vector3(0, 2, 0) };
+            mask.AddComponent(new SpriteMask { Sprite = "test/disc" });
+            scene.Add(mask);
+            var green = Sprite(scene, "green", "test/green_square", new Vector3(0, 2, 0), 1);
+            green.GetComponent<SpriteDisplay>()!.MaskInteraction = MaskInteraction.VisibleInsideMask;
+            // Sorting: the bar's later sorting order puts it above the red square it overlaps.
+            Sprite(scene, "bar", "test/wide_bar", new Vector3(-4, 1.3f, 0), 5);
+            var half = Sprite(scene, "faded", "test/red_square", new Vector3(4, 2, 0), 0);
+            half.GetComponent<SpriteDisplay>()!.Color = new Rgba(1, 1, 1, 0.5f);
+
+            // Still particles: a burst of yellow discs that stay where they are born.
+            var sparks = new SceneObject("sparks") { LocalPosition = new Vector3(6, -3.5f, 0) };
+            sparks.AddComponent(new ParticleEmitter
+            {
+                Sprite = "test/disc", BurstCount = 3, Speed = 0, SpeedVariation = 0, Size = 1, Lifetime = 100,
+                StartColor = new Rgba(1, 1, 0, 1), EndColor = new Rgba(1, 1, 0, 1), PlayOnStart = true,
+            });
+            scene.Add(sparks);
+
+            // The canvas layer: an image, a half-full slider and a line of digits.
+            var canvas = new SceneObject("Canvas");
+            scene.Add(canvas);
+            var image = new SceneObject("image") { LocalPosition = new Vector3(-760, -400, 0) };
+            image.AddComponent(new UiImage { Sprite = "test/green_square", Size = new Vector2(200, 200) });
+            canvas.AddChild(image);
+            var slider = new SceneObject("slider") { LocalPosition = new Vector3(0, -450, 0) };
+            slider.AddComponent(new UiSlider { Size = new Vector2(600, 60), Value = 0.5f, BackgroundColor = new Rgba(1, 1, 1, 1), FillColor = new Rgba(0, 0.6f, 0, 1) });
+            canvas.AddChild(slider);
+            var label = new SceneObject("coins") { LocalPosition = new Vector3(0, -250, 0) };
+            label.AddComponent(new UiLabel { Text = "1234", FontSize = 140, Size = new Vector2(700, 160), Color = new Rgba(0, 0, 0, 1) });
+            canvas.AddChild(label);
+        });
+        runtime.Scenes.Register("sound", scene =>
+        {
+            var o = new SceneObject("speaker");
+            o.AddComponent(new SoundSource { Clip = new SoundClip("beep", 0.5f), PlayOnStart = true });
+            scene.Add(o);
+        });
+        runtime.Scenes.Register("busy", scene => BusyScene(scene, 300));
+        runtime.Scenes.Register("empty", _ => { });
+        runtime.Scenes.Register("quit", scene =>
+        {
+            var o = new SceneObject("quitter");
+            o.AddComponent(new Quitter { At = 0.3, Code = 3 });
+            scene.Add(o);
+        });
+    }
+
+    /// <summary>Many sprites moving a little every frame, as a busy activity scene would.</summary>
+    public static void BusyScene(Scene scene, int count)
+    {
+        var random = new Random(7);
+        string[] art = ["test/red_square", "test/green_square", "test/disc", "test/wide_bar"];
+        for (var i = 0; i < count; i++)
+        {
+            var o = Sprite(scene, "s" + i, art[i % art.Length],
+                new Vector3(random.NextSingle() * 16 - 8, random.NextSingle() * 9 - 4.5f, 0), random.Next(0, 10));
+            o.LocalScale = new Vector3(0.3f + random.NextSingle() * 0.5f);
+            o.AddComponent(new Spinner { Speed = random.NextSingle() * 90 - 45 });
+        }
+    }
+
+    private static SceneObject Sprite(Scene scene, string name, string art, Vector3 at, int order)
+    {
+        var o = new SceneObject(name) { LocalPosition = at };
+        o.AddComponent(new SpriteDisplay { Sprite = art, SortingOrder = order });
+        scene.Add(o);
+        return o;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using CuddleClinic.Desktop.Audio;
+using CuddleClinic.Desktop.Window;
+using CuddleClinic.Platform.Loop;
+
+namespace CuddleClinic.DesktopProbe;
+
+/// <summary>
+/// Opens the real window on a small scene built in code, for the windowed tests and the desktop
+/// benchmark: probe SCENE [--screenshot FILE --at S] [--frames N] [--art DIR] [--cache DIR].
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) { Console.Error.WriteLine("usage: probe smoke|sound|busy [options]"); return 2; }
+        var scene = args[0];
+        if (scene == "gallery" && args.Length >= 3)
+        {
+            var result = CuddleClinic.Desktop.Art.ArtRasteriser.Gallery(args[1], args[2]);
+            foreach (var p in result.Problems) Console.WriteLine(p);
+            Console.WriteLine($"{result.Drawn} drawn, {result.Problems.Count} refused");
+            return result.Problems.Count == 0 ? 0 : 1;
+        }
+        string? shot = null, art = null, cache = "";
+        double at = 0;
+        long frames = 120;
+        int width = 1280, height = 720;
+        for (var i = 1; i < args.Length - 1; i++)
+        {
+            switch (args[i])
+            {
+                case "--screenshot": shot = args[++i]; break;
+                case "--at": at = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--frames": frames = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--art": art = args[++i]; break;
+                case "--cache": cache = args[++i]; break;
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
+            }
+        }
+        using var runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
+        ProbeScenes.Register(runtime);
+        IPcmSource? sounds = null;
+        if (scene.StartsWith("game:", StringComparison.Ordinal))
+        {
+            // The real game's content, for looking at its scenes in the window.
+            var content = CuddleClinic.Desktop.CommandLine.GameContent.Open(runtime.Log.Write);
+            if (content == null) return 2;
+            content.RegisterScenes(runtime);
+            sounds = new LibraryPcm(content.Sounds);
+            scene = scene[5..];
+        }
+        if (!runtime.Scenes.LoadNow(scene)) { Console.Error.WriteLine($"no probe scene \"{scene}\""); return 2; }
+        var code = DesktopHost.Run(runtime, new HostOptions
+        {
+            Width = width,
+            Height = height,
+            ScreenshotFile = shot,
+            ScreenshotAt = at,
+            ArtFolder = art,
+            CacheFolder = cache,
+            LivePointer = false,
+            Sounds = sounds,
+            ShouldStop = () => runtime.Clock.Frame >= frames,
+        });
+        // Whether the rasteriser's native library was ever loaded (a warm cache should spare it).
+        var skia = File.ReadLines("/proc/self/maps").Any(l => l.Contains("libSkiaSharp", StringComparison.Ordinal));
+        Console.WriteLine("skia loaded: " + (skia ? "yes" : "no"));
+        return code;
+    }
+}
