@@ -30,6 +30,8 @@ public sealed class AutoplayBot
 
     private readonly GameRuntime _rt;
     private readonly HashSet<SceneObject> _tapped = new();
+    private readonly List<SceneObject> _objects = new();
+    private long _objectsFrame = -1;
     private Vector2 _pointer;
     private bool _held;
     private Phase _phase = Phase.Looking;
@@ -63,6 +65,7 @@ public sealed class AutoplayBot
         {
             _scene = _rt.Scenes.ActiveName;
             _tapped.Clear();
+            _objectsFrame = -1;
             LetGo(Phase.Pause);
             _lastProgress = _rt.Clock.Time;
         }
@@ -89,6 +92,21 @@ public sealed class AutoplayBot
             PlayMenus();
         }
         _rt.Input.SetPointer(_pointer, _held);
+    }
+
+    /// <summary>
+    /// The live objects in tree order, looked up afresh a few times a second: a child's eye does not
+    /// rescan the room every frame, and neither does the bot.
+    /// </summary>
+    private List<SceneObject> Objects()
+    {
+        if (_objectsFrame < 0 || _rt.Clock.Frame - _objectsFrame >= 10)
+        {
+            _objectsFrame = _rt.Clock.Frame;
+            _objects.Clear();
+            _rt.ForEachObject(_objects.Add);
+        }
+        return _objects;
     }
 
     // ------------------------------------------------------------------ menus
@@ -120,14 +138,13 @@ public sealed class AutoplayBot
 
     private UiButton? FindButton(Func<UiButton, bool> wanted)
     {
-        UiButton? found = null;
-        _rt.ForEachObject(o =>
+        foreach (var o in Objects())
         {
-            if (found != null || !o.ActiveInHierarchy || _tapped.Contains(o)) return;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || _tapped.Contains(o)) continue;
             var b = o.GetComponent<UiButton>();
-            if (b is { Enabled: true, Interactable: true } && wanted(b)) found = b;
-        });
-        return found;
+            if (b is { Enabled: true, Interactable: true } && wanted(b)) return b;
+        }
+        return null;
     }
 
     /// <summary>Moves to the tool, presses, and lets go on the next frame.</summary>
@@ -175,17 +192,17 @@ public sealed class AutoplayBot
         SceneObject? best = null;
         var bestScore = float.MaxValue;
         var hand = c.handIndi is { ActiveInHierarchy: true } h ? new Vector2(h.Position.X, h.Position.Y) : (Vector2?)null;
-        _rt.ForEachObject(o =>
+        foreach (var o in Objects())
         {
-            if (!o.ActiveInHierarchy) return;
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var drag = o.GetComponent<level1DragTool>();
-            if (drag == null || drag.isStop || !drag.Enabled) return;
-            if (o.GetComponent<BoxCollider>() is not { Enabled: true }) return;
+            if (drag == null || drag.isStop || !drag.Enabled) continue;
+            if (o.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
             var at = ScreenLocator.WorldPointOf(o);
             var score = o.GetComponent<ScaleHelper2>() is { Enabled: true } ? 0f : 100f;
             if (hand is { } hp) score += Vector2.Distance(hp, at);
             if (score < bestScore) { bestScore = score; best = o; }
-        });
+        }
         if (best == null)
         {
             _waitingFor = "a tool to be offered";
@@ -265,14 +282,14 @@ public sealed class AutoplayBot
         var from = ScreenLocator.WorldPointOf(_working);
         SceneObject? best = null;
         var bestDistance = float.MaxValue;
-        _rt.ForEachObject(o =>
+        foreach (var o in Objects())
         {
-            if (o == _working || o == _tool || !o.ActiveInHierarchy) return;
-            if (byTag ? o.Tag != key : o.Name != key) return;
-            if (o.GetComponent<Collider>() is not { Enabled: true }) return;
+            if (o == _working || o == _tool || o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (byTag ? o.Tag != key : o.Name != key) continue;
+            if (o.GetComponent<Collider>() is not { Enabled: true }) continue;
             var d = Vector2.Distance(from, ScreenLocator.WorldPointOf(o));
             if (d < bestDistance) { bestDistance = d; best = o; }
-        });
+        }
         return best;
     }
 
