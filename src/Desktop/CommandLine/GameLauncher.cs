@@ -1,3 +1,4 @@
+using CuddleClinic.Desktop.Application;
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Automation;
@@ -63,6 +64,7 @@ public static class GameLauncher
 
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
             rt.Ads.AutoClose = false;
+            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
             var code = DesktopHost.Run(rt, new HostOptions
             {
                 ScreenshotFile = options.ScreenshotFile,
