@@ -11,7 +11,7 @@ public class MenuTests
         {
             "# the road of a first play",
             "wait 1",
-            "click ToSelectionButton",
+            "click startBtn",
             "wait 11.5",
             "click 2",
             "wait 1.5",
