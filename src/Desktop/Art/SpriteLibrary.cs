@@ -59,7 +59,7 @@ public sealed class SpriteLibrary : IDisposable
         if (_frames.TryGetValue(name, out var frame)) return frame;
         Queue(name);
         LoadQueued();
-        return _frames[name];
+        return _frames.TryGetValue(name, out frame) ? frame : Placeholder;
     }
 
     /// <summary>Asks for a sprite to be in the next batch (it is not loaded until <see cref="LoadQueued"/>).</summary>
@@ -108,6 +108,9 @@ public sealed class SpriteLibrary : IDisposable
                 if (fromCache) CacheHitCount++; else RasterisedCount++;
                 _frames[art.Name] = Upload(image, art.WorldWidth, art.WorldHeight, false);
             }
+            // Each chunk's pixels are garbage once uploaded; collecting between chunks keeps the peak
+            // at about one chunk instead of the whole scene's art.
+            if (usable.Count > chunk) GC.Collect();
         }
         if (names.Length < 8) return;
         // A scene's art leaves hundreds of large buffers behind; give them back now, at the scene's

@@ -1,4 +1,5 @@
 using CuddleClinic.Desktop.Ads;
+using CuddleClinic.Desktop.Application;
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Automation;
@@ -61,10 +62,12 @@ public static class GameLauncher
                 }
                 driver = new ScriptRunner(rt, steps, options.ScriptFile, adPointer).BeforeFrame;
             }
+            if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
             if (options.Headless) return HeadlessRunner.Run(session, driver);
 
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
             rt.Ads.AutoClose = false;
+            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
             var code = DesktopHost.Run(rt, new HostOptions
             {
                 ScreenshotFile = options.ScreenshotFile,

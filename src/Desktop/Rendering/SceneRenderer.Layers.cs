@@ -22,6 +22,7 @@ internal sealed partial class SceneRenderer
             case ParticleEmitter e: QueueIfNew(e.Sprite); break;
             case UiImage i: QueueIfNew(i.Sprite); QueueIfNew(i.PressedSprite); QueueIfNew(i.DisabledSprite); break;
             case UiSlider s: QueueIfNew(s.BackgroundSprite); QueueIfNew(s.FillSprite); break;
+            case UiScrollBar b: QueueIfNew(b.TrackSprite); QueueIfNew(b.HandleSprite); break;
         }
     }
 
@@ -128,10 +129,7 @@ internal sealed partial class SceneRenderer
     {
         var size = bar.CanvasSize * _canvasScale;
         var centre = CanvasToView(bar.CanvasPosition.X, bar.CanvasPosition.Y);
-        var solid = _sprites.Solid;
-        var src = Inner(solid.Source);
-        var origin = new Vector2(src.Width / 2f, src.Height / 2f);
-        _batch.Draw(solid.Texture, centre, src, TrackColour, 0f, origin, new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None, 0f);
+        DrawBarPart(bar.TrackSprite, centre, size, TrackColour);
         var handle = Math.Clamp(bar.HandleSize, 0.05f, 1f);
         Vector2 at, handleSize;
         if (bar.Axis == ScrollAxis.Horizontal)
@@ -146,7 +144,17 @@ internal sealed partial class SceneRenderer
             at = new Vector2(centre.X, centre.Y - travel / 2 + bar.Value * travel);
             handleSize = new Vector2(size.X, size.Y * handle);
         }
-        _batch.Draw(solid.Texture, at, src, HandleColour, 0f, origin, new Vector2(handleSize.X / src.Width, handleSize.Y / src.Height), SpriteEffects.None, 0f);
+        DrawBarPart(bar.HandleSprite, at, handleSize, HandleColour);
+    }
+
+    /// <summary>A part of a scroll bar: its art stretched over the rectangle, or a plain colour without art.</summary>
+    private void DrawBarPart(string sprite, Vector2 centre, Vector2 size, Color plain)
+    {
+        var frame = sprite.Length == 0 ? _sprites.Solid : Frame(sprite);
+        var src = sprite.Length == 0 ? Inner(frame.Source) : frame.Source;
+        var colour = sprite.Length == 0 ? plain : Color.White;
+        _batch.Draw(frame.Texture, centre, src, colour, 0f, new Vector2(src.Width / 2f, src.Height / 2f),
+            new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None, 0f);
     }
 
     private void DrawLabel(UiLabel label)

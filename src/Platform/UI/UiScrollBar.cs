@@ -27,6 +27,12 @@ public sealed class UiScrollBar : UiControl
     /// <summary>Length of the handle as a fraction of the bar.</summary>
     public float HandleSize { get; set; } = 0.2f;
 
+    /// <summary>Art for the track, stretched over the bar; empty draws a plain track.</summary>
+    public string TrackSprite { get; set; } = "";
+
+    /// <summary>Art for the handle, stretched over it; empty draws a plain handle.</summary>
+    public string HandleSprite { get; set; } = "";
+
     public event Action<float>? ValueChanged;
 
     internal override bool HandlesPointer => true;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using CuddleClinic.Platform.Audio.Synthesis;
 using CuddleClinic.Platform.Content;
 
 namespace CuddleClinic.Platform.Tests.Content;
@@ -15,8 +16,8 @@ internal static class GameContent
         catch (FileNotFoundException) { return ComponentCatalog.Platform; }
     });
 
-    /// <summary>Lengths for the sounds the scenes name, until the synthesiser's own table is at hand.</summary>
-    public static SoundTable Sounds { get; } = new(("coin", 0.6f), ("click", 0.2f));
+    /// <summary>The game's own sound recipes (content/sounds), as the game reads them.</summary>
+    public static SoundLibrary Sounds { get; } = new(Path.Combine(ContentFolders.GameContent, "sounds"));
 
     public static ContentLibrary Library() => ContentLibrary.ForFolder(ContentFolders.GameContent, GameCatalog.Value, Sounds);
 }

@@ -1,0 +1,346 @@
+using System.Numerics;
+using CuddleClinic.Platform.Diagnostics;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Physics;
+using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
+using CuddleClinic.Scripts;
+
+namespace CuddleClinic.Desktop.Automation;
+
+/// <summary>
+/// Plays the game by its own cues, the way a child follows them: in an activity it takes the tool that
+/// is offered (collider on, not stopped; pulsing or pointed at by the hand), drags its working collider
+/// onto the zone it must touch and keeps it there until the tool is locked; held buttons are held until
+/// they lock; tapped buttons are tapped. In the menus it taps the start button, a pet and an activity.
+/// It moves the real pointer, before every frame, at a child's speed. It quits with 0 when the level
+/// buttons show, and with <see cref="StuckExitCode"/> and a line saying what it waited for when nothing
+/// moves on for <see cref="StuckSeconds"/> game seconds.
+/// </summary>
+public sealed class AutoplayBot
+{
+    public const int StuckExitCode = 4;
+    public const double StuckSeconds = 60;
+
+    /// <summary>How fast the finger moves, in world units a second.</summary>
+    private const float FingerSpeed = 9f;
+
+    /// <summary>Longest time the bot keeps at one tool without the game moving on before it lets go and tries again.</summary>
+    private const double GiveUpSeconds = 12;
+
+    private readonly GameRuntime _rt;
+    private readonly HashSet<SceneObject> _tapped = new();
+    private readonly List<SceneObject> _objects = new();
+    private long _objectsFrame = -1;
+    private Vector2 _pointer;
+    private bool _held;
+    private Phase _phase = Phase.Looking;
+    private double _phaseSince;
+    private double _lastProgress;
+    private string _scene = "";
+    private string _waitingFor = "the scene to start";
+    private SceneObject? _tool;
+    private SceneObject? _working;
+    private Vector2 _holdAnchor;
+
+    private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause }
+
+    public AutoplayBot(GameRuntime runtime)
+    {
+        _rt = runtime;
+        _pointer = runtime.Input.ScreenSize / 2;
+        _rt.Trace.Written += OnTrace;
+    }
+
+    private void OnTrace(TraceEvent e)
+    {
+        if (e.Kind is "seq" or "scene" or "set" or "call") _lastProgress = _rt.Clock.Time;
+    }
+
+    /// <summary>Called before every frame.</summary>
+    public void BeforeFrame()
+    {
+        if (_rt.App.QuitRequested) return;
+        if (_rt.Scenes.ActiveName != _scene)
+        {
+            _scene = _rt.Scenes.ActiveName;
+            _tapped.Clear();
+            _objectsFrame = -1;
+            LetGo(Phase.Pause);
+            _lastProgress = _rt.Clock.Time;
+        }
+        if (_rt.Clock.Time - _lastProgress > StuckSeconds)
+        {
+            _rt.Log.Write($"autoplay: nothing moved on for {StuckSeconds:0} game seconds in \"{_scene}\"; waiting for {_waitingFor}");
+            _rt.Quit(StuckExitCode);
+            return;
+        }
+
+        var controller = level1.Instance;
+        if (controller != null && controller.GameObject.Runtime == _rt && controller.GameObject.IsLive)
+        {
+            if (controller.levelBtns is { ActiveInHierarchy: true })
+            {
+                _rt.Log.Write("autoplay: the level buttons show");
+                _rt.Quit(0);
+                return;
+            }
+            PlayActivity(controller);
+        }
+        else
+        {
+            PlayMenus();
+        }
+        _rt.Input.SetPointer(_pointer, _held);
+    }
+
+    /// <summary>
+    /// The live objects in tree order, looked up afresh a few times a second: a child's eye does not
+    /// rescan the room every frame, and neither does the bot.
+    /// </summary>
+    private List<SceneObject> Objects()
+    {
+        if (_objectsFrame < 0 || _rt.Clock.Frame - _objectsFrame >= 10)
+        {
+            _objectsFrame = _rt.Clock.Frame;
+            _objects.Clear();
+            _rt.ForEachObject(_objects.Add);
+        }
+        return _objects;
+    }
+
+    // ------------------------------------------------------------------ menus
+
+    private void PlayMenus()
+    {
+        if (_phase == Phase.Tap) { Tap(); return; }
+        if (_phase == Phase.Pause) { Pause(0.5); return; }
+        var button = _scene switch
+        {
+            "MainScene" => FindButton(b => b.Operation == "ToSelection"),
+            "Selection2" => FindButton(b => b.Operation == "SelectionBtnPress"
+                && b.GameObject.Name == _rt.Settings.GetInt("characterSelected").ToString(System.Globalization.CultureInfo.InvariantCulture))
+                ?? FindButton(b => b.Operation == "SelectionBtnPress"),
+            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2")
+                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument)),
+            _ => null,
+        };
+        if (button == null)
+        {
+            _waitingFor = $"a button to press in \"{_scene}\"";
+            return;
+        }
+        _tool = button.GameObject;
+        _waitingFor = $"the button \"{_tool.Name}\" to take effect";
+        SetPhase(Phase.Tap);
+        Tap();
+    }
+
+    private UiButton? FindButton(Func<UiButton, bool> wanted)
+    {
+        foreach (var o in Objects())
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy || _tapped.Contains(o)) continue;
+            var b = o.GetComponent<UiButton>();
+            if (b is { Enabled: true, Interactable: true } && wanted(b)) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Moves to the tool, presses, and lets go on the next frame.</summary>
+    private void Tap()
+    {
+        if (_tool == null || !_tool.ActiveInHierarchy) { LetGo(Phase.Pause); return; }
+        if (_held)
+        {
+            _tapped.Add(_tool);
+            LetGo(Phase.Pause);
+            return;
+        }
+        if (MoveTowards(ScreenLocator.ScreenPointOf(_rt, _tool))) _held = true;
+    }
+
+    // ------------------------------------------------------------------ activities
+
+    private void PlayActivity(level1 c)
+    {
+        switch (_phase)
+        {
+            case Phase.Pause:
+                Pause(0.3);
+                return;
+            case Phase.Looking:
+                LookForTool(c);
+                return;
+            case Phase.Tap:
+                Tap();
+                return;
+            case Phase.Approach:
+                Approach();
+                return;
+            case Phase.Drag:
+                Drag();
+                return;
+            case Phase.Hold:
+                Hold();
+                return;
+        }
+    }
+
+    private void LookForTool(level1 c)
+    {
+        SceneObject? best = null;
+        var bestScore = float.MaxValue;
+        var hand = c.handIndi is { ActiveInHierarchy: true } h ? new Vector2(h.Position.X, h.Position.Y) : (Vector2?)null;
+        foreach (var o in Objects())
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var drag = o.GetComponent<level1DragTool>();
+            if (drag == null || drag.isStop || !drag.Enabled) continue;
+            if (o.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
+            var at = ScreenLocator.WorldPointOf(o);
+            var score = o.GetComponent<ScaleHelper2>() is { Enabled: true } ? 0f : 100f;
+            if (hand is { } hp) score += Vector2.Distance(hp, at);
+            if (score < bestScore) { bestScore = score; best = o; }
+        }
+        if (best == null)
+        {
+            _waitingFor = "a tool to be offered";
+            return;
+        }
+        _tool = best;
+        _working = WorkingPartOf(best);
+        _waitingFor = $"\"{best.Name}\" to finish its step";
+        SetPhase(ContactTable.TappedButtons.Contains(best.Name) ? Phase.Tap : Phase.Approach);
+    }
+
+    /// <summary>The object whose collider does the tool's work: the tool itself, or its child with the contact component.</summary>
+    private static SceneObject WorkingPartOf(SceneObject tool)
+    {
+        if (tool.GetComponent<level1Collider>() != null) return tool;
+        for (var i = 0; i < tool.ChildCount; i++)
+            if (tool.GetChild(i).GetComponent<level1Collider>() != null) return tool.GetChild(i);
+        return tool;
+    }
+
+    private void Approach()
+    {
+        if (!StillOffered()) { LetGo(Phase.Pause); return; }
+        if (!MoveTowards(ScreenLocator.ScreenPointOf(_rt, _tool!))) return;
+        _held = true;
+        SetPhase(ContactTable.HeldButtons.Contains(_tool!.Name) ? Phase.Hold : Phase.Drag);
+    }
+
+    private void Drag()
+    {
+        if (Finished()) { LetGo(Phase.Pause); return; }
+        if (_rt.Clock.Time - _phaseSince > GiveUpSeconds) { LetGo(Phase.Pause); return; }
+        var zone = NearestZone();
+        if (zone == null)
+        {
+            _waitingFor = $"a zone for \"{_tool!.Name}\"";
+            return;
+        }
+        var delta = ScreenLocator.WorldPointOf(zone) - ScreenLocator.WorldPointOf(_working!);
+        var target = PointerWorld() + delta;
+        if (MoveTowards(ScreenLocator.WorldToScreen(_rt, target)) && delta.Length() < 0.05f)
+        {
+            _holdAnchor = _pointer;
+            SetPhase(Phase.Hold);
+        }
+    }
+
+    private void Hold()
+    {
+        if (Finished()) { LetGo(Phase.Pause); return; }
+        var since = _rt.Clock.Time - _phaseSince;
+        if (_rt.Clock.Time - _lastProgress > GiveUpSeconds && since > GiveUpSeconds) { LetGo(Phase.Pause); return; }
+        if (ContactTable.HeldButtons.Contains(_tool!.Name)) return;
+
+        // A rubbing finger: small circles over the zone. A zone that is done (a piece of dirt wiped
+        // away) sends the finger on to the next one.
+        var zone = NearestZone();
+        if (zone == null || !Overlaps(zone))
+        {
+            SetPhase(Phase.Drag);
+            return;
+        }
+        var ppu = _rt.Scenes.Active.Camera.PixelsPerUnit(_rt.Input.ScreenSize.X, _rt.Input.ScreenSize.Y);
+        var angle = (float)(since * Math.PI * 2 / 0.8);
+        _pointer = _holdAnchor + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.08f * ppu;
+    }
+
+    private bool Overlaps(SceneObject zone) =>
+        Vector2.Distance(ScreenLocator.WorldPointOf(zone), ScreenLocator.WorldPointOf(_working!)) < 0.3f;
+
+    private SceneObject? NearestZone()
+    {
+        var wanted = ContactTable.ZoneFor(_working!.Name, _working.Tag);
+        if (wanted == null) return null;
+        var byTag = wanted.StartsWith('#');
+        var key = byTag ? wanted[1..] : wanted;
+        var from = ScreenLocator.WorldPointOf(_working);
+        SceneObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var o in Objects())
+        {
+            if (o == _working || o == _tool || o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (byTag ? o.Tag != key : o.Name != key) continue;
+            if (o.GetComponent<Collider>() is not { Enabled: true }) continue;
+            var d = Vector2.Distance(from, ScreenLocator.WorldPointOf(o));
+            if (d < bestDistance) { bestDistance = d; best = o; }
+        }
+        return best;
+    }
+
+    private bool StillOffered() =>
+        _tool is { ActiveInHierarchy: true } t && t.GetComponent<level1DragTool>() is { isStop: false }
+        && t.GetComponent<BoxCollider>() is { Enabled: true };
+
+    /// <summary>The tool's step moved on: it is locked, switched off or gone.</summary>
+    private bool Finished() =>
+        _tool is not { ActiveInHierarchy: true, IsDestroyed: false } t
+        || t.GetComponent<level1DragTool>() is not { isStop: false }
+        || t.GetComponent<BoxCollider>() is not { Enabled: true };
+
+    // ------------------------------------------------------------------ the finger
+
+    private Vector2 PointerWorld()
+    {
+        var size = _rt.Input.ScreenSize;
+        return _rt.Scenes.Active.Camera.ScreenToWorld(_pointer, size.X, size.Y);
+    }
+
+    /// <summary>Moves the pointer one frame's worth towards a window point; true once it is there.</summary>
+    private bool MoveTowards(Vector2 screen)
+    {
+        var size = _rt.Input.ScreenSize;
+        var step = FingerSpeed * _rt.Scenes.Active.Camera.PixelsPerUnit(size.X, size.Y) * _rt.FrameDuration;
+        var delta = screen - _pointer;
+        var len = delta.Length();
+        if (len <= step)
+        {
+            _pointer = screen;
+            return true;
+        }
+        _pointer += delta / len * step;
+        return false;
+    }
+
+    private void Pause(double seconds)
+    {
+        if (_rt.Clock.Time - _phaseSince >= seconds) SetPhase(Phase.Looking);
+    }
+
+    private void LetGo(Phase next)
+    {
+        _held = false;
+        SetPhase(next);
+    }
+
+    private void SetPhase(Phase phase)
+    {
+        _phase = phase;
+        _phaseSince = _rt.Clock.Time;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Input;
+
+namespace CuddleClinic.Scripts;
+
+/// <summary>
+/// The exit confirmation panel (child 0) and the background sound (child 1), on one object that lives
+/// across every scene. The back key brings the panel into view; the sound follows "bgsound" every frame.
+/// </summary>
+public sealed class ExitPanel : Component, IFrameUpdate
+{
+    private static ExitPanel? instance;
+
+    /// <summary>The surviving panel, empty until the first one wakes up.</summary>
+    public static ExitPanel? Instance
+    {
+        get => instance;
+        set => instance = value;
+    }
+
+    protected override void OnCreated()
+    {
+        // A panel of an earlier run of the game (tests start many) no longer counts.
+        if (instance != null && (instance.GameObject.IsDestroyed || instance.GameObject.Runtime != GameObject.Runtime))
+            instance = null;
+        if (instance != null && instance != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        GameObject.SetParent(null);
+        instance = this;
+        Runtime.Scenes.MarkPersistent(GameObject);
+    }
+
+    public void OnFrame()
+    {
+        var panel = GameObject.ChildCount > 0 ? GameObject.GetChild(0) : null;
+        if (panel != null && Runtime.Input.WasPressed(Key.Escape))
+        {
+            panel.SetActive(true);
+            panel.LocalPosition = Vector3.Zero;
+        }
+        if (GameObject.ChildCount > 1) GameObject.GetChild(1).SetActive(Runtime.Settings.GetInt("bgsound") != 1);
+    }
+
+    public void No()
+    {
+        if (GameObject.ChildCount == 0) return;
+        var panel = GameObject.GetChild(0);
+        panel.SetActive(true);
+        panel.LocalPosition = new Vector3(1700, 0, 0);
+    }
+
+    public void ExitApplication() => Runtime.Quit(0);
+}

@@ -1,0 +1,49 @@
+namespace CuddleClinic.EndToEnd.Tests;
+
+public class MenuTests
+{
+    [Fact]
+    public void A_scripted_run_goes_from_the_main_menu_through_the_pet_selection_and_the_door()
+    {
+        using var dir = new TempFolder();
+        var script = Path.Combine(dir.Path, "road.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "# the road of a first play",
+            "wait 1",
+            "click startBtn",
+            "wait 11.5",
+            "click 2",
+            "wait 1.5",
+            "wait 6",
+        });
+        var run = GameProcess.Run(dir.Path, "--script", script, "--seconds", "25", "--seed", "3");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var scenes = run.Names("scene").ToList();
+        Assert.Equal(new[] { "MainScene", "Selection2", "doorScene" }, scenes.Take(3));
+        Assert.Equal(new[] { "2" }, run.SetValues("characterSelected"));
+        Assert.Contains("CharacterIn", run.Names("seq"));
+    }
+
+    [Fact]
+    public void A_script_step_that_names_nothing_fails_the_run_with_its_line_number()
+    {
+        using var dir = new TempFolder();
+        var script = Path.Combine(dir.Path, "bad.txt");
+        File.WriteAllLines(script, new[] { "wait 0.5", "", "click noSuchButton" });
+        var run = GameProcess.Run(dir.Path, "--script", script, "--seconds", "5");
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains(run.LogLines, l => l.Contains("bad.txt:3") && l.Contains("noSuchButton"));
+    }
+
+    [Fact]
+    public void Bad_command_line_input_gets_a_one_line_error_and_exit_code_2()
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(dir.Path, "--seconds", "soon");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--seconds", run.Output);
+        Assert.DoesNotContain("   at ", run.Output);
+    }
+}
