@@ -66,7 +66,8 @@ public static class GameLauncher
             if (options.Headless) return HeadlessRunner.Run(session, driver);
 
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
-            rt.Ads.AutoClose = false;
+            // The bot does not look for close buttons, so its ads still close by themselves.
+            rt.Ads.AutoClose = options.Autoplay;
             rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
             var code = DesktopHost.Run(rt, new HostOptions
             {
