@@ -64,4 +64,23 @@ public sealed class AdOverlayWindowTests
         Assert.True(shown < clicked && clicked < closed, $"shown {shown}, clicked {clicked}, closed {closed}");
         Assert.True(closed > 4.0, $"the ad closed at {closed} s, before its close button was pressed once it worked");
     }
+
+    [Fact]
+    public void Headless_a_script_closes_the_ad_with_its_close_button_long_before_it_would_close_itself()
+    {
+        using var temp = new TempFolder();
+        var script = temp.File("ads.txt");
+        File.WriteAllText(script, "wait 2\nclick ShowInterstitial\nwait 1.7\nclick ad:close\n");
+        var trace = temp.File("trace.jsonl");
+        var r = GameProcess.Run(["--headless", "--scene", "AdsDemo", "--script", script, "--seconds", "5",
+            "--trace", trace, "--data-dir", temp.File("data")], content: GameProcess.InlineAdsContent(temp.File("content")));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
+        var logs = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("e").GetString() == "log")
+            .Select(e => (T: e.GetProperty("t").GetDouble(), Text: e.GetProperty("text").GetString()!)).ToList();
+        var shown = Assert.Single(logs, l => l.Text == "Interstitial ad is shown").T;
+        var closed = Assert.Single(logs, l => l.Text == "Interstitial ad closed.").T;
+        // Headless ads close themselves after 5 s; this one went at the press, under 2 s after it showed.
+        Assert.InRange(closed - shown, 1.5, 2.0);
+    }
 }

@@ -19,12 +19,38 @@ internal static class GameProcess
         }
     }
 
-    public static Window.Probe.Result Run(IEnumerable<string> args, int timeoutSeconds = 90)
+    /// <summary>
+    /// A content folder in <paramref name="folder"/> that is the checkout's, but whose ad network
+    /// answers on the main thread: a headless run then meets its ads at the same game times on
+    /// every machine, however far the game clock runs ahead of a worker thread.
+    /// </summary>
+    public static string InlineAdsContent(string folder)
+    {
+        var source = ContentFolder;
+        Directory.CreateDirectory(folder);
+        foreach (var dir in Directory.GetDirectories(source))
+        {
+            var name = Path.GetFileName(dir);
+            if (name != "ads") Directory.CreateSymbolicLink(Path.Combine(folder, name), dir);
+        }
+        var ads = Directory.CreateDirectory(Path.Combine(folder, "ads")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(source, "ads")))
+        {
+            var original = File.ReadAllText(file);
+            var text = original.Replace("\"deliverOnWorkerThread\": true", "\"deliverOnWorkerThread\": false");
+            if (Path.GetFileName(file) == "adsettings.json" && text == original)
+                throw new InvalidDataException("the ad settings no longer say \"deliverOnWorkerThread\": true");
+            File.WriteAllText(Path.Combine(ads, Path.GetFileName(file)), text);
+        }
+        return folder;
+    }
+
+    public static Window.Probe.Result Run(IEnumerable<string> args, int timeoutSeconds = 90, string? content = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CuddleClinic.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["CUDDLE_CONTENT"] = ContentFolder;
+        start.Environment["CUDDLE_CONTENT"] = content ?? ContentFolder;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
