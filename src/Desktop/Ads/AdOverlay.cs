@@ -63,7 +63,7 @@ internal sealed class AdOverlay : IDisposable
     public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer)
     {
         var ads = runtime.Ads;
-        var banner = ads.ShowingBanner;
+        var banner = gate.Banner;
         var full = ads.ShowingFullScreen;
         if (banner == null && full == null && !ads.InspectorOpen) return;
         if (_sprites.HasQueued) _sprites.LoadQueued();

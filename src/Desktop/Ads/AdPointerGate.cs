@@ -42,6 +42,21 @@ public sealed class AdPointerGate
     /// <summary>True while a full-screen ad or the inspector covers the game.</summary>
     public bool Covered => Ads.ShowingFullScreen != null || Ads.InspectorOpen;
 
+    /// <summary>
+    /// The banner on screen, if any. None is shown over the consent form: a parent deciding about
+    /// ads should not have one in front of them while they do.
+    /// </summary>
+    public AdBanner? Banner
+    {
+        get
+        {
+            var banner = Ads.ShowingBanner;
+            if (banner == null) return null;
+            var consent = Ads.ControllerSettings?.ConsentSceneName ?? ConsentForm.SceneName;
+            return string.Equals(_runtime.Scenes.ActiveName, consent, StringComparison.Ordinal) ? null : banner;
+        }
+    }
+
     /// <summary>True while the pointer is held on the close button of the ad on screen (drawn pressed).</summary>
     public bool ClosePressed => _owner == Owner.Close && _held;
 
@@ -105,7 +120,7 @@ public sealed class AdPointerGate
             _pressedAd = ad;
             return layout.HitsClose(screen) ? Owner.Close : Owner.Body;
         }
-        if (Ads.ShowingBanner is { } banner && layout.Banner(banner.Size).Contains(screen))
+        if (Banner is { } banner && layout.Banner(banner.Size).Contains(screen))
         {
             _pressedBanner = banner;
             return Owner.Banner;
@@ -121,7 +136,7 @@ public sealed class AdPointerGate
         {
             case CloseTarget when Ads.ShowingFullScreen != null: return layout.CloseCentre;
             case BodyTarget when Ads.ShowingFullScreen != null: return layout.View.Centre + new Vector2(0, layout.View.Height / 4);
-            case BannerTarget when Ads.ShowingBanner is { } banner: return layout.Banner(banner.Size).Centre;
+            case BannerTarget when Banner is { } banner: return layout.Banner(banner.Size).Centre;
             case InspectorCloseTarget when Ads.InspectorOpen: return layout.InspectorCloseCentre;
             default: return null;
         }

@@ -6,6 +6,8 @@ namespace CuddleClinic.Desktop.Automation;
 /// An input script: one step a line — <c>wait S</c>, <c>frames N</c>, <c>click NAME</c>, <c>press NAME</c>,
 /// <c>drag-to NAME</c>, <c>release</c>, <c>key escape</c>. Blank lines and lines starting with '#' are skipped.
 /// NAME is an object's name or a path from a root ("Tray/TissueBox/tissue").
+/// The ad overlay's buttons have names of their own: <c>ad:close</c>, <c>ad:body</c>, <c>ad:banner</c>,
+/// <c>ad:inspector-close</c> (found only while they are on screen).
 /// </summary>
 public static class InputScript
 {
