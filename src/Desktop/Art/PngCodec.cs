@@ -57,7 +57,7 @@ public static class PngCodec
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = full + "." + Environment.ProcessId + ".tmp";
+        var temp = full + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
         using (var f = File.Create(temp)) Write(f, image);
         File.Move(temp, full, overwrite: true);
     }
