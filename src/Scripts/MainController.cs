@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Audio;
-using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.Sequences;
@@ -12,10 +11,8 @@ using CuddleClinic.Platform.UI;
 namespace CuddleClinic.Scripts;
 
 /// <summary>The title screen: the start button's door intro, rate-us, more games and the sound switch.</summary>
-public sealed class MainController : Component
+public sealed class MainController : SceneController<MainController>
 {
-    private static MainController? instance;
-
     public ParticleEmitter? playPart;
     public SoundSource? clickSOund;
     public SceneObject? characters;
@@ -31,19 +28,6 @@ public sealed class MainController : Component
     /// controller's field there), so a build for another store changes the scene file only.
     /// </summary>
     public string storeAddress = "";
-
-    public static MainController? Instance => instance;
-
-    // Reachable from the moment the scene is built, so a press in the very first frame finds this
-    // scene's controller and not one of an earlier visit.
-    protected override void OnCreated() => instance = this;
-
-    protected override void OnFirstRun() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     public void ToSelection()
     {

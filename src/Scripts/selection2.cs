@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Audio;
-using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.Sequences;
@@ -15,10 +14,8 @@ namespace CuddleClinic.Scripts;
 /// The pet selection ("Selection2") and the door walk-in ("doorScene"): the same controller, told apart
 /// by the scene's name.
 /// </summary>
-public sealed class selection2 : Component
+public sealed class selection2 : SceneController<selection2>
 {
-    private static selection2? instance;
-
     public SceneObject? characters;
     public SceneObject? openDoor;
     public Animator?[] pets = Array.Empty<Animator?>();
@@ -28,21 +25,10 @@ public sealed class selection2 : Component
     public string SoundOn = "";
     public string SoundOff = "";
 
-    public static selection2? Instance => instance;
-
-    // Reachable from the moment the scene is built, so a drag in the very first frame finds this
-    // scene's controller and not one of an earlier visit.
-    protected override void OnCreated() => instance = this;
-
     protected override void OnFirstRun()
     {
-        instance = this;
+        base.OnFirstRun();
         Runtime.Sequences.Start(adLoad(), GameObject);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     private IEnumerator<Wait> adLoad()
