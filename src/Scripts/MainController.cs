@@ -35,8 +35,7 @@ public sealed class MainController : SceneController<MainController>
         if (b != null)
         {
             // The intro runs once: the button stops pulsing and takes no more hits.
-            var pulse = b.GetComponent<ScaleHelper2>();
-            if (pulse != null) pulse.Enabled = false;
+            b.SetPulse(false);
             foreach (var image in b.GetComponents<UiImage>()) image.ReceivesPointer = false;
             Runtime.Tweens.Request(TweenRequest.PunchScale(b, new Vector3(0.4f, 0.4f, 0)) with
             {
@@ -47,7 +46,7 @@ public sealed class MainController : SceneController<MainController>
         clickSOund?.Play();
         playPart?.Play();
         openDoor?.SetActive(true);
-        characters?.GetComponent<AnimationPlayer>()?.Play();
+        characters.PlayClip();
         for (var i = 0; i < pets.Length; i++)
             pets[i]?.Play("petWalk " + (i + 1).ToString(CultureInfo.InvariantCulture));
         Runtime.Sequences.Start(goToSelection(), GameObject);

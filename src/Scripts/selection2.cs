@@ -47,7 +47,7 @@ public sealed class selection2 : SceneController<selection2>
         pet?.GameObject.SetActive(true);
         pet?.Play("petWalk " + (p + 1).ToString(CultureInfo.InvariantCulture));
         pets.At(6)?.Play("petWalk 7");
-        characters?.GetComponent<AnimationPlayer>()?.Play();
+        characters.PlayClip();
         yield return 2.5f;
         openDoor?.SetActive(true);
         yield return 2.5f;
