@@ -202,9 +202,7 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         base.OnFirstRun();
         if (TotalCoins != null)
             TotalCoins.Text = Runtime.Settings.GetInt("TotalCoins").ToString(CultureInfo.InvariantCulture);
-        HideBar();
-        if (statusSlider != null) statusSlider.Value = 0;
-        fillValue = 0;
+        ClearBar();
         StartSequence(adLoad());
     }
 
