@@ -34,7 +34,6 @@ public sealed class GameRuntime : IDisposable
 {
     private readonly List<SceneObject> _rootScratch = new();
     private Component[] _ordered = Array.Empty<Component>();
-    private int _orderedCount;
     private bool _structureDirty = true;
     private double _fixedAccumulator;
     private readonly Action<Exception> _mainThreadError;
@@ -175,14 +174,13 @@ public sealed class GameRuntime : IDisposable
         if (_structureDirty)
         {
             _structureDirty = false;
-            var list = new List<Component>(_orderedCount + 16);
+            var list = new List<Component>(_ordered.Length + 16);
             _rootScratch.Clear();
             Scenes.CollectRoots(_rootScratch);
             foreach (var r in _rootScratch) Collect(r, list);
             _ordered = list.ToArray();
-            _orderedCount = _ordered.Length;
         }
-        return new ReadOnlySpan<Component>(_ordered, 0, _orderedCount);
+        return _ordered;
     }
 
     private static void Collect(SceneObject o, List<Component> into)
