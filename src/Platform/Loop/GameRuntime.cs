@@ -151,8 +151,9 @@ public sealed class GameRuntime : IDisposable
 
     internal void ObjectLeft(SceneObject obj)
     {
+        // The trigger world has nothing to forget: a leaving object's colliders have already left
+        // through OnDisabled, and their contacts end on the next step, heard by the other side only.
         Tweens.Forget(obj);
-        Triggers.Forget(obj);
         Pointer.Forget(obj);
     }
 
