@@ -11,16 +11,13 @@ using CuddleClinic.Platform.UI;
 namespace CuddleClinic.Scripts;
 
 /// <summary>The title screen: the start button's door intro, rate-us, more games and the sound switch.</summary>
-public sealed class MainController : SceneController<MainController>
+public sealed class MainController : MenuController<MainController>
 {
     public ParticleEmitter? playPart;
     public SoundSource? clickSOund;
     public SceneObject? characters;
     public SceneObject? openDoor;
     public Animator?[] pets = Array.Empty<Animator?>();
-    private bool isSound;
-    public string SoundOn = "";
-    public string SoundOff = "";
 
     /// <summary>
     /// The store's app-details address, to which the application's identifier is appended. It is a
@@ -61,6 +58,4 @@ public sealed class MainController : SceneController<MainController>
     public void RateUs() => Runtime.App.OpenUrl(storeAddress + Runtime.App.Identifier);
 
     public void MoreGame() => Runtime.App.OpenUrl("");
-
-    public void SoundSwitch() => isSound = SoundSwitchRule.Press(isSound, Runtime.Ui.LastClicked, SoundOn, SoundOff, Runtime.Settings);
 }

@@ -9,16 +9,13 @@ using CuddleClinic.Platform.UI;
 namespace CuddleClinic.Scripts;
 
 /// <summary>The activity selection ("Selection1"): four activity buttons in a scroll view.</summary>
-public sealed class selection1 : SceneController<selection1>
+public sealed class selection1 : MenuController<selection1>
 {
     public SceneObject? adLoadBg;
     public UiScrollBar? sb;
     public ParticleEmitter? clickParticle;
     public SceneObject? ScrollView;
     public SoundSource? selecSound;
-    private bool isSound;
-    public string SoundOn = "";
-    public string SoundOff = "";
 
     protected override void OnFirstRun()
     {
@@ -78,6 +75,4 @@ public sealed class selection1 : SceneController<selection1>
         selecSound?.Play();
         Runtime.Scenes.Load("selection2");
     }
-
-    public void SoundSwitch() => isSound = SoundSwitchRule.Press(isSound, Runtime.Ui.LastClicked, SoundOn, SoundOff, Runtime.Settings);
 }

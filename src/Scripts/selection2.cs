@@ -14,16 +14,13 @@ namespace CuddleClinic.Scripts;
 /// The pet selection ("Selection2") and the door walk-in ("doorScene"): the same controller, told apart
 /// by the scene's name.
 /// </summary>
-public sealed class selection2 : SceneController<selection2>
+public sealed class selection2 : MenuController<selection2>
 {
     public SceneObject? characters;
     public SceneObject? openDoor;
     public Animator?[] pets = Array.Empty<Animator?>();
     public ParticleEmitter? clickParticle;
     public SoundSource? selecSound;
-    private bool isSound;
-    public string SoundOn = "";
-    public string SoundOff = "";
 
     protected override void OnFirstRun()
     {
@@ -106,6 +103,4 @@ public sealed class selection2 : SceneController<selection2>
         selecSound?.Play();
         Runtime.Scenes.Load("MainScene");
     }
-
-    public void SoundSwitch() => isSound = SoundSwitchRule.Press(isSound, Runtime.Ui.LastClicked, SoundOn, SoundOff, Runtime.Settings);
 }
