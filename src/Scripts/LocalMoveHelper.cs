@@ -8,7 +8,7 @@ namespace CuddleClinic.Scripts;
 /// </summary>
 public abstract class LocalMoveHelper : TweenHelper
 {
-    // The two move helpers of the content are the only kinds.
+    // Only MoveHelperGen and MoveHelperGenZ derive from it.
     private protected LocalMoveHelper()
     {
     }
