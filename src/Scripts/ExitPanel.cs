@@ -13,11 +13,7 @@ public sealed class ExitPanel : Component, IFrameUpdate
     private static ExitPanel? instance;
 
     /// <summary>The surviving panel, empty until the first one wakes up.</summary>
-    public static ExitPanel? Instance
-    {
-        get => instance;
-        set => instance = value;
-    }
+    public static ExitPanel? Instance => instance;
 
     protected override void OnCreated()
     {

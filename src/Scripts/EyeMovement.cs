@@ -14,9 +14,6 @@ public sealed class EyeMovement : Component, IFrameUpdate
     internal const float Reach = 0.07f;
 
     private Vector3 StartPos;
-    private Vector3 clickPosition;
-    private float x;
-    private float y;
 
     // The glide home is asked for on every frame without a press; it never changes, so it is made once.
     private TweenRequest? glideHome;
@@ -37,8 +34,7 @@ public sealed class EyeMovement : Component, IFrameUpdate
         if (Runtime.Input.PointerHeld)
         {
             var pointer = Runtime.Pointer.WorldPosition;
-            clickPosition = new Vector3(pointer.X, pointer.Y, 0);
-            GameObject.Position = MoveTowards(GameObject.Position, clickPosition, Runtime.Clock.DeltaTime);
+            GameObject.Position = MoveTowards(GameObject.Position, new Vector3(pointer.X, pointer.Y, 0), Runtime.Clock.DeltaTime);
         }
         else
         {
@@ -47,9 +43,10 @@ public sealed class EyeMovement : Component, IFrameUpdate
         }
 
         var local = GameObject.LocalPosition;
-        x = Math.Clamp(local.X, StartPos.X - Reach, StartPos.X + Reach);
-        y = Math.Clamp(local.Y, StartPos.Y - Reach, StartPos.Y + Reach);
-        GameObject.LocalPosition = new Vector3(x, y, 0);
+        GameObject.LocalPosition = new Vector3(
+            Math.Clamp(local.X, StartPos.X - Reach, StartPos.X + Reach),
+            Math.Clamp(local.Y, StartPos.Y - Reach, StartPos.Y + Reach),
+            0);
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Audio;
-using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.Sequences;
@@ -12,18 +11,13 @@ using CuddleClinic.Platform.UI;
 namespace CuddleClinic.Scripts;
 
 /// <summary>The title screen: the start button's door intro, rate-us, more games and the sound switch.</summary>
-public sealed class MainController : Component
+public sealed class MainController : MenuController<MainController>
 {
-    private static MainController? instance;
-
     public ParticleEmitter? playPart;
     public SoundSource? clickSOund;
     public SceneObject? characters;
     public SceneObject? openDoor;
     public Animator?[] pets = Array.Empty<Animator?>();
-    private bool isSound;
-    public string SoundOn = "";
-    public string SoundOff = "";
 
     /// <summary>
     /// The store's app-details address, to which the application's identifier is appended. It is a
@@ -32,27 +26,13 @@ public sealed class MainController : Component
     /// </summary>
     public string storeAddress = "";
 
-    public static MainController? Instance => instance;
-
-    // Reachable from the moment the scene is built, so a press in the very first frame finds this
-    // scene's controller and not one of an earlier visit.
-    protected override void OnCreated() => instance = this;
-
-    protected override void OnFirstRun() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
-
     public void ToSelection()
     {
         var b = Runtime.Ui.LastClicked;
         if (b != null)
         {
             // The intro runs once: the button stops pulsing and takes no more hits.
-            var pulse = b.GetComponent<ScaleHelper2>();
-            if (pulse != null) pulse.Enabled = false;
+            b.SetPulse(false);
             foreach (var image in b.GetComponents<UiImage>()) image.ReceivesPointer = false;
             Runtime.Tweens.Request(TweenRequest.PunchScale(b, new Vector3(0.4f, 0.4f, 0)) with
             {
@@ -63,7 +43,7 @@ public sealed class MainController : Component
         clickSOund?.Play();
         playPart?.Play();
         openDoor?.SetActive(true);
-        characters?.GetComponent<AnimationPlayer>()?.Play();
+        characters.PlayClip();
         for (var i = 0; i < pets.Length; i++)
             pets[i]?.Play("petWalk " + (i + 1).ToString(CultureInfo.InvariantCulture));
         Runtime.Sequences.Start(goToSelection(), GameObject);
@@ -78,6 +58,4 @@ public sealed class MainController : Component
     public void RateUs() => Runtime.App.OpenUrl(storeAddress + Runtime.App.Identifier);
 
     public void MoreGame() => Runtime.App.OpenUrl("");
-
-    public void SoundSwitch() => isSound = SoundSwitchRule.Press(isSound, Runtime.Ui.LastClicked, SoundOn, SoundOff, Runtime.Settings);
 }

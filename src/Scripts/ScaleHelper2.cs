@@ -1,32 +1,17 @@
-using System.Numerics;
-using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Tweens;
 
 namespace CuddleClinic.Scripts;
 
 /// <summary>
-/// The pulse that marks the tool to use next: scales its object while enabled. Disabling it pauses
-/// every tween of the object, including moves an activity asked for, until it is enabled again.
+/// The pulse that marks the tool to use next: scales its object to the local scale
+/// <see cref="TweenHelper.FinalScale"/> while enabled.
 /// </summary>
-public sealed class ScaleHelper2 : Component
+public sealed class ScaleHelper2 : TweenHelper
 {
-    /// <summary>Target local scale.</summary>
-    public Vector3 FinalScale;
-
-    public Ease easeType = Ease.linear;
-    public LoopMode loopType = LoopMode.none;
-    public float time = 1f;
-
-    protected override void OnEnabled()
+    private protected override TweenRequest Tween() => TweenRequest.Scale(GameObject, FinalScale) with
     {
-        Runtime.Tweens.Resume(GameObject);
-        Runtime.Tweens.Request(TweenRequest.Scale(GameObject, FinalScale) with
-        {
-            Duration = time,
-            Easing = easeType,
-            Loop = loopType,
-        });
-    }
-
-    protected override void OnDisabled() => Runtime.Tweens.Pause(GameObject);
+        Duration = time,
+        Easing = easeType,
+        Loop = loopType,
+    };
 }

@@ -24,13 +24,8 @@ namespace CuddleClinic.Scripts;
 /// The progress bar has two filling rules: rubbing steps call <see cref="Rub"/> once per physics step
 /// of contact, and the three held buttons fill it once per frame in <see cref="OnFrame"/>.
 /// </remarks>
-public sealed partial class level1 : Component, IFrameUpdate
+public sealed partial class level1 : SceneController<level1>, IFrameUpdate
 {
-    private static level1? instance;
-
-    /// <summary>The controller of the running activity scene, or null outside one.</summary>
-    public static level1? Instance => instance;
-
     // ------------------------------------------------------------------ fields, in content order
 
     public SceneObject? coin;
@@ -201,27 +196,14 @@ public sealed partial class level1 : Component, IFrameUpdate
 
     // ------------------------------------------------------------------ lifecycle
 
-    /// <remarks>
-    /// The controller is reachable from the moment its scene is built, so that a press or a contact in
-    /// the scene's very first frame finds this scene's controller and not the last one's.
-    /// </remarks>
-    protected override void OnCreated() => instance = this;
-
     /// <summary>Scene start: runs once, just before the controller's first frame, fields bound.</summary>
     protected override void OnFirstRun()
     {
-        instance = this;
+        base.OnFirstRun();
         if (TotalCoins != null)
             TotalCoins.Text = Runtime.Settings.GetInt("TotalCoins").ToString(CultureInfo.InvariantCulture);
-        HideBar();
-        if (statusSlider != null) statusSlider.Value = 0;
-        fillValue = 0;
+        ClearBar();
         StartSequence(adLoad());
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>

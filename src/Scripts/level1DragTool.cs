@@ -65,7 +65,7 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
                 local.Z);
         }
 
-        GameObject.GetComponent<AnimationPlayer>()?.Stop();
+        GameObject.StopClip();
         var animator = GameObject.GetComponent<Animator>();
         if (animator != null) animator.Enabled = false;
         GameObject.SetPulse(false);

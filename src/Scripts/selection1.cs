@@ -1,6 +1,5 @@
 using System.Numerics;
 using CuddleClinic.Platform.Audio;
-using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.Sequences;
@@ -10,34 +9,18 @@ using CuddleClinic.Platform.UI;
 namespace CuddleClinic.Scripts;
 
 /// <summary>The activity selection ("Selection1"): four activity buttons in a scroll view.</summary>
-public sealed class selection1 : Component
+public sealed class selection1 : MenuController<selection1>
 {
-    private static selection1? instance;
-
     public SceneObject? adLoadBg;
     public UiScrollBar? sb;
     public ParticleEmitter? clickParticle;
     public SceneObject? ScrollView;
     public SoundSource? selecSound;
-    private bool isSound;
-    public string SoundOn = "";
-    public string SoundOff = "";
-
-    public static selection1? Instance => instance;
-
-    // Reachable from the moment the scene is built, so a drag in the very first frame finds this
-    // scene's controller and not one of an earlier visit.
-    protected override void OnCreated() => instance = this;
 
     protected override void OnFirstRun()
     {
-        instance = this;
+        base.OnFirstRun();
         Runtime.Sequences.Start(adLoad(), GameObject);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     private IEnumerator<Wait> adLoad()
@@ -92,6 +75,4 @@ public sealed class selection1 : Component
         selecSound?.Play();
         Runtime.Scenes.Load("selection2");
     }
-
-    public void SoundSwitch() => isSound = SoundSwitchRule.Press(isSound, Runtime.Ui.LastClicked, SoundOn, SoundOff, Runtime.Settings);
 }

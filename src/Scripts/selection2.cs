@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Audio;
-using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.Sequences;
@@ -15,34 +14,18 @@ namespace CuddleClinic.Scripts;
 /// The pet selection ("Selection2") and the door walk-in ("doorScene"): the same controller, told apart
 /// by the scene's name.
 /// </summary>
-public sealed class selection2 : Component
+public sealed class selection2 : MenuController<selection2>
 {
-    private static selection2? instance;
-
     public SceneObject? characters;
     public SceneObject? openDoor;
     public Animator?[] pets = Array.Empty<Animator?>();
     public ParticleEmitter? clickParticle;
     public SoundSource? selecSound;
-    private bool isSound;
-    public string SoundOn = "";
-    public string SoundOff = "";
-
-    public static selection2? Instance => instance;
-
-    // Reachable from the moment the scene is built, so a drag in the very first frame finds this
-    // scene's controller and not one of an earlier visit.
-    protected override void OnCreated() => instance = this;
 
     protected override void OnFirstRun()
     {
-        instance = this;
+        base.OnFirstRun();
         Runtime.Sequences.Start(adLoad(), GameObject);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     private IEnumerator<Wait> adLoad()
@@ -61,7 +44,7 @@ public sealed class selection2 : Component
         pet?.GameObject.SetActive(true);
         pet?.Play("petWalk " + (p + 1).ToString(CultureInfo.InvariantCulture));
         pets.At(6)?.Play("petWalk 7");
-        characters?.GetComponent<AnimationPlayer>()?.Play();
+        characters.PlayClip();
         yield return 2.5f;
         openDoor?.SetActive(true);
         yield return 2.5f;
@@ -120,6 +103,4 @@ public sealed class selection2 : Component
         selecSound?.Play();
         Runtime.Scenes.Load("MainScene");
     }
-
-    public void SoundSwitch() => isSound = SoundSwitchRule.Press(isSound, Runtime.Ui.LastClicked, SoundOn, SoundOff, Runtime.Settings);
 }

@@ -42,8 +42,7 @@ public sealed class selectionDrag : Component, IFrameUpdate, IPointerTarget, ICo
     public void OnPointerPress()
     {
         isDone = false;
-        var pulse = GameObject.GetComponent<ScaleHelper2>();
-        if (pulse != null) pulse.Enabled = false;
+        GameObject.SetPulse(false);
         startPos = GameObject.Position;
     }
 
@@ -53,8 +52,7 @@ public sealed class selectionDrag : Component, IFrameUpdate, IPointerTarget, ICo
         if (isStop) return;
         var pointer = Runtime.Pointer.PositionFor(GameObject);
         GameObject.Position = new Vector3(pointer.X, pointer.Y, GameObject.Position.Z);
-        var pulse = GameObject.GetComponent<ScaleHelper2>();
-        if (pulse != null) pulse.Enabled = false;
+        GameObject.SetPulse(false);
     }
 
     public void OnPointerRelease()

@@ -12,7 +12,13 @@ public sealed class AudioHub
         _runtime = runtime;
     }
 
+    /// <summary>Raised each time a source starts playing, after the trace has the sound.</summary>
     public event Action<SoundSource>? Played;
+
+    /// <summary>
+    /// Raised when a playing source is stopped, by code or because its component was disabled or its
+    /// object hidden; a clip that simply reaches its end raises nothing.
+    /// </summary>
     public event Action<SoundSource>? Stopped;
 
     internal void NotifyPlay(SoundSource source)

@@ -205,11 +205,7 @@ internal sealed class ValueReader
 
     public bool CheckArt(ContentNode node, string path, string field, string art)
     {
-        string? problem;
-        if (_art is ArtFolder folder) problem = folder.ProblemWith(art);
-        else if (!_art.Exists(art)) problem = $"no art \"{art}\"";
-        else if (_art.Size(art) == null) problem = $"art \"{art}\" has no readable viewBox";
-        else problem = null;
+        var problem = _art.ProblemWith(art);
         if (problem == null) return true;
         Fail(node, path, field, problem);
         return false;

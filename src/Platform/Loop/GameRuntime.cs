@@ -34,7 +34,8 @@ public sealed class GameRuntime : IDisposable
 {
     private readonly List<SceneObject> _rootScratch = new();
     private Component[] _ordered = Array.Empty<Component>();
-    private int _orderedCount;
+    private Component[] _fixedSteps = Array.Empty<Component>();
+    private Component[] _frameUpdates = Array.Empty<Component>();
     private bool _structureDirty = true;
     private double _fixedAccumulator;
     private readonly Action<Exception> _mainThreadError;
@@ -152,8 +153,9 @@ public sealed class GameRuntime : IDisposable
 
     internal void ObjectLeft(SceneObject obj)
     {
+        // The trigger world has nothing to forget: a leaving object's colliders have already left
+        // through OnDisabled, and their contacts end on the next step, heard by the other side only.
         Tweens.Forget(obj);
-        Triggers.Forget(obj);
         Pointer.Forget(obj);
     }
 
@@ -169,20 +171,21 @@ public sealed class GameRuntime : IDisposable
         Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
     }
 
-    /// <summary>All components of the live tree in tree order (rebuilt only when the tree changes).</summary>
-    internal ReadOnlySpan<Component> OrderedComponents()
+    /// <summary>
+    /// Rebuilds, when the tree has changed, the components of the live tree in tree order, and the
+    /// ones among them with fixed-step and every-frame callbacks, so each loop walks only its own.
+    /// </summary>
+    private void RefreshOrder()
     {
-        if (_structureDirty)
-        {
-            _structureDirty = false;
-            var list = new List<Component>(_orderedCount + 16);
-            _rootScratch.Clear();
-            Scenes.CollectRoots(_rootScratch);
-            foreach (var r in _rootScratch) Collect(r, list);
-            _ordered = list.ToArray();
-            _orderedCount = _ordered.Length;
-        }
-        return new ReadOnlySpan<Component>(_ordered, 0, _orderedCount);
+        if (!_structureDirty) return;
+        _structureDirty = false;
+        var list = new List<Component>(_ordered.Length + 16);
+        _rootScratch.Clear();
+        Scenes.CollectRoots(_rootScratch);
+        foreach (var r in _rootScratch) Collect(r, list);
+        _ordered = list.ToArray();
+        _fixedSteps = Array.FindAll(_ordered, c => c is IFixedStep);
+        _frameUpdates = Array.FindAll(_ordered, c => c is IFrameUpdate);
     }
 
     private static void Collect(SceneObject o, List<Component> into)
@@ -193,8 +196,8 @@ public sealed class GameRuntime : IDisposable
 
     private void RunFixedStep()
     {
-        var all = OrderedComponents();
-        foreach (var c in all)
+        RefreshOrder();
+        foreach (var c in _fixedSteps)
         {
             if (c is not IFixedStep f || !c.IsActiveAndEnabled) continue;
             try { f.OnFixedStep(); }
@@ -205,16 +208,17 @@ public sealed class GameRuntime : IDisposable
 
     private void RunFrameCallbacks()
     {
-        var all = OrderedComponents();
-        foreach (var c in all)
+        RefreshOrder();
+        foreach (var c in _ordered)
         {
             if (c.FirstRunDone || !c.IsActiveAndEnabled) continue;
             c.FirstRunDone = true;
             try { c.OnFirstRun(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} first run", e); }
         }
-        all = OrderedComponents();
-        foreach (var c in all)
+        // First runs may have changed the tree.
+        RefreshOrder();
+        foreach (var c in _frameUpdates)
         {
             if (c is not IFrameUpdate u || !c.FirstRunDone || !c.IsActiveAndEnabled) continue;
             try { u.OnFrame(); }

@@ -97,13 +97,6 @@ public sealed class TriggerWorld
         _currentCount = 0;
     }
 
-    internal void Forget(SceneObject obj)
-    {
-        // A destroyed object's colliders have already left through OnDisabled; their contacts end on
-        // the next step, heard by the other side only.
-        _ = obj;
-    }
-
     private void FindPairs()
     {
         var n = _colliders.Count;

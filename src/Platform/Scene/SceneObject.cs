@@ -274,7 +274,7 @@ public sealed class SceneObject
         if (!_components.Contains(component)) return;
         if (Runtime != null)
         {
-            if (component.EnabledCallbackDelivered) { component.EnabledCallbackDelivered = false; component.OnDisabled(); }
+            DeliverDisabled(component);
             if (component.Created) component.OnDestroyed();
         }
         _components.Remove(component);
@@ -311,10 +311,7 @@ public sealed class SceneObject
     /// <summary>Ends the subtree's lifecycle: disabled then destroyed callbacks, then unhooks it from the runtime.</summary>
     internal void DetachFrom(GameRuntime runtime)
     {
-        foreach (var c in _components.ToArray())
-        {
-            if (c.EnabledCallbackDelivered) { c.EnabledCallbackDelivered = false; c.OnDisabled(); }
-        }
+        foreach (var c in _components.ToArray()) DeliverDisabled(c);
         foreach (var c in _components.ToArray())
             if (c.Created) c.OnDestroyed();
         foreach (var child in _children.ToArray()) child.DetachFrom(runtime);
@@ -347,8 +344,7 @@ public sealed class SceneObject
         {
             // Children hear about it first, deepest first, then this object.
             foreach (var c in _children.ToArray()) c.RefreshActive();
-            foreach (var comp in _components.ToArray())
-                if (comp.EnabledCallbackDelivered) { comp.EnabledCallbackDelivered = false; comp.OnDisabled(); }
+            foreach (var comp in _components.ToArray()) DeliverDisabled(comp);
         }
     }
 
@@ -390,7 +386,15 @@ public sealed class SceneObject
     {
         if (Runtime == null || !_activeInHierarchy) return;
         if (comp.Enabled) Wake(comp);
-        else if (comp.EnabledCallbackDelivered) { comp.EnabledCallbackDelivered = false; comp.OnDisabled(); }
+        else DeliverDisabled(comp);
+    }
+
+    /// <summary>Calls <see cref="Component.OnDisabled"/> once for every <see cref="Component.OnEnabled"/> it had.</summary>
+    private static void DeliverDisabled(Component comp)
+    {
+        if (!comp.EnabledCallbackDelivered) return;
+        comp.EnabledCallbackDelivered = false;
+        comp.OnDisabled();
     }
 
     public override string ToString() => Path;

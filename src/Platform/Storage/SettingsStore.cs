@@ -127,6 +127,11 @@ public sealed class SettingsStore
         {
             return "not valid JSON: " + e.Message;
         }
+        catch (InvalidOperationException e)
+        {
+            // Well-formed JSON can still spell a name or a text no string holds (a lone surrogate escape).
+            return "a name or text that is not valid UTF-16: " + e.Message;
+        }
     }
 
     private byte[] Serialise()

@@ -33,6 +33,7 @@ public sealed class UiScrollBar : UiControl
     /// <summary>Art for the handle, stretched over it; empty draws a plain handle.</summary>
     public string HandleSprite { get; set; } = "";
 
+    /// <summary>Raised with the new value whenever <see cref="Value"/> changes, by code or by the pointer.</summary>
     public event Action<float>? ValueChanged;
 
     internal override bool HandlesPointer => true;

@@ -36,6 +36,7 @@ public sealed class UiSlider : UiControl
     public Rgba BackgroundColor { get; set; } = new(1f, 1f, 1f, 0.8f);
     public Rgba FillColor { get; set; } = new(0.3f, 0.85f, 0.35f, 1f);
 
+    /// <summary>Raised with the new value whenever <see cref="Value"/> changes, by code or by the pointer.</summary>
     public event Action<float>? ValueChanged;
 
     internal override bool HandlesPointer => Interactable;

@@ -60,6 +60,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("not an object", "[1,2,3]")]
     [InlineData("unknown section", "{\"floats\":{\"a\":1}}")]
     [InlineData("empty", "")]
+    [InlineData("a lone surrogate in a value", "{\"strings\":{\"levelSelected\":\"\\ud800\"}}")]
+    [InlineData("a lone surrogate in a key", "{\"ints\":{\"\\udc00\":1}}")]
     public void A_corrupt_file_is_moved_aside_logged_and_the_game_starts_fresh(string what, string content)
     {
         File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), content);

@@ -1,0 +1,37 @@
+using CuddleClinic.Platform.Components;
+
+namespace CuddleClinic.Scripts;
+
+/// <summary>
+/// Base of the scene controllers: gives each controller class its own <see cref="Instance"/>, the
+/// controller of the scene that is running.
+/// </summary>
+/// <typeparam name="TSelf">The controller class itself.</typeparam>
+public abstract class SceneController<TSelf> : Component
+    where TSelf : SceneController<TSelf>
+{
+    private static TSelf? instance;
+
+    // Only this game's controllers derive from it.
+    private protected SceneController()
+    {
+    }
+
+    /// <summary>The controller of the running scene, or null when no scene of this controller runs.</summary>
+    public static TSelf? Instance => instance;
+
+    /// <remarks>
+    /// The controller is reachable from the moment its scene is built, so that a press, a drag or a
+    /// contact in the scene's very first frame finds this scene's controller and not the last one's.
+    /// </remarks>
+    protected override void OnCreated() => instance = (TSelf)this;
+
+    /// <summary>Scene start: runs once, just before the controller's first frame, fields bound.</summary>
+    /// <remarks>A controller that overrides it calls this first.</remarks>
+    protected override void OnFirstRun() => instance = (TSelf)this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+}
