@@ -24,6 +24,10 @@ public class MenuTests
         Assert.Equal(new[] { "MainScene", "Selection2", "doorScene" }, scenes.Take(3));
         Assert.Equal(new[] { "2" }, run.SetValues("characterSelected"));
         Assert.Contains("CharacterIn", run.Names("seq"));
+        // The title's ad controller starts the network once and keeps its banner through the road;
+        // the copies in the later scenes start nothing.
+        Assert.Single(run.LogLines, l => l == "Initialization complete.");
+        Assert.Single(run.LogLines, l => l == "Banner ad loaded.");
     }
 
     [Fact]
