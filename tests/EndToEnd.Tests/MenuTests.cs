@@ -31,6 +31,18 @@ public class MenuTests
     }
 
     [Fact]
+    public void Autoplay_walks_the_menus_to_the_door_and_says_it_is_stuck_when_the_dental_room_is_missing()
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(dir.Path, "--autoplay", "--seed", "4");
+
+        Assert.True(run.ExitCode == 4, run.Output);
+        Assert.Equal(new[] { "MainScene", "Selection2", "doorScene" }, run.Names("scene"));
+        // The pet's blinking goes on at the door, but it is not the game moving on.
+        Assert.Contains(run.LogLines, l => l.StartsWith("autoplay: nothing moved on for 60 game seconds in \"doorScene\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_script_step_that_names_nothing_fails_the_run_with_its_line_number()
     {
         using var dir = new TempFolder();

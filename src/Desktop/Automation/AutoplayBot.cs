@@ -52,8 +52,15 @@ public sealed class AutoplayBot
         _rt.Trace.Written += OnTrace;
     }
 
+    /// <summary>
+    /// Sequences that run on their own for as long as a pet is on screen (the blink). They say nothing
+    /// about the game moving on, so they do not hold off the stuck rule.
+    /// </summary>
+    private static readonly HashSet<string> AmbientSequences = new(StringComparer.Ordinal) { "CloseEye" };
+
     private void OnTrace(TraceEvent e)
     {
+        if (e.Kind == "seq" && e.Name != null && AmbientSequences.Contains(e.Name)) return;
         if (e.Kind is "seq" or "scene" or "set" or "call") _lastProgress = _rt.Clock.Time;
     }
 
