@@ -14,15 +14,8 @@ public sealed class RasterCache
     /// <summary>Null keeps nothing on disk.</summary>
     public string? Folder { get; }
 
-    /// <summary>$XDG_CACHE_HOME/CuddleClinic/raster, or ~/.cache/CuddleClinic/raster.</summary>
-    public static string DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "CuddleClinic", "raster");
-    }
+    /// <summary>The raster folder under the OS's cache folder (see <see cref="Platform.Storage.UserFolders"/>).</summary>
+    public static string DefaultFolder() => Path.Combine(Platform.Storage.UserFolders.Cache(), "raster");
 
     public string? PathFor(string hash, int width, int height) =>
         Folder == null ? null : Path.Combine(Folder, $"{hash[..Math.Min(32, hash.Length)]}-{width}x{height}.png");

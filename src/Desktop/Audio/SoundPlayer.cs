@@ -1,6 +1,7 @@
 using CuddleClinic.Platform.Audio;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Desktop.Window;
 using Microsoft.Xna.Framework.Audio;
 
 namespace CuddleClinic.Desktop.Audio;
@@ -22,12 +23,29 @@ public sealed class SoundPlayer : IDisposable
     {
         _runtime = runtime;
         _pcm = pcm;
+        OpenDevice();
         runtime.Audio.Played += OnPlayed;
         runtime.Audio.Stopped += OnStopped;
         // Sounds that began before the window opened (a scene loaded ahead, playing on start) join now.
         var roots = new List<SceneObject>();
         runtime.Scenes.CollectRoots(roots);
         foreach (var r in roots) CatchUp(r);
+    }
+
+    /// <summary>
+    /// Opens the sound device now, at the start, so a missing one is said once in the game's own words
+    /// (the library's probing noise is held back) instead of at the first sound of some later scene.
+    /// </summary>
+    private void OpenDevice()
+    {
+        try
+        {
+            using (NativeQuiet.Begin()) new SoundEffect(new byte[4], 22050, AudioChannels.Mono).Dispose();
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            GoSilent(e);
+        }
     }
 
     private void CatchUp(SceneObject o)
@@ -107,7 +125,7 @@ public sealed class SoundPlayer : IDisposable
     private void GoSilent(Exception e)
     {
         Available = false;
-        _runtime.Log.Write($"audio: no sound device ({e.GetType().Name}); the game goes on silent");
+        _runtime.Log.Write("audio: no sound device; the game goes on silent");
         foreach (var v in _voices.Values) { try { v.Dispose(); } catch (Exception) { } }
         _voices.Clear();
     }

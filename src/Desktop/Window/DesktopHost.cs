@@ -21,7 +21,8 @@ public static class DesktopHost
         ClinicWindow? window = null;
         try
         {
-            window = new ClinicWindow(runtime, options);
+            // The window library's talk about the desktop session (on Linux without one) is not for the user.
+            using (NativeQuiet.Begin()) window = new ClinicWindow(runtime, options);
             window.Run();
         }
         catch (Exception e) when (window?.FirstFrameDrawn != true && DisplayCheck.IsDisplayFailure(e))

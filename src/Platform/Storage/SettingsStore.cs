@@ -175,23 +175,8 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>The user's data folder for the game: XDG data home on Linux, the platform's own elsewhere.</summary>
-    public static string DefaultFolder()
-    {
-        string root;
-        if (OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            root = !string.IsNullOrEmpty(xdg)
-                ? xdg
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        else
-        {
-            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        }
-        return System.IO.Path.Combine(root, "CuddleClinic");
-    }
+    /// <summary>The user's data folder for the game (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultFolder() => UserFolders.Saves();
 
     internal static string Describe(SettingsStore s) => Encoding.UTF8.GetString(s.Serialise());
 }

@@ -27,6 +27,24 @@ public sealed class SoundOutputTests
         var hz = WavReader.PitchOfLoudPart(samples, rate);
         var want = TestTonePcm.FrequencyOf("beep");
         Assert.InRange(hz, want * 0.95, want * 1.05);
+        // With a device the game says nothing about sound, and no library talks on standard error.
+        Assert.DoesNotContain("audio:", r.Output);
+        Assert.Equal("", r.Errors.Trim());
+    }
+
+    [SkippableFact]
+    public void Without_a_sound_card_the_start_says_one_line_and_no_library_noise()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        using var temp = new TempFolder();
+        // The real ALSA backend asked for a card no machine has: the library probes it, fails and,
+        // left alone, prints its own lines about every step.
+        var conf = temp.File("alsoft.conf");
+        File.WriteAllText(conf, "[general]\ndrivers=alsa\n[alsa]\ndevice=hw:97,0\n");
+        var r = Probe.Run(["sound", "--frames", "30"], new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Single(r.Output.Split('\n'), l => l.StartsWith("audio: ", StringComparison.Ordinal));
+        Assert.Equal("", r.Errors.Trim());
     }
 
     [SkippableFact]
