@@ -20,11 +20,21 @@ internal sealed class FrameMeter(int warmup, int measured)
     private long _lastAlloc;
 
     public double FirstFrameMs { get; private set; }
+    public double FirstFrameHwmMiB { get; private set; }
+
+    /// <summary>The figures the table harness reads, in the game's own metrics format.</summary>
+    public string Json() => System.FormattableString.Invariant(
+        $"{{\"firstFrameMs\":{FirstFrameMs:0.###},\"firstFrameHwmMiB\":{FirstFrameHwmMiB:0.###},\"hwmMiB\":{PeakMemoryMb():0.###}}}");
+
     public bool Done => _frame >= warmup + measured;
 
     public void AfterFrame()
     {
-        if (_frame == 0) FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (_frame == 0)
+        {
+            FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            FirstFrameHwmMiB = PeakMemoryMb();
+        }
         var cpu = ProcessCpuMs();
         var main = CpuMs(3); // CLOCK_THREAD_CPUTIME_ID: the game's own thread
         var wall = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;

@@ -13,6 +13,8 @@ using CuddleClinic.Platform.Scene;
 //   ... -- bare | busy CACHE | empty CACHE                          one case
 const int Warmup = 120, Measured = 600;
 
+if (args.Length > 0 && args[0] == "table") return StartupTable.Run(args.Skip(1).ToArray());
+
 if (args.Length == 0)
 {
     var cache = Path.Combine(Path.GetTempPath(), "cc-bench-cache-" + Environment.ProcessId);
@@ -25,12 +27,14 @@ if (args.Length == 0)
     return 0;
 }
 
-var meter = new FrameMeter(Warmup, Measured);
+// The table harness only needs the bare window's start and its memory: two seconds of frames.
+var meter = Environment.GetEnvironmentVariable("CUDDLE_METRICS") is { Length: > 0 } ? new FrameMeter(20, 100) : new FrameMeter(Warmup, Measured);
 if (args[0] == "bare")
 {
     using var bare = new BareWindow(meter);
     bare.Run();
     Console.WriteLine(meter.Report("bare MonoGame window"));
+    if (Environment.GetEnvironmentVariable("CUDDLE_METRICS") is { Length: > 0 } metricsFile) File.WriteAllText(metricsFile, meter.Json());
     return 0;
 }
 

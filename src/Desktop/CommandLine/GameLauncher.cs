@@ -39,6 +39,7 @@ public static class GameLauncher
     {
         using var session = new GameSession(options);
         var rt = session.Runtime;
+        var metrics = Diagnostics.RunMetrics.FromEnvironment(rt);
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.Trace.Flush();
         try
         {
@@ -63,13 +64,18 @@ public static class GameLauncher
                 driver = new ScriptRunner(rt, steps, options.ScriptFile, adPointer).BeforeFrame;
             }
             if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
-            if (options.Headless) return HeadlessRunner.Run(session, driver);
+            if (options.Headless)
+            {
+                var code = HeadlessRunner.Run(session, driver, metrics);
+                metrics?.Write();
+                return code;
+            }
 
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
             // The bot does not look for close buttons, so its ads still close by themselves.
             rt.Ads.AutoClose = options.Autoplay;
             rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
-            var code = DesktopHost.Run(rt, new HostOptions
+            var windowCode = DesktopHost.Run(rt, new HostOptions
             {
                 ScreenshotFile = options.ScreenshotFile,
                 ScreenshotAt = options.ScreenshotAt ?? 0,
@@ -80,8 +86,10 @@ public static class GameLauncher
                 BeforeFrame = driver,
                 AdPointer = adPointer,
                 ShouldStop = () => session.ShouldStop,
+                Metrics = metrics,
             });
-            if (code == 2) return code; // no display: the host said so in one line
+            metrics?.Write();
+            if (windowCode == 2) return windowCode; // no display: the host said so in one line
             return session.Finish();
         }
         catch (Exception e)

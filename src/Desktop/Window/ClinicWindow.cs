@@ -34,6 +34,7 @@ internal sealed class ClinicWindow : Game
     private bool _screenshotTaken;
     private bool _f12Due;
     private bool _resizing;
+    private bool _frameOpen;
 
     public ClinicWindow(GameRuntime runtime, HostOptions options)
     {
@@ -97,6 +98,7 @@ internal sealed class ClinicWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_frameOpen) { _options.Metrics?.BeginFrame(); _frameOpen = true; }
         var client = Window.ClientBounds;
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
         ReadKeys();
@@ -188,9 +190,11 @@ internal sealed class ClinicWindow : Game
         {
             FirstFrameDrawn = true;
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _options.Metrics?.FirstFrame();
         }
         base.Draw(gameTime);
         _options.AfterDraw?.Invoke();
+        if (_frameOpen) { _options.Metrics?.EndFrame(); _frameOpen = false; }
     }
 
     private void SaveScreenshot(string path)

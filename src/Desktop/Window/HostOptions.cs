@@ -45,6 +45,9 @@ public sealed record HostOptions
     /// <summary>Called after every drawn frame (benchmarks read their clocks here).</summary>
     public Action? AfterDraw { get; init; }
 
+    /// <summary>The benchmark harness's figures of this run; null measures nothing.</summary>
+    public Diagnostics.RunMetrics? Metrics { get; init; }
+
     /// <summary>Where F12 saves screenshots; null uses the user's pictures folder or the data folder.</summary>
     public string? ScreenshotFolder { get; init; }
 }

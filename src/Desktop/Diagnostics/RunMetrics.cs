@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using CuddleClinic.Platform.Loop;
+
+namespace CuddleClinic.Desktop.Diagnostics;
+
+/// <summary>
+/// Figures of one run for the benchmark harness, written as one JSON object when the run ends: the
+/// first frame's time and the memory peak then, each scene switch's cost, the bytes allocated in
+/// steady frames, the longest frame, the first tap of each scene. Only on when CUDDLE_METRICS names
+/// a file (and CUDDLE_METRICS_SWITCH may name a scene to switch to after a second); the game itself never reads them.
+/// </summary>
+public sealed class RunMetrics
+{
+    // The frame of a switch and the next few (new art, first sounds) are not steady frames.
+    private const int SettleFrames = 3;
+
+    private readonly string _file;
+    private readonly GameRuntime _runtime;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly List<string> _switches = new();
+    private readonly List<string> _taps = new();
+    private readonly HashSet<string> _tapped = new(StringComparer.Ordinal);
+    private string _scene = "";
+    private long _frameAlloc;
+    private double _frameWall, _frameCpu;
+    private int _settle = SettleFrames;
+    private long _steadyFrames, _steadyAllocFrames, _steadyBytes, _steadyMaxBytes;
+    private double _worstFrameMs;
+    private string _worstFrameScene = "";
+    private double _firstFrameMs = -1, _firstFrameHwm;
+    private bool _written;
+
+    private readonly string? _switchTo;
+
+    private RunMetrics(string file, GameRuntime runtime)
+    {
+        _file = file;
+        _runtime = runtime;
+        // The harness times a switch into a scene (its build and art) by asking for it once the first scene settled.
+        _switchTo = Environment.GetEnvironmentVariable("CUDDLE_METRICS_SWITCH") is { Length: > 0 } s ? s : null;
+    }
+
+    public static RunMetrics? FromEnvironment(GameRuntime runtime) =>
+        Environment.GetEnvironmentVariable("CUDDLE_METRICS") is { Length: > 0 } f ? new RunMetrics(f, runtime) : null;
+
+    /// <summary>Before a frame's work (input, the game's step, art for a new scene).</summary>
+    public void BeginFrame()
+    {
+        if (_switchTo != null && _runtime.Clock.Frame == 60) _runtime.Scenes.Load(_switchTo);
+        _frameAlloc = GC.GetAllocatedBytesForCurrentThread();
+        _frameWall = _wall.Elapsed.TotalMilliseconds;
+        _frameCpu = ThreadCpuMs();
+    }
+
+    /// <summary>After the frame's work; a windowed run calls it after drawing.</summary>
+    public void EndFrame()
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameAlloc;
+        var ms = _wall.Elapsed.TotalMilliseconds - _frameWall;
+        var cpu = ThreadCpuMs() - _frameCpu;
+        var scene = _runtime.Scenes.ActiveName;
+        var pressed = _runtime.Input.PointerWentDown;
+        if (!ReferenceEquals(scene, _scene) && scene != _scene)
+        {
+            _switches.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}}}");
+            _scene = scene;
+            _settle = SettleFrames;
+            return;
+        }
+        if (pressed && _tapped.Add(scene)) _taps.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}}}");
+        if (_settle > 0) { _settle--; return; }
+        _steadyFrames++;
+        _steadyBytes += bytes;
+        if (bytes > 0) _steadyAllocFrames++;
+        _steadyMaxBytes = Math.Max(_steadyMaxBytes, bytes);
+        if (ms > _worstFrameMs) { _worstFrameMs = ms; _worstFrameScene = scene; }
+    }
+
+    /// <summary>The first frame is on screen.</summary>
+    public void FirstFrame()
+    {
+        if (_firstFrameMs >= 0) return;
+        _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _firstFrameHwm = PeakMiB();
+    }
+
+    public void Write()
+    {
+        if (_written) return;
+        _written = true;
+        var json = "{" +
+                   $"\"firstFrameMs\":{N(_firstFrameMs)},\"firstFrameHwmMiB\":{N(_firstFrameHwm)},\"hwmMiB\":{N(PeakMiB())}," +
+                   $"\"gameSeconds\":{N(_runtime.Clock.Time)},\"frames\":{_runtime.Clock.Frame}," +
+                   $"\"steadyFrames\":{_steadyFrames},\"steadyBytes\":{_steadyBytes},\"steadyAllocFrames\":{_steadyAllocFrames},\"steadyMaxBytes\":{_steadyMaxBytes}," +
+                   $"\"worstFrameMs\":{N(_worstFrameMs)},\"worstFrameScene\":{Quote(_worstFrameScene)}," +
+                   $"\"gcCount\":[{GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}]," +
+                   $"\"switches\":[{string.Join(",", _switches)}],\"firstTaps\":[{string.Join(",", _taps)}]}}";
+        try { File.WriteAllText(_file, json + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"metrics: {e.Message}"); }
+    }
+
+    private static string N(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+
+    private static double PeakMiB()
+    {
+        if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+        return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        ClockGetTime(3, out var t); // CLOCK_THREAD_CPUTIME_ID
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+}
