@@ -6,4 +6,6 @@ namespace CuddleClinic.Desktop.Audio;
 public sealed class LibraryPcm(SoundLibrary library) : IPcmSource
 {
     public bool TryGetPcm(string name, out short[] samples, out int rate) => library.TryGetPcm(name, out samples, out rate);
+
+    public IReadOnlyCollection<string> Names => library.Names;
 }

@@ -10,6 +10,9 @@ namespace CuddleClinic.Desktop.Audio;
 /// Plays what the sound model says: a source's play starts a voice of its clip, its stop (or the
 /// model no longer playing it: its object gone, its clip over) ends the voice. Without a sound device
 /// it logs one line and stays silent; it never takes the game down.
+/// Sounds are synthesised on worker threads, never on the frame: the ones already playing first, then
+/// every other one the source knows. A sound asked for before its samples are ready starts the frame
+/// they are (a background tune at the very start, a few frames late).
 /// </summary>
 public sealed class SoundPlayer : IDisposable
 {
@@ -18,11 +21,17 @@ public sealed class SoundPlayer : IDisposable
     private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundSource, SoundEffectInstance> _voices = new();
     private readonly List<SoundSource> _ended = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<byte[]?>> _samples = new(StringComparer.Ordinal);
+    private readonly List<SoundSource> _waiting = new();
+    private readonly List<SoundSource> _ready = new();
+    private readonly Func<string, Task<byte[]?>> _startRender;
+    private int _rate = 44100;
 
     public SoundPlayer(GameRuntime runtime, IPcmSource pcm)
     {
         _runtime = runtime;
         _pcm = pcm;
+        _startRender = name => Task.Run(() => Render(name));
         OpenDevice();
         runtime.Audio.Played += OnPlayed;
         runtime.Audio.Stopped += OnStopped;
@@ -30,6 +39,29 @@ public sealed class SoundPlayer : IDisposable
         var roots = new List<SceneObject>();
         runtime.Scenes.CollectRoots(roots);
         foreach (var r in roots) CatchUp(r);
+        if (Available) PrepareAll();
+    }
+
+    /// <summary>The samples of a sound, rendered on a worker thread once.</summary>
+    private Task<byte[]?> Prepare(string name) => _samples.GetOrAdd(name, _startRender);
+
+    private void PrepareAll()
+    {
+        var names = _pcm.Names.ToArray();
+        // One worker for the rest, behind the sounds asked for already: the start keeps its cores.
+        Task.Run(() =>
+        {
+            foreach (var n in names) Prepare(n).Wait();
+        });
+    }
+
+    private byte[]? Render(string name)
+    {
+        if (!_pcm.TryGetPcm(name, out var samples, out var rate) || samples.Length == 0) return null;
+        var bytes = new byte[samples.Length * 2];
+        Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
+        Volatile.Write(ref _rate, rate);
+        return bytes;
     }
 
     /// <summary>
@@ -66,9 +98,19 @@ public sealed class SoundPlayer : IDisposable
     private void OnPlayed(SoundSource source)
     {
         if (!Available || source.Clip == null) return;
+        if (!Prepare(source.Clip.Name).IsCompleted)
+        {
+            if (!_waiting.Contains(source)) _waiting.Add(source);
+            return;
+        }
+        Start(source);
+    }
+
+    private void Start(SoundSource source)
+    {
         try
         {
-            var effect = EffectFor(source.Clip.Name);
+            var effect = EffectFor(source.Clip!.Name);
             if (effect == null) return;
             if (_voices.Remove(source, out var old)) { old.Stop(); old.Dispose(); }
             var voice = effect.CreateInstance();
@@ -87,6 +129,7 @@ public sealed class SoundPlayer : IDisposable
 
     private void OnStopped(SoundSource source)
     {
+        _waiting.Remove(source);
         if (_voices.Remove(source, out var voice))
         {
             voice.Stop();
@@ -97,6 +140,7 @@ public sealed class SoundPlayer : IDisposable
     /// <summary>Once a frame: voices whose source the model no longer plays end; volumes follow.</summary>
     public void Sync()
     {
+        if (_waiting.Count > 0) StartReady();
         if (_voices.Count == 0) return;
         foreach (var (source, voice) in _voices)
         {
@@ -107,16 +151,25 @@ public sealed class SoundPlayer : IDisposable
         _ended.Clear();
     }
 
+    /// <summary>Sources whose samples became ready since they were asked for start now, if still playing.</summary>
+    private void StartReady()
+    {
+        foreach (var s in _waiting)
+            if (s.Clip == null || !s.IsPlaying || Prepare(s.Clip.Name).IsCompleted) _ready.Add(s);
+        foreach (var s in _ready)
+        {
+            _waiting.Remove(s);
+            if (Available && s.IsPlaying && s.Clip != null) Start(s);
+        }
+        _ready.Clear();
+    }
+
     private SoundEffect? EffectFor(string name)
     {
         if (_effects.TryGetValue(name, out var cached)) return cached;
         SoundEffect? effect = null;
-        if (_pcm.TryGetPcm(name, out var samples, out var rate) && samples.Length > 0)
-        {
-            var bytes = new byte[samples.Length * 2];
-            Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
-            effect = new SoundEffect(bytes, rate, AudioChannels.Mono);
-        }
+        var bytes = Prepare(name).Result;
+        if (bytes != null) effect = new SoundEffect(bytes, Volatile.Read(ref _rate), AudioChannels.Mono);
         else _runtime.Log.Write($"audio: no samples for \"{name}\"");
         _effects[name] = effect;
         return effect;
@@ -128,6 +181,7 @@ public sealed class SoundPlayer : IDisposable
         _runtime.Log.Write("audio: no sound device; the game goes on silent");
         foreach (var v in _voices.Values) { try { v.Dispose(); } catch (Exception) { } }
         _voices.Clear();
+        _waiting.Clear();
     }
 
     public void Dispose()
