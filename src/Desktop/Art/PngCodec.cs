@@ -74,55 +74,89 @@ public static class PngCodec
         if (file.Length < 33 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return null;
         var pos = 8;
         int width = 0, height = 0, channels = 0;
-        using var idat = new MemoryStream();
+        // Our own files hold one IDAT: it is inflated where it lies. Several are joined first.
+        int firstData = -1, firstLength = 0;
+        MemoryStream? joined = null;
         while (pos + 12 <= file.Length)
         {
             var len = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos));
             if (len < 0 || pos + 12 + len > file.Length) return null;
-            var type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
+            var type = file.AsSpan(pos + 4, 4);
             var data = file.AsSpan(pos + 8, len);
-            pos += 12 + len;
-            if (type == "IHDR")
+            if (type.SequenceEqual("IHDR"u8))
             {
+                if (len < 13) return null;
                 width = BinaryPrimitives.ReadInt32BigEndian(data);
                 height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
                 if (data[8] != 8 || data[12] != 0) return null;
                 channels = data[9] switch { 6 => 4, 2 => 3, _ => 0 };
                 if (channels == 0 || width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024) return null;
             }
-            else if (type == "IDAT") idat.Write(data);
-            else if (type == "IEND") break;
-        }
-        if (channels == 0) return null;
-        var stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress)) z.ReadExactly(raw);
-
-        var image = new RasterImage(width, height);
-        var prev = new byte[stride];
-        var cur = new byte[stride];
-        for (var y = 0; y < height; y++)
-        {
-            var filter = raw[y * (stride + 1)];
-            raw.AsSpan(y * (stride + 1) + 1, stride).CopyTo(cur);
-            Unfilter(filter, cur, prev, channels);
-            for (var x = 0; x < width; x++)
+            else if (type.SequenceEqual("IDAT"u8))
             {
-                var s = x * channels;
-                var a = channels == 4 ? cur[s + 3] : (byte)255;
-                var d = (y * width + x) * 4;
-                image.Pixels[d] = (byte)((cur[s] * a + 127) / 255);
-                image.Pixels[d + 1] = (byte)((cur[s + 1] * a + 127) / 255);
-                image.Pixels[d + 2] = (byte)((cur[s + 2] * a + 127) / 255);
-                image.Pixels[d + 3] = a;
+                if (firstData < 0) { firstData = pos + 8; firstLength = len; }
+                else
+                {
+                    if (joined == null) { joined = new MemoryStream(); joined.Write(file, firstData, firstLength); }
+                    joined.Write(data);
+                }
             }
-            (prev, cur) = (cur, prev);
+            else if (type.SequenceEqual("IEND"u8)) break;
+            pos += 12 + len;
+        }
+        if (channels == 0 || firstData < 0) return null;
+        var stride = width * channels;
+        var image = new RasterImage(width, height);
+        var prev = new byte[stride + 1];
+        var cur = new byte[stride + 1];
+        var source = joined ?? new MemoryStream(file, firstData, firstLength, writable: false);
+        if (joined != null) joined.Position = 0;
+        using (var z = new ZLibStream(source, CompressionMode.Decompress))
+        {
+            var px = image.Pixels;
+            for (var y = 0; y < height; y++)
+            {
+                // One row at a time: the whole inflated image is never held.
+                z.ReadExactly(cur);
+                Unfilter(cur[0], cur.AsSpan(1), prev.AsSpan(1), channels);
+                var row = cur.AsSpan(1);
+                var d = y * width * 4;
+                if (channels == 4) Premultiply(row, px.AsSpan(d, width * 4));
+                else
+                    for (var x = 0; x < width; x++, d += 4)
+                    {
+                        px[d] = row[x * 3]; px[d + 1] = row[x * 3 + 1]; px[d + 2] = row[x * 3 + 2]; px[d + 3] = 255;
+                    }
+                (prev, cur) = (cur, prev);
+            }
         }
         return image;
     }
 
-    private static void Unfilter(byte filter, byte[] cur, byte[] prev, int bpp)
+    private static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> into)
+    {
+        for (var i = 0; i < straight.Length; i += 4)
+        {
+            int a = straight[i + 3];
+            if (a == 255)
+            {
+                into[i] = straight[i]; into[i + 1] = straight[i + 1]; into[i + 2] = straight[i + 2]; into[i + 3] = 255;
+            }
+            else if (a == 0)
+            {
+                into[i] = 0; into[i + 1] = 0; into[i + 2] = 0; into[i + 3] = 0;
+            }
+            else
+            {
+                into[i] = (byte)((straight[i] * a + 127) / 255);
+                into[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
+                into[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
+                into[i + 3] = (byte)a;
+            }
+        }
+    }
+
+    private static void Unfilter(byte filter, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp)
     {
         switch (filter)
         {

@@ -7,11 +7,15 @@ namespace CuddleClinic.Desktop.Art;
 /// The sprites of the running game, rasterised at the window's scale and packed into atlas pages.
 /// A batch of new sprites is read from the raster cache or rasterised in parallel, then uploaded on
 /// the main thread. Art that is missing or refused becomes the placeholder box, logged once.
+/// A scene's art that is not on screen yet can wait: it loads a few sprites a frame after the first
+/// frame (<see cref="QueueLater"/>, <see cref="LoadSomeLater"/>), and anything drawn before its turn
+/// loads at once. A new scene releases the sprites it does not use (<see cref="KeepOnly"/>).
 /// </summary>
 public sealed class SpriteLibrary : IDisposable
 {
     public const int PageSize = 2048;
     public const int LargePageSize = 4096;
+    private const int SmallestPage = 512;
 
     private readonly GraphicsDevice _device;
     private readonly ArtFolder? _art;
@@ -21,6 +25,10 @@ public sealed class SpriteLibrary : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<(Texture2D Texture, AtlasPacker Packer)> _pages = new();
     private readonly List<string> _pending = new();
+    private readonly List<string> _later = new();
+    private readonly ArtIndex _index;
+    private readonly byte[] _gutter = new byte[LargePageSize * AtlasPacker.Gutter * 4];
+    private long _batchAreaLeft;
 
     public SpriteLibrary(GraphicsDevice device, ArtFolder? art, RasterCache cache, Action<string> log, float pixelsPerUnit)
     {
@@ -28,6 +36,7 @@ public sealed class SpriteLibrary : IDisposable
         _art = art;
         _cache = cache;
         _log = log;
+        _index = new ArtIndex(cache.Folder);
         PixelsPerUnit = pixelsPerUnit;
         BuildBuiltIns();
     }
@@ -71,14 +80,59 @@ public sealed class SpriteLibrary : IDisposable
 
     public bool HasQueued => _pending.Count > 0;
 
+    /// <summary>Asks for a sprite that is not on screen yet: it loads after the sprites asked for with <see cref="Queue"/>.</summary>
+    public void QueueLater(string name)
+    {
+        if (string.IsNullOrEmpty(name) || _frames.ContainsKey(name) || _pending.Contains(name) || _later.Contains(name)) return;
+        _later.Add(name);
+    }
+
+    public bool HasLater => _later.Count > 0;
+
+    /// <summary>Loads up to <paramref name="count"/> of the sprites asked for later (one small batch a frame).</summary>
+    public void LoadSomeLater(int count)
+    {
+        var taken = 0;
+        while (_later.Count > 0 && taken < count)
+        {
+            var name = _later[^1];
+            _later.RemoveAt(_later.Count - 1);
+            if (_frames.ContainsKey(name)) continue;
+            Queue(name);
+            taken++;
+        }
+        LoadQueued(quiet: true);
+    }
+
+    /// <summary>
+    /// A new scene's art: when sprites of earlier scenes that it does not use are loaded, every page is
+    /// dropped and the scene's art loads afresh (from the raster cache), so memory follows the scene on
+    /// screen rather than every scene visited. Nothing is dropped when all that is loaded is still used.
+    /// </summary>
+    public void KeepOnly(IReadOnlySet<string> used)
+    {
+        _later.RemoveAll(n => !used.Contains(n));
+        var unused = false;
+        foreach (var (name, frame) in _frames)
+            if (!frame.IsPlaceholder && !used.Contains(name)) { unused = true; break; }
+        if (!unused) return;
+        var missing = _frames.Where(kv => kv.Value.IsPlaceholder).Select(kv => kv.Key).ToList();
+        DisposePages();
+        _frames.Clear();
+        BuildBuiltIns();
+        foreach (var n in missing) _frames[n] = Placeholder;
+    }
+
     /// <summary>
     /// Loads every queued sprite: the files are checked in parallel (which gives their sizes), then,
     /// tallest first for tight shelves, a chunk at a time is read from the cache or rasterised in
     /// parallel and uploaded, so only one chunk of pixels is held at once.
     /// </summary>
-    public void LoadQueued()
+    public void LoadQueued() => LoadQueued(quiet: false);
+
+    private void LoadQueued(bool quiet)
     {
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0) { _index.Save(); return; }
         var names = _pending.ToArray();
         _pending.Clear();
         var scale = PixelsPerUnit;
@@ -93,6 +147,13 @@ public sealed class SpriteLibrary : IDisposable
             Report(name, problem!);
         }
         usable.Sort((a, b) => b.WorldHeight.CompareTo(a.WorldHeight));
+        _batchAreaLeft = 0;
+        foreach (var a in usable)
+        {
+            var (w, h) = PixelSize(a.WorldWidth, a.WorldHeight, scale);
+            _batchAreaLeft += (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
+        }
+        // Chunks bound the pixels held at once: one chunk's images wait for upload at a time.
         const int chunk = 48;
         var images = new (RasterImage? Image, bool FromCache, string? Problem)[Math.Min(chunk, usable.Count)];
         for (var from = 0; from < usable.Count; from += chunk)
@@ -107,16 +168,11 @@ public sealed class SpriteLibrary : IDisposable
                 if (image == null) { Report(art.Name, problem!); continue; }
                 if (fromCache) CacheHitCount++; else RasterisedCount++;
                 _frames[art.Name] = Upload(image, art.WorldWidth, art.WorldHeight, false);
+                _batchAreaLeft -= (long)(image.Width + 2 * AtlasPacker.Gutter) * (image.Height + 2 * AtlasPacker.Gutter);
             }
-            // Each chunk's pixels are garbage once uploaded; collecting between chunks keeps the peak
-            // at about one chunk instead of the whole scene's art.
-            if (usable.Count > chunk) GC.Collect();
         }
-        if (names.Length < 8) return;
-        // A scene's art leaves hundreds of large buffers behind; give them back now, at the scene's
-        // start, rather than let them lift the peak until a full collection happens to come.
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
+        _index.Save();
+        if (names.Length < 8 || quiet) return;
         _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
                  $"ready on {_pages.Count} atlas pages in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
     }
@@ -146,8 +202,17 @@ public sealed class SpriteLibrary : IDisposable
     {
         var file = _art?.FileFor(name);
         if (file == null) return (name, null, $"\"{name}\" is not a usable art path");
-        if (!File.Exists(file)) return (name, null, $"no art file for \"{name}\"");
-        try { return (name, SvgArt.Load(file, name), null); }
+        var info = new FileInfo(file);
+        if (!info.Exists) return (name, null, $"no art file for \"{name}\"");
+        try
+        {
+            // A file checked by an earlier start and unchanged since is not read again; it is read and
+            // checked in full before it is ever drawn from its text (see Raster).
+            if (_index.TryKnown(name, info) is { } known) return (name, known, null);
+            var art = SvgArt.Load(file, name);
+            _index.Remember(art, info);
+            return (name, art, null);
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             return (name, null, e is UnsafeArtException ? e.Message : $"\"{name}\" could not be read ({e.GetType().Name}: {e.Message})");
@@ -161,6 +226,15 @@ public sealed class SpriteLibrary : IDisposable
             var (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
             var cached = _cache.TryGet(svg.Hash, w, h);
             if (cached != null) return (cached, true, null);
+            if (!svg.HasText)
+            {
+                var file = _art!.FileFor(svg.Name)!;
+                svg = SvgArt.Load(file, svg.Name);
+                _index.Remember(svg, new FileInfo(file));
+                (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
+                cached = _cache.TryGet(svg.Hash, w, h);
+                if (cached != null) return (cached, true, null);
+            }
             var image = SvgRasteriser.Rasterise(svg, w, h);
             _cache.Put(svg.Hash, image);
             return (image, false, null);
@@ -185,7 +259,7 @@ public sealed class SpriteLibrary : IDisposable
     {
         foreach (var (texture, packer) in _pages)
             if (TryPut(texture, packer, image, worldWidth, worldHeight, placeholder, out var frame)) return frame;
-        var size = image.Width + AtlasPacker.Gutter * 2 > PageSize || image.Height + AtlasPacker.Gutter * 2 > PageSize ? LargePageSize : PageSize;
+        var size = PageSideFor(image.Width + AtlasPacker.Gutter * 2, image.Height + AtlasPacker.Gutter * 2, _batchAreaLeft);
         // Not cleared: every upload writes its gutter too, so no pixel that is ever sampled is stale.
         var page = new Texture2D(_device, size, size, false, SurfaceFormat.Color);
         var newPacker = new AtlasPacker(size);
@@ -195,16 +269,31 @@ public sealed class SpriteLibrary : IDisposable
         return placed;
     }
 
-    private static bool TryPut(Texture2D texture, AtlasPacker packer, RasterImage image, float ww, float wh, bool placeholder, out SpriteFrame frame)
+    /// <summary>
+    /// The side of a new page: the smallest square from 512 up that holds the sprite and what is left
+    /// of its batch (with room for the shelves' waste), so a scene of little art takes little memory.
+    /// </summary>
+    public static int PageSideFor(int paddedWidth, int paddedHeight, long batchArea)
+    {
+        var side = SmallestPage;
+        var want = (long)(Math.Max(batchArea, (long)paddedWidth * paddedHeight) * 1.3);
+        while (side < PageSize && ((long)side * side < want || side < paddedWidth || side < paddedHeight)) side *= 2;
+        return paddedWidth > PageSize || paddedHeight > PageSize ? LargePageSize : side;
+    }
+
+    private bool TryPut(Texture2D texture, AtlasPacker packer, RasterImage image, float ww, float wh, bool placeholder, out SpriteFrame frame)
     {
         frame = null!;
         if (!packer.TryPlace(image.Width, image.Height, out var x, out var y)) return false;
         const int g = AtlasPacker.Gutter;
-        var padded = new Rectangle(x - g, y - g, image.Width + 2 * g, image.Height + 2 * g);
-        var pixels = new byte[padded.Width * padded.Height * 4];
-        for (var row = 0; row < image.Height; row++)
-            Buffer.BlockCopy(image.Pixels, row * image.Width * 4, pixels, ((row + g) * padded.Width + g) * 4, image.Width * 4);
-        texture.SetData(0, padded, pixels, 0, pixels.Length);
+        texture.SetData(0, new Rectangle(x, y, image.Width, image.Height), image.Pixels, 0, image.Pixels.Length);
+        // The gutter is cleared in four thin strips (the page is never cleared), so filtering at the
+        // sprite's edge never picks up what an earlier page user left there.
+        var w = image.Width + 2 * g;
+        texture.SetData(0, new Rectangle(x - g, y - g, w, g), _gutter, 0, w * g * 4);
+        texture.SetData(0, new Rectangle(x - g, y + image.Height, w, g), _gutter, 0, w * g * 4);
+        texture.SetData(0, new Rectangle(x - g, y, g, image.Height), _gutter, 0, g * image.Height * 4);
+        texture.SetData(0, new Rectangle(x + image.Width, y, g, image.Height), _gutter, 0, g * image.Height * 4);
         frame = new SpriteFrame(texture, new Rectangle(x, y, image.Width, image.Height), ww, wh, placeholder);
         return true;
     }

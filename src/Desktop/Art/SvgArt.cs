@@ -17,13 +17,25 @@ public sealed class SvgArt
     /// <summary>Largest viewBox side in SVG units (100 world units).</summary>
     public const float MaxViewBoxSide = 10_000f;
 
-    private SvgArt(string name, string text, float x, float y, float w, float h, string hash)
+    private readonly string? _text;
+
+    private SvgArt(string name, string? text, float x, float y, float w, float h, string hash)
     {
-        Name = name; Text = text; ViewX = x; ViewY = y; ViewWidth = w; ViewHeight = h; Hash = hash;
+        Name = name; _text = text; ViewX = x; ViewY = y; ViewWidth = w; ViewHeight = h; Hash = hash;
     }
 
+    /// <summary>
+    /// Art known from an earlier check of the same file (same size, same time): its box and hash without
+    /// reading it again. It has no text; <see cref="Load"/> the file to draw it.
+    /// </summary>
+    public static SvgArt Known(string name, float x, float y, float w, float h, string hash) => new(name, null, x, y, w, h, hash);
+
     public string Name { get; }
-    public string Text { get; }
+
+    /// <summary>False for <see cref="Known"/> art, which must be loaded before it is drawn.</summary>
+    public bool HasText => _text != null;
+
+    public string Text => _text ?? throw new InvalidOperationException($"art \"{Name}\" was not read; load it to draw it");
     public float ViewX { get; }
     public float ViewY { get; }
     public float ViewWidth { get; }

@@ -28,7 +28,11 @@ internal sealed partial class SceneRenderer
 
     private void QueueIfNew(string name)
     {
-        if (name.Length > 0 && !_sprites.TryGet(name, out _)) _sprites.Queue(name);
+        if (name.Length == 0) return;
+        if (_usedArt != null) { _usedArt.Add(name); return; }
+        if (_sprites.TryGet(name, out _)) return;
+        if (_deferring) _sprites.QueueLater(name);
+        else _sprites.Queue(name);
     }
 
     private void DrawWorldExtra(Component c)

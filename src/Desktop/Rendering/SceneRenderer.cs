@@ -55,21 +55,38 @@ internal sealed partial class SceneRenderer : IDisposable
     public int ItemsDrawn { get; private set; }
 
     /// <summary>Queues every sprite the loaded tree may show (active or not), so a scene's art loads in one batch.</summary>
+    /// <summary>
+    /// A new scene's art: sprites of earlier scenes that it does not use are released, the art of what
+    /// is on screen is queued for now, and the art of inactive objects (pets not chosen, tools not yet
+    /// out) for after the first frame.
+    /// </summary>
     public void QueueSceneArt(GameRuntime runtime)
     {
         var roots = new List<SceneObject>();
         runtime.Scenes.CollectRoots(roots);
+        _usedArt = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var r in roots) QueueArt(r);
+            _sprites.KeepOnly(_usedArt);
+        }
+        finally { _usedArt = null; }
         foreach (var r in roots) QueueArt(r);
+        _deferring = false;
     }
+
+    private HashSet<string>? _usedArt;
+    private bool _deferring;
 
     private void QueueArt(SceneObject o)
     {
+        _deferring = !o.ActiveInHierarchy;
         foreach (var c in o.Components)
         {
             switch (c)
             {
-                case SpriteDisplay s: _sprites.Queue(s.Sprite); break;
-                case SpriteMask m: _sprites.Queue(m.Sprite); break;
+                case SpriteDisplay s: QueueIfNew(s.Sprite); break;
+                case SpriteMask m: QueueIfNew(m.Sprite); break;
                 default: QueueExtraArt(c); break;
             }
         }

@@ -35,6 +35,7 @@ internal sealed class ClinicWindow : Game
     private bool _f12Due;
     private bool _resizing;
     private bool _frameOpen;
+    private const int LaterSpritesPerFrame = 6;
 
     public ClinicWindow(GameRuntime runtime, HostOptions options)
     {
@@ -107,6 +108,8 @@ internal sealed class ClinicWindow : Game
         _runtime.Step();
         _sound?.Sync();
         PrepareSceneArt();
+        // Art of what is not on screen yet, a few sprites a frame once the first frame is up.
+        if (FirstFrameDrawn && _sprites is { HasLater: true }) _sprites.LoadSomeLater(LaterSpritesPerFrame);
 
         if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
             _screenshotDue = true;
