@@ -1,11 +1,18 @@
+using System.Buffers.Binary;
+
 namespace CuddleClinic.Desktop.Art;
 
 /// <summary>
-/// Rasterised sprites on disk as PNG, keyed by the SVG's content hash and the pixel size, so a later
-/// start at the same size never starts Skia. A damaged or foreign file is simply rasterised again.
+/// Rasterised sprites on disk, keyed by the SVG's content hash and the pixel size, so a later start at
+/// the same size never starts Skia. Files hold the pixels as the atlas takes them (premultiplied RGBA
+/// after a short header): reading one is a copy, with nothing to inflate or convert, which is what a
+/// start waits for. A damaged, short or foreign file is simply rasterised again.
 /// </summary>
 public sealed class RasterCache
 {
+    private const int HeaderBytes = 16;
+    private static ReadOnlySpan<byte> Magic => "CCRGBA01"u8;
+
     public RasterCache(string? folder)
     {
         Folder = folder;
@@ -18,17 +25,33 @@ public sealed class RasterCache
     public static string DefaultFolder() => Path.Combine(Platform.Storage.UserFolders.Cache(), "raster");
 
     public string? PathFor(string hash, int width, int height) =>
-        Folder == null ? null : Path.Combine(Folder, $"{hash[..Math.Min(32, hash.Length)]}-{width}x{height}.png");
+        Folder == null ? null : Path.Combine(Folder, $"{hash[..Math.Min(32, hash.Length)]}-{width}x{height}.rgba");
 
     public RasterImage? TryGet(string hash, int width, int height)
     {
         var path = PathFor(hash, width, height);
-        if (path == null || !File.Exists(path)) return null;
+        if (path == null) return null;
         try
         {
-            var image = PngCodec.TryRead(File.ReadAllBytes(path));
-            return image != null && image.Width == width && image.Height == height ? image : null;
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var size = (long)width * height * 4;
+            if (RandomAccess.GetLength(file) != HeaderBytes + size) return null;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (RandomAccess.Read(file, header, 0) != HeaderBytes || !header[..8].SequenceEqual(Magic) ||
+                BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height)
+                return null;
+            var image = new RasterImage(width, height);
+            var read = 0;
+            while (read < image.Pixels.Length)
+            {
+                var n = RandomAccess.Read(file, image.Pixels.AsSpan(read), HeaderBytes + read);
+                if (n <= 0) return null;
+                read += n;
+            }
+            return image;
         }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
     }
@@ -38,8 +61,26 @@ public sealed class RasterCache
     {
         var path = PathFor(hash, image.Width, image.Height);
         if (path == null) return;
-        try { PngCodec.WriteFile(path, image); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        // A temp file per writer, renamed into place: a reader never sees half a file, and two threads
+        // caching the same raster never share one.
+        var temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[12..], image.Height);
+                f.Write(header);
+                f.Write(image.Pixels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception) { /* the next start tries again */ }
+        }
     }
 }

@@ -138,8 +138,16 @@ public sealed class SpriteLibrary : IDisposable
         var scale = PixelsPerUnit;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var hitsBefore = CacheHitCount;
+        // Files known from an earlier start are only looked at (size and time); the others are read and
+        // checked in parallel.
         var checkedArt = new (string Name, SvgArt? Art, string? Problem)[names.Length];
-        Parallel.For(0, names.Length, i => checkedArt[i] = Check(names[i]));
+        var unknown = new List<int>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            checkedArt[i] = Look(names[i]);
+            if (checkedArt[i].Art == null && checkedArt[i].Problem == null) unknown.Add(i);
+        }
+        if (unknown.Count > 0) Parallel.For(0, unknown.Count, k => checkedArt[unknown[k]] = Check(names[unknown[k]]));
         var usable = new List<SvgArt>(names.Length);
         foreach (var (name, art, problem) in checkedArt)
         {
@@ -196,6 +204,16 @@ public sealed class SpriteLibrary : IDisposable
         foreach (var n in names) Queue(n);
         LoadQueued();
         foreach (var n in missing) _frames[n] = Placeholder;
+    }
+
+    /// <summary>The art as an earlier start checked it, a problem, or neither (the file must be read).</summary>
+    private (string, SvgArt?, string?) Look(string name)
+    {
+        var file = _art?.FileFor(name);
+        if (file == null) return (name, null, $"\"{name}\" is not a usable art path");
+        var info = new FileInfo(file);
+        if (!info.Exists) return (name, null, $"no art file for \"{name}\"");
+        return (name, _index.TryKnown(name, info), null);
     }
 
     private (string, SvgArt?, string?) Check(string name)
