@@ -38,7 +38,15 @@ public sealed class AutoplayBot
     private double _phaseSince;
     private double _lastProgress;
     private string _scene = "";
-    private string _waitingFor = "the scene to start";
+    // What the bot waits for, as a template and a name: the words are only put together for the one
+    // line that says the bot is stuck, not at every frame.
+    private (string Template, string? Name) _waitingFor = ("the scene to start", null);
+    private readonly List<SceneObject> _roots = new();
+    private string _petButton = "";
+    private int _petButtonFor = int.MinValue;
+    private readonly Func<UiButton, bool> _isChosenPet;
+    private readonly Func<UiButton, bool> _isCheckupButton;
+    private readonly Func<UiButton, bool> _isPlayableButton;
     private SceneObject? _tool;
     private SceneObject? _working;
     private Vector2 _holdAnchor;
@@ -50,6 +58,9 @@ public sealed class AutoplayBot
         _rt = runtime;
         _pointer = runtime.Input.ScreenSize / 2;
         _rt.Trace.Written += OnTrace;
+        _isChosenPet = b => b.Operation == "SelectionBtnPress" && b.GameObject.Name == _petButton;
+        _isCheckupButton = b => b.Operation == "SelectionBtnPress" && b.Argument == "level2";
+        _isPlayableButton = b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument);
     }
 
     /// <summary>
@@ -78,7 +89,7 @@ public sealed class AutoplayBot
         }
         if (_rt.Clock.Time - _lastProgress > StuckSeconds)
         {
-            _rt.Log.Write($"autoplay: nothing moved on for {StuckSeconds:0} game seconds in \"{_scene}\"; waiting for {_waitingFor}");
+            _rt.Log.Write($"autoplay: nothing moved on for {StuckSeconds:0} game seconds in \"{_scene}\"; waiting for {string.Format(System.Globalization.CultureInfo.InvariantCulture, _waitingFor.Template, _waitingFor.Name)}");
             _rt.Quit(StuckExitCode);
             return;
         }
@@ -111,9 +122,18 @@ public sealed class AutoplayBot
         {
             _objectsFrame = _rt.Clock.Frame;
             _objects.Clear();
-            _rt.ForEachObject(_objects.Add);
+            _roots.Clear();
+            _rt.Scenes.CollectRoots(_roots);
+            foreach (var r in _roots) AddLive(r);
         }
         return _objects;
+    }
+
+    // The runtime's own walk copies its roots and takes a delegate: fine for a tool, not for every tenth frame.
+    private void AddLive(SceneObject o)
+    {
+        _objects.Add(o);
+        for (var i = 0; i < o.ChildCount; i++) AddLive(o.GetChild(i));
     }
 
     // ------------------------------------------------------------------ menus
@@ -125,22 +145,31 @@ public sealed class AutoplayBot
         var button = _scene switch
         {
             "MainScene" => FindButton(b => b.Operation == "ToSelection"),
-            "Selection2" => FindButton(b => b.Operation == "SelectionBtnPress"
-                && b.GameObject.Name == _rt.Settings.GetInt("characterSelected").ToString(System.Globalization.CultureInfo.InvariantCulture))
-                ?? FindButton(b => b.Operation == "SelectionBtnPress"),
-            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2")
-                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument)),
+            "Selection2" => FindButton(ChosenPetTest()) ?? FindButton(b => b.Operation == "SelectionBtnPress"),
+            "Selection1" => FindButton(_isCheckupButton) ?? FindButton(_isPlayableButton),
             _ => null,
         };
         if (button == null)
         {
-            _waitingFor = $"a button to press in \"{_scene}\"";
+            _waitingFor = ("a button to press in \"{0}\"", _scene);
             return;
         }
         _tool = button.GameObject;
-        _waitingFor = $"the button \"{_tool.Name}\" to take effect";
+        _waitingFor = ("the button \"{0}\" to take effect", _tool.Name);
         SetPhase(Phase.Tap);
         Tap();
+    }
+
+    /// <summary>The test for the chosen pet's button; its name is only made again when the choice changes.</summary>
+    private Func<UiButton, bool> ChosenPetTest()
+    {
+        var pet = _rt.Settings.GetInt("characterSelected");
+        if (pet != _petButtonFor)
+        {
+            _petButtonFor = pet;
+            _petButton = pet.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return _isChosenPet;
     }
 
     private UiButton? FindButton(Func<UiButton, bool> wanted)
@@ -212,12 +241,12 @@ public sealed class AutoplayBot
         }
         if (best == null)
         {
-            _waitingFor = "a tool to be offered";
+            _waitingFor = ("a tool to be offered", null);
             return;
         }
         _tool = best;
         _working = WorkingPartOf(best);
-        _waitingFor = $"\"{best.Name}\" to finish its step";
+        _waitingFor = ("\"{0}\" to finish its step", best.Name);
         SetPhase(ContactTable.TappedButtons.Contains(best.Name) ? Phase.Tap : Phase.Approach);
     }
 
@@ -245,7 +274,7 @@ public sealed class AutoplayBot
         var zone = NearestZone();
         if (zone == null)
         {
-            _waitingFor = $"a zone for \"{_tool!.Name}\"";
+            _waitingFor = ("a zone for \"{0}\"", _tool!.Name);
             return;
         }
         var delta = ScreenLocator.WorldPointOf(zone) - ScreenLocator.WorldPointOf(_working!);

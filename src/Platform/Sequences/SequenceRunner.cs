@@ -14,6 +14,10 @@ public sealed class SequenceRunner
 
     private readonly GameRuntime _runtime;
     private readonly List<Running> _running = new();
+    // Ended records wait here for the next start: a pet's blink restarts every two seconds, and a
+    // steady frame allocates nothing.
+    private readonly Stack<Running> _spare = new();
+    private static readonly Dictionary<Type, string> Names = new();
 
     internal SequenceRunner(GameRuntime runtime)
     {
@@ -30,7 +34,7 @@ public sealed class SequenceRunner
     {
         name ??= NameOf(routine);
         var handle = new SequenceHandle(name);
-        var run = new Running(routine, owner, handle);
+        var run = _spare.TryPop(out var spare) ? spare.Reuse(routine, owner, handle) : new Running(routine, owner, handle);
         _runtime.Trace.Sequence(name);
         if (Step(run)) _running.Add(run);
         return handle;
@@ -49,7 +53,19 @@ public sealed class SequenceRunner
             if (!IsDue(run)) continue;
             if (!Step(run)) Finish(run);
         }
-        _running.RemoveAll(r => r.Done);
+        RemoveEnded();
+    }
+
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var run = _running[i];
+            if (run.Done) { _spare.Push(run.Reuse(null, null, null)); continue; }
+            _running[kept++] = run;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     /// <summary>Ends the sequences of the scene that is being left.</summary>
@@ -60,7 +76,7 @@ public sealed class SequenceRunner
             if (run.Owner is { IsDestroyed: false, IsKeptAcrossScenes: true }) continue;
             Finish(run);
         }
-        _running.RemoveAll(r => r.Done);
+        RemoveEnded();
     }
 
     private bool IsDue(Running run)
@@ -112,7 +128,17 @@ public sealed class SequenceRunner
     /// <summary>The method name behind a compiler-made iterator ("&lt;CloseEye&gt;d__4" → "CloseEye").</summary>
     internal static string NameOf(IEnumerator<Wait> routine)
     {
-        var typeName = routine.GetType().Name;
+        var type = routine.GetType();
+        lock (Names)
+        {
+            if (Names.TryGetValue(type, out var known)) return known;
+            return Names[type] = NameOfType(type);
+        }
+    }
+
+    private static string NameOfType(Type type)
+    {
+        var typeName = type.Name;
         if (typeName.StartsWith('<'))
         {
             var end = typeName.IndexOf('>');
@@ -130,9 +156,22 @@ public sealed class SequenceRunner
             Handle = handle;
         }
 
-        public IEnumerator<Wait> Routine { get; }
-        public SceneObject? Owner { get; }
-        public SequenceHandle Handle { get; }
+        public IEnumerator<Wait> Routine { get; private set; }
+        public SceneObject? Owner { get; private set; }
+        public SequenceHandle Handle { get; private set; }
+
+        /// <summary>This record for another sequence (or emptied, with nulls, to wait as a spare).</summary>
+        public Running Reuse(IEnumerator<Wait>? routine, SceneObject? owner, SequenceHandle? handle)
+        {
+            Routine = routine!;
+            Owner = owner;
+            Handle = handle!;
+            Wait = default;
+            StartFrame = 0;
+            StartTime = 0;
+            Done = false;
+            return this;
+        }
         public Wait Wait;
         public long StartFrame;
         public double StartTime;

@@ -74,7 +74,7 @@ public sealed class WindowSmokeTests
         var (gr, gg, gb, _) = image.StraightAt(px, py);
         Assert.True(Math.Abs(gr - gg) < 20 && Math.Abs(gg - gb) < 24 && gr > 150, $"placeholder pixel ({gr}, {gg}, {gb})");
 
-        var cached = Directory.GetFiles(temp.File("cache"), "*.png");
+        var cached = Directory.GetFiles(temp.File("cache"), "*.rgba");
         Assert.Equal(4, cached.Length); // red, green, disc, bar: each rasterised once whichever layers show it; the missing one has nothing to cache
     }
 
