@@ -20,14 +20,15 @@ namespace CuddleClinic.Desktop.Window;
 /// </summary>
 internal sealed class ClinicWindow : Game
 {
-    private readonly GameRuntime _runtime;
-    private readonly HostOptions _options;
+    private GameRuntime _runtime = null!;
+    private HostOptions _options;
+    private readonly Task<(GameRuntime Runtime, HostOptions Options)>? _setup;
     private readonly GraphicsDeviceManager _graphics;
     private SpriteLibrary? _sprites;
     private SceneRenderer? _renderer;
     private SoundPlayer? _sound;
     private AdOverlay? _adOverlay;
-    private readonly AdPointerGate _adPointer;
+    private AdPointerGate _adPointer = null!;
     private KeyboardState _lastKeys;
     private GameScene? _artFor;
     private bool _screenshotDue;
@@ -38,10 +39,21 @@ internal sealed class ClinicWindow : Game
     private const int LaterSpritesPerFrame = 6;
 
     public ClinicWindow(GameRuntime runtime, HostOptions options)
+        : this(Task.FromResult((runtime, options)), options)
     {
-        _runtime = runtime;
-        _options = options;
-        _adPointer = options.AdPointer ?? new AdPointerGate(runtime);
+    }
+
+    /// <summary>
+    /// A window whose game is still being set up on another thread: the window and its graphics open
+    /// meanwhile (the two take about as long), and the game joins when the window initialises.
+    /// <paramref name="window"/> gives the size, title and refresh until then.
+    /// </summary>
+    public ClinicWindow(Task<(GameRuntime Runtime, HostOptions Options)> setup, HostOptions window)
+    {
+        _options = window;
+        if (setup.IsCompletedSuccessfully) Join(setup.Result);
+        else _setup = setup;
+        var options = window;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(160, options.Width),
@@ -53,13 +65,23 @@ internal sealed class ClinicWindow : Game
             IsFullScreen = options.StartFullscreen,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / runtime.Options.FrameRate);
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / (_runtime?.Options.FrameRate ?? new RuntimeOptions().FrameRate));
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Activated += (_, _) => _runtime.App.SetBackground(false);
-        Deactivated += (_, _) => _runtime.App.SetBackground(true);
+        Activated += (_, _) => _runtime?.App.SetBackground(false);
+        Deactivated += (_, _) => _runtime?.App.SetBackground(true);
+    }
+
+    /// <summary>The game of this window (null until a game set up elsewhere has joined).</summary>
+    public GameRuntime? Runtime => _runtime;
+
+    private void Join((GameRuntime Runtime, HostOptions Options) game)
+    {
+        _runtime = game.Runtime;
+        _options = game.Options;
+        _adPointer = game.Options.AdPointer ?? new AdPointerGate(game.Runtime);
     }
 
     public bool FirstFrameDrawn { get; private set; }
@@ -73,6 +95,13 @@ internal sealed class ClinicWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (_setup != null)
+        {
+            // A failed setup throws here, out of the window's run, to the launcher.
+            Join(_setup.GetAwaiter().GetResult());
+            _runtime.AdoptCurrentThread();
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / _runtime.Options.FrameRate);
+        }
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
         if (artRoot == null) _runtime.Log.Write("art: no content/art folder found; every sprite is a placeholder");
         var cacheFolder = _options.CacheFolder ?? RasterCache.DefaultFolder();

@@ -10,7 +10,13 @@ public static class DesktopHost
     /// and returns the exit code: the game's own when it quit, 0 when the window was closed, 2 when
     /// there is no display (after one line on standard error).
     /// </summary>
-    public static int Run(GameRuntime runtime, HostOptions options)
+    public static int Run(GameRuntime runtime, HostOptions options) => Run(Task.FromResult((runtime, options)), options);
+
+    /// <summary>
+    /// The same for a game still being set up on another thread: the window opens meanwhile and the game
+    /// joins before the first frame. <paramref name="windowOptions"/> give the size and title until then.
+    /// </summary>
+    public static int Run(Task<(GameRuntime Runtime, HostOptions Options)> setup, HostOptions windowOptions)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null)
@@ -22,7 +28,7 @@ public static class DesktopHost
         try
         {
             // The window library's talk about the desktop session (on Linux without one) is not for the user.
-            using (NativeQuiet.Begin()) window = new ClinicWindow(runtime, options);
+            using (NativeQuiet.Begin()) window = new ClinicWindow(setup, windowOptions);
             window.Run();
         }
         catch (Exception e) when (window?.FirstFrameDrawn != true && DisplayCheck.IsDisplayFailure(e))
@@ -34,7 +40,8 @@ public static class DesktopHost
         {
             window?.Dispose();
         }
-        return runtime.App.QuitRequested ? runtime.App.ExitCode : 0;
+        var runtime = window.Runtime;
+        return runtime is { App.QuitRequested: true } ? runtime.App.ExitCode : 0;
     }
 
     private static string OneLine(string s)

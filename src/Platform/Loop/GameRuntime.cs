@@ -123,6 +123,12 @@ public sealed class GameRuntime : IDisposable
         for (long i = 0; i < frames && !App.QuitRequested; i++) Step();
     }
 
+    /// <summary>
+    /// Makes the calling thread the game's main thread, for a game set up on another thread (the window
+    /// opens on the main thread meanwhile) before any frame runs.
+    /// </summary>
+    public void AdoptCurrentThread() => MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+
     /// <summary>Asks the application to end with this code after the current frame.</summary>
     public void Quit(int code)
     {
