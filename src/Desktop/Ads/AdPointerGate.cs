@@ -1,6 +1,7 @@
 using System.Numerics;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Scripts;
 
 namespace CuddleClinic.Desktop.Ads;
 
@@ -14,7 +15,8 @@ namespace CuddleClinic.Desktop.Ads;
 /// ad never reaches the game once the ad is gone. A press the game already holds when an ad comes
 /// up is released for the game at once (a drag does not go on under the ad). The close button acts
 /// on the release over it, and only once the ad says it can close; a tap elsewhere on a full-screen
-/// ad or on the banner is the ad's click.
+/// ad or on the banner asks the grown-up's gate, and is the ad's click only once the gate is passed.
+/// While the gate is open every press belongs to the game, where the gate takes it.
 /// </remarks>
 public sealed class AdPointerGate
 {
@@ -39,8 +41,14 @@ public sealed class AdPointerGate
 
     public AdLayout Layout => new(_runtime.Input.ScreenSize);
 
-    /// <summary>True while a full-screen ad or the inspector covers the game.</summary>
-    public bool Covered => Ads.ShowingFullScreen != null || Ads.InspectorOpen;
+    /// <summary>Trace names of what the gate guards for the ads.</summary>
+    public const string BannerGuard = "banner";
+    public const string BodyGuard = "ad-body";
+
+    /// <summary>True while a full-screen ad or the inspector covers the game (and no gate is up over it).</summary>
+    public bool Covered => (Ads.ShowingFullScreen != null || Ads.InspectorOpen) && !GateOpen;
+
+    private bool GateOpen => _runtime.Ui.Gate?.IsOpen == true;
 
     /// <summary>
     /// The banner on screen, if any. None is shown over the consent form: a parent deciding about
@@ -97,10 +105,12 @@ public sealed class AdPointerGate
                 if (layout.HitsClose(screen) && _pressedAd is { IsShowing: true } ad) ad.Close();
                 break;
             case Owner.Body:
-                if (layout.View.Contains(screen) && _pressedAd is { IsShowing: true } body) body.Click();
+                if (layout.View.Contains(screen) && _pressedAd is { IsShowing: true } body)
+                    AskGate(BodyGuard, () => { if (body.IsShowing) body.Click(); });
                 break;
             case Owner.Banner:
-                if (_pressedBanner is { IsShowing: true } banner && layout.Banner(banner.Size).Contains(screen)) banner.Click();
+                if (_pressedBanner is { IsShowing: true } banner && layout.Banner(banner.Size).Contains(screen))
+                    AskGate(BannerGuard, () => { if (banner.IsShowing) banner.Click(); });
                 break;
             case Owner.InspectorClose:
                 if (layout.HitsInspectorClose(screen)) Ads.CloseInspector();
@@ -111,8 +121,11 @@ public sealed class AdPointerGate
         _pressedBanner = null;
     }
 
+    private void AskGate(string guards, Action click) => GrownUps.Ask(_runtime, guards, click);
+
     private Owner OwnerOfPress(Vector2 screen)
     {
+        if (GateOpen) return Owner.Game;
         var layout = Layout;
         if (Ads.InspectorOpen) return layout.HitsInspectorClose(screen) ? Owner.InspectorClose : Owner.Swallowed;
         if (Ads.ShowingFullScreen is { } ad)

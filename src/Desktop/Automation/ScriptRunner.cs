@@ -2,6 +2,7 @@ using System.Numerics;
 using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Desktop.Automation;
 
@@ -11,6 +12,8 @@ namespace CuddleClinic.Desktop.Automation;
 /// When the last step is done the game goes on (a frame or time limit, or the game itself, ends it).
 /// The pointer passes through the ad gate, so a script meets ads as a finger does; the ad overlay's
 /// buttons are named <c>ad:close</c>, <c>ad:body</c>, <c>ad:banner</c> and <c>ad:inspector-close</c>.
+/// <c>gate pass</c> clicks the open grown-up's gate's right keys one after another (a frame down, a
+/// frame up each), <c>gate fail</c> one wrong key; with no gate open the run ends as for a missing name.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -30,6 +33,7 @@ public sealed class ScriptRunner
     private Vector2 _pointer;
     private Vector2? _dragTarget;
     private bool _releaseNext;
+    private readonly Queue<SceneObject> _gateClicks = new();
 
     public ScriptRunner(GameRuntime runtime, IReadOnlyList<ScriptStep> steps, string fileName, AdPointerGate? gate = null)
     {
@@ -40,7 +44,7 @@ public sealed class ScriptRunner
         _pointer = runtime.Input.ScreenSize / 2;
     }
 
-    public bool Finished => _index >= _steps.Count && _dragTarget == null && !_releaseNext;
+    public bool Finished => _index >= _steps.Count && _dragTarget == null && !_releaseNext && _gateClicks.Count == 0;
 
     /// <summary>Called before every frame: moves the pointer and works through the steps that are due.</summary>
     public void BeforeFrame()
@@ -59,6 +63,11 @@ public sealed class ScriptRunner
             _pointer = len <= DragPixelsPerFrame ? target : _pointer + delta / len * DragPixelsPerFrame;
             _gate.SetPointer(_pointer, _held);
             if (_pointer == target) _dragTarget = null;
+            return;
+        }
+        if (_gateClicks.TryDequeue(out var next))
+        {
+            ClickAt(ScreenLocator.ScreenPointOf(_rt, next));
             return;
         }
         if (_framesLeft > 0) { _framesLeft--; return; }
@@ -86,6 +95,21 @@ public sealed class ScriptRunner
                 case "key":
                     _rt.Input.KeyDown(Key.Escape);
                     return;
+                case "gate":
+                {
+                    var gate = _rt.Ui.Gate;
+                    if (gate is not { IsOpen: true })
+                    {
+                        _rt.Log.Write($"{_fileName}:{step.Line}: gate {step.Argument} found no open gate");
+                        _rt.Quit(NotFoundExitCode);
+                        _index = _steps.Count;
+                        return;
+                    }
+                    if (step.Argument == "pass") foreach (var k in gate.RightPresses) _gateClicks.Enqueue(k);
+                    else if (gate.WrongPress is { } wrong) _gateClicks.Enqueue(wrong);
+                    if (_gateClicks.TryDequeue(out var first)) ClickAt(ScreenLocator.ScreenPointOf(_rt, first));
+                    return;
+                }
                 default:
                 {
                     var obj = _rt.Find(step.Argument);
@@ -112,5 +136,13 @@ public sealed class ScriptRunner
                 }
             }
         }
+    }
+
+    private void ClickAt(Vector2 at)
+    {
+        _pointer = at;
+        _held = true;
+        _gate.SetPointer(_pointer, true);
+        _releaseNext = true;
     }
 }

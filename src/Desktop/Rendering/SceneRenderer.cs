@@ -115,6 +115,19 @@ internal sealed partial class SceneRenderer : IDisposable
         if (_view != backBuffer) DrawBars(backBuffer);
     }
 
+    /// <summary>
+    /// Draws the canvas controls under <paramref name="root"/> once more, as the last frame's
+    /// <see cref="Draw"/> placed them: for a layer that must sit above what the host draws over the
+    /// scene (the grown-up's gate over an ad).
+    /// </summary>
+    public void DrawCanvasOver(SceneObject root, Rectangle backBuffer)
+    {
+        _device.Viewport = new Viewport(_view);
+        DrawCanvas(root);
+        End();
+        _device.Viewport = new Viewport(backBuffer);
+    }
+
     private void DrawBars(Rectangle backBuffer)
     {
         Begin(BatchMode.Plain);

@@ -170,7 +170,10 @@ internal sealed class ClinicWindow : Game
         if (SpriteLibrary.NeedsRebuild(_sprites.PixelsPerUnit, viewScale))
             _sprites.Rebuild(SpriteLibrary.QuantiseScale(viewScale));
         _renderer.Draw(_runtime, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
-        _adOverlay?.Draw(_runtime, _adPointer, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        var adsDrawn = _adOverlay?.Draw(_runtime, _adPointer, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight)) == true;
+        // The grown-up's gate asked about an ad sits above it.
+        if (adsDrawn && _runtime.Ui.Gate is { IsOpen: true, Layer: { } gateLayer })
+            _renderer.DrawCanvasOver(gateLayer, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
 
         if (_screenshotDue)
         {
