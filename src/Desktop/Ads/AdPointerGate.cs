@@ -51,8 +51,8 @@ public sealed class AdPointerGate
     private bool GateOpen => _runtime.Ui.Gate?.IsOpen == true;
 
     /// <summary>
-    /// The banner on screen, if any. None is shown over the consent form: a parent deciding about
-    /// ads should not have one in front of them while they do.
+    /// The banner on screen, if any. None is shown over the consent form or the grown-ups' corner: a
+    /// parent deciding about ads or settings should not have one in front of them while they do.
     /// </summary>
     public AdBanner? Banner
     {
@@ -61,7 +61,10 @@ public sealed class AdPointerGate
             var banner = Ads.ShowingBanner;
             if (banner == null) return null;
             var consent = Ads.ControllerSettings?.ConsentSceneName ?? ConsentForm.SceneName;
-            return string.Equals(_runtime.Scenes.ActiveName, consent, StringComparison.Ordinal) ? null : banner;
+            var here = _runtime.Scenes.ActiveName;
+            var parentsOnly = string.Equals(here, consent, StringComparison.Ordinal)
+                || string.Equals(here, GrownUps.CornerScene, StringComparison.Ordinal);
+            return parentsOnly ? null : banner;
         }
     }
 
