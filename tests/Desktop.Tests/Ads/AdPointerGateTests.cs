@@ -213,6 +213,7 @@ public sealed class AdPointerGateTests : IDisposable
         Assert.True(ad.IsShowing);
 
         _grownUp.Pass();
+        Step();
         Assert.Equal(1, clicks);
         Tap(_gate.PointOf(AdPointerGate.CloseTarget)!.Value);
         Assert.False(ad.IsShowing);
