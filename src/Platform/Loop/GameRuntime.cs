@@ -48,6 +48,7 @@ public sealed class GameRuntime : IDisposable
         Clock = new GameClock();
         Trace = new Trace(Clock, Options.TraceFile, Options.KeepTrace);
         Log = new GameLog(Trace, Options.LogOutput ?? Console.Out);
+        Errors = new ErrorSink(Log.Write);
         Random = new GameRandom(Options.Seed);
         Settings = new SettingsStore(Options.DataFolder, Log.Write, Trace.Set);
         MainThread = new MainThreadQueue { MainThreadId = Environment.CurrentManagedThreadId };
@@ -70,6 +71,7 @@ public sealed class GameRuntime : IDisposable
     public GameClock Clock { get; }
     public Trace Trace { get; }
     public GameLog Log { get; }
+    public ErrorSink Errors { get; }
     public GameRandom Random { get; }
     public SettingsStore Settings { get; }
     public MainThreadQueue MainThread { get; }
@@ -87,7 +89,7 @@ public sealed class GameRuntime : IDisposable
     public AdNetwork Ads { get; }
 
     /// <summary>Errors caught in the game's own code this run (they are logged, never thrown on).</summary>
-    public int ErrorCount { get; private set; }
+    public int ErrorCount => Errors.Count;
 
     /// <summary>Runs one frame of <see cref="FrameDuration"/> game seconds.</summary>
     public void Step() => Step(FrameDuration);
@@ -161,15 +163,12 @@ public sealed class GameRuntime : IDisposable
 
     internal void SceneEnded()
     {
+        Errors.Flush();
         Sequences.EndSceneSequences();
         Delayed.EndScene();
     }
 
-    internal void ReportError(string where, Exception e)
-    {
-        ErrorCount++;
-        Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
-    }
+    internal void ReportError(string where, Exception e) => Errors.Report(where, e);
 
     /// <summary>
     /// Rebuilds, when the tree has changed, the components of the live tree in tree order, and the
@@ -228,6 +227,7 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
+        Errors.Flush();
         Trace.Dispose();
     }
 }
