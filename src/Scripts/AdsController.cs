@@ -16,13 +16,11 @@ namespace CuddleClinic.Scripts;
 /// </remarks>
 public sealed class AdsController : Component
 {
-    private static AdsController? instance;
-
     private GameRuntime? _game;
     private AdControllerSettings _settings = AdControllerSettings.Default;
 
     /// <summary>The live controller, or null before the first one has become active (or once it is gone).</summary>
-    public static AdsController? Instance => instance is { GameObject: { IsLive: true, IsDestroyed: false } } ? instance : null;
+    public static AdsController? Instance => GameRuntime.Current?.Instances.Get<AdsController>() is { GameObject.IsLive: true } live ? live : null;
 
     /// <summary>How long a loaded app-open ad stays eligible.</summary>
     public readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
@@ -60,7 +58,7 @@ public sealed class AdsController : Component
 
     protected override void OnCreated()
     {
-        if (instance != null && instance != this && instance.IsLiveIn(Runtime))
+        if (!Runtime.Instances.Claim(this))
         {
             GameObject.Destroy();
             return;
@@ -69,13 +67,12 @@ public sealed class AdsController : Component
         _game = Runtime;
         _settings = AdControllerSettings.For(_game.Ads, _game.Log.Write);
         if (GameObject.Parent != null) GameObject.SetParent(null);
-        instance = this;
         Runtime.Scenes.MarkPersistent(GameObject.Root);
     }
 
     protected override void OnFirstRun()
     {
-        if (instance != this) return;
+        if (!Runtime.Instances.IsLive(this)) return;
         Ads.PauseAppOnBackground = true;
         Ads.SetTargeting(new AdTargeting
         {
@@ -88,13 +85,10 @@ public sealed class AdsController : Component
 
     protected override void OnDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
+        if (_game == null || !_game.Instances.IsLive(this)) return;
+        _game.Instances.Release(this);
         if (_game != null) _game.Ads.AppState.StateChanged -= OnAppStateChanged;
     }
-
-    private bool IsLiveIn(GameRuntime runtime) =>
-        GameObject is { IsDestroyed: false, IsLive: true } && GameObject.Runtime == runtime;
 
     public void HandleInitCompleteAction(AdInitStatus initstatus)
     {

@@ -40,6 +40,10 @@ public sealed class GameRuntime : IDisposable
     private double _fixedAccumulator;
     private readonly Action<Exception> _mainThreadError;
 
+    // The one static of the platform, and thread-local: it lets a class-wide accessor find the game
+    // its caller belongs to without every caller passing it in.
+    [ThreadStatic] private static GameRuntime? current;
+
     public GameRuntime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
@@ -64,7 +68,14 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioHub(this);
         Particles = new ParticleWorld(this);
         Ads = new AdNetwork(this, Options.AdsFolder);
+        current = this;
     }
+
+    /// <summary>The game that runs on the calling thread: the one last created or stepped on it.</summary>
+    public static GameRuntime? Current => current;
+
+    /// <summary>The one live component of each class the game keeps one of.</summary>
+    public SingleInstances Instances { get; } = new();
 
     public RuntimeOptions Options { get; }
     public float FrameDuration { get; }
@@ -97,6 +108,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> game seconds.</summary>
     public void Step(float dt)
     {
+        current = this;
         Clock.Advance(dt);
         Ads.Advance();
         MainThread.RunPending(_mainThreadError);
@@ -227,6 +239,7 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
+        if (current == this) current = null;
         Errors.Flush();
         Trace.Dispose();
     }
