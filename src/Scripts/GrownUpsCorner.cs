@@ -60,7 +60,7 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
     /// <summary>The consent form; its buttons come back here.</summary>
     public void OpenConsent()
     {
-        if (AdsController.Instance is { } ads && ads.GameObject.Runtime == Runtime) ads.LoadConsentScene();
+        if (Runtime.Instances.Get<AdsController>() is { GameObject.IsLive: true } ads) ads.LoadConsentScene();
         else Runtime.Scenes.Load(Platform.Ads.ConsentForm.SceneName);
     }
 
