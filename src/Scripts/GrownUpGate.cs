@@ -88,17 +88,25 @@ public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
         }
     }
 
+    // Like the exit panel, the first gate of the game lives across every scene and later copies go.
     protected override void OnCreated()
     {
-        var ui = Runtime.Ui;
-        if (ui.Gate is GrownUpGate other && other != this && other.GameObject.IsLive) return;
-        ui.Gate = this;
+        if (!Runtime.Instances.Claim(this))
+        {
+            GameObject.Destroy();
+            return;
+        }
+        GameObject.SetParent(null);
+        Runtime.Scenes.MarkPersistent(GameObject);
+        Runtime.Ui.Gate = this;
         layer?.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        if (GameObject.Runtime is { } runtime && runtime.Ui.Gate == this) runtime.Ui.Gate = null;
+        if (GameObject.Runtime is not { } runtime) return;
+        runtime.Instances.Release(this);
+        if (runtime.Ui.Gate == this) runtime.Ui.Gate = null;
     }
 
     public void Ask(string guards, Action passed)
@@ -170,7 +178,12 @@ public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
     public void OnFrame()
     {
         if (!_open) return;
-        if (Runtime.Input.WasPressed(Platform.Input.Key.Escape)) Shut("back key");
+        if (Runtime.Input.WasPressed(Platform.Input.Key.Escape))
+        {
+            // The back key shuts the question; it does not also bring up the exit card.
+            Runtime.Input.Consume(Platform.Input.Key.Escape);
+            Shut("back key");
+        }
         else if (Runtime.Scenes.Active != _openedIn) Shut("scene changed");
         else if (Runtime.Clock.Time - _openedAt >= timeout) Shut("timeout");
     }

@@ -27,15 +27,15 @@ public sealed class GateTests
         w.Tap("Canvas/rateBtn");
         Assert.True(w.Gate.IsOpen);
         Assert.Equal("rate-us", w.Gate.Guarding);
-        Assert.True(w.Get("ExitPanel/gate/layer").ActiveInHierarchy);
+        Assert.True(w.Get("gate/layer").ActiveInHierarchy);
 
         switch (answer)
         {
             case Answer.Right: w.AnswerRightly(); break;
             case Answer.WrongKey: w.Tap(w.Gate.WrongPress!); break;
-            case Answer.TickTooSoon: w.Tap(w.Gate.RightPresses[0]); w.Tap("ExitPanel/gate/layer/card/ok"); break;
+            case Answer.TickTooSoon: w.Tap(w.Gate.RightPresses[0]); w.Tap("gate/layer/card/ok"); break;
             case Answer.DimmedScreen: w.TapCanvas(new Vector2(-900, -500)); break;
-            case Answer.Cross: w.Tap("ExitPanel/gate/layer/card/cross"); break;
+            case Answer.Cross: w.Tap("gate/layer/card/cross"); break;
             case Answer.BackKey: w.Rt.Input.KeyDown(Key.Escape); w.Frames(1); break;
             case Answer.Timeout: w.Rt.RunFor(w.Gate.timeout + 0.1f); break;
             case Answer.TapOnCard: w.TapCanvas(new Vector2(0, -360)); break;
@@ -43,7 +43,7 @@ public sealed class GateTests
 
         Assert.Equal(opens ? [Store + w.Rt.App.Identifier] : [], w.Rt.App.OpenedUrls);
         Assert.Equal(outcome == null, w.Gate.IsOpen); // a tap on the card itself leaves the question up
-        Assert.Equal(outcome == null, w.Get("ExitPanel/gate/layer").ActiveSelf);
+        Assert.Equal(outcome == null, w.Get("gate/layer").ActiveSelf);
         if (outcome != null) Assert.Equal(("opened", "rate-us", null), w.GateEvents().First());
         if (outcome != null) Assert.Equal((outcome, "rate-us", why), w.GateEvents().Last());
         // The game is as it was: same scene, the exit card still away, the intro not started.
@@ -60,7 +60,7 @@ public sealed class GateTests
         w.Tap("Canvas/rateBtn");
         var first = w.Gate.Answer;
         w.AnswerRightly();
-        w.Tap("ExitPanel/gate/layer/card/ok"); // the gate is shut: a stray tap where the tick was does nothing
+        w.Tap("gate/layer/card/ok"); // the gate is shut: a stray tap where the tick was does nothing
         Assert.Single(w.Rt.App.OpenedUrls);
 
         var asked = new List<string>();
@@ -151,7 +151,7 @@ public sealed class GateTests
     public void The_gate_is_drawn_above_everything_else_on_the_canvas_and_its_dimmed_screen_covers_it()
     {
         var built = Menus.MenuContent.Library().Build("MainScene");
-        var gate = built.Roots.Single(r => r.Name == "ExitPanel").Find("gate/layer")!;
+        var gate = built.Roots.Single(r => r.Name == "gate").Find("layer")!;
         var lowest = int.MaxValue;
         void Gate(Platform.Scene.SceneObject o)
         {
