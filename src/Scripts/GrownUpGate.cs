@@ -14,10 +14,11 @@ namespace CuddleClinic.Scripts;
 /// A child who taps around just gets the game back: a wrong key, the tick before the answer is
 /// complete, a tap on the dimmed screen around the card, the cross, the back key, a scene change or
 /// the time running out shut the gate and nothing runs. Every product is two digits (at least 10),
-/// each key is judged as it comes and the tick must follow, so a random tap has about one chance in
-/// 70 of being the next right press and a whole random answer about one in 350 000; after a
-/// refusal the gate stays shut for <see cref="restAfterRefusal"/> seconds, which keeps a drumming
-/// hand from trying again and again.
+/// each key is judged as it comes and the tick must follow; taps on the card between the keys are
+/// ignored. Of the taps that do something, one in about 50 is the next right key and one in 35 the
+/// tick, so a whole random answer comes about once in 80 000 tries, and after a refusal the gate
+/// stays shut for <see cref="restAfterRefusal"/> seconds, which keeps a drumming hand from trying
+/// again and again.
 /// </remarks>
 public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
 {
