@@ -60,13 +60,13 @@ internal sealed class AdOverlay : IDisposable
         foreach (var p in Portraits) _sprites.Queue(p);
     }
 
-    /// <summary>Draws whatever ads are on screen; false when there was nothing to draw.</summary>
-    public bool Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer)
+    /// <summary>Draws whatever ads are on screen.</summary>
+    public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer)
     {
         var ads = runtime.Ads;
         var banner = gate.Banner;
         var full = ads.ShowingFullScreen;
-        if (banner == null && full == null && !ads.InspectorOpen) return false;
+        if (banner == null && full == null && !ads.InspectorOpen) return;
         if (_sprites.HasQueued) _sprites.LoadQueued();
 
         var layout = gate.Layout;
@@ -77,7 +77,6 @@ internal sealed class AdOverlay : IDisposable
         if (full != null) DrawFullScreen(layout, full, gate.ClosePressed, runtime.Clock.Time);
         if (ads.InspectorOpen) DrawInspector(layout, ads);
         _batch.End();
-        return true;
     }
 
     // ---------------------------------------------------------------- banner

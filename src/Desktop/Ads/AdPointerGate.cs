@@ -51,6 +51,12 @@ public sealed class AdPointerGate
     private bool GateOpen => _runtime.Ui.Gate?.IsOpen == true;
 
     /// <summary>
+    /// True while the exit card is in view with no full-screen ad over it: its dimmed screen covers
+    /// the banner too, and a press on the banner is the card's (it takes it and does nothing).
+    /// </summary>
+    public bool ExitCardUp => !Covered && Ads.ShowingFullScreen == null && _runtime.Instances.Get<ExitPanel>() is { PanelInView: true };
+
+    /// <summary>
     /// The banner on screen, if any. None is shown over the consent form or the grown-ups' corner: a
     /// parent deciding about ads or settings should not have one in front of them while they do.
     /// </summary>
@@ -128,7 +134,7 @@ public sealed class AdPointerGate
 
     private Owner OwnerOfPress(Vector2 screen)
     {
-        if (GateOpen) return Owner.Game;
+        if (GateOpen || ExitCardUp) return Owner.Game;
         var layout = Layout;
         if (Ads.InspectorOpen) return layout.HitsInspectorClose(screen) ? Owner.InspectorClose : Owner.Swallowed;
         if (Ads.ShowingFullScreen is { } ad)

@@ -50,13 +50,14 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>The canvas: only the controls under <paramref name="under"/> when given, else all but the held-back layers.</summary>
     private void DrawCanvas(SceneObject? under = null)
     {
         _canvasScale = _view.Height / UiControl.CanvasHeight;
         for (var i = 0; i < _list.UiCount; i++)
         {
             var c = (UiControl)_list.Ui(i);
-            if (under != null && !IsUnder(c.GameObject, under)) continue;
+            if (under != null ? !IsUnder(c.GameObject, under) : IsHeldBack(c.GameObject)) continue;
             var clip = ClipOf(c);
             if (clip is { } rect)
             {
@@ -73,6 +74,13 @@ internal sealed partial class SceneRenderer
             }
             ItemsDrawn++;
         }
+    }
+
+    private bool IsHeldBack(SceneObject o)
+    {
+        for (var i = 0; i < _heldBack.Length; i++)
+            if (_heldBack[i] is { } root && IsUnder(o, root)) return true;
+        return false;
     }
 
     private static bool IsUnder(SceneObject o, SceneObject root)

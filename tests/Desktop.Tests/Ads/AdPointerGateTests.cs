@@ -4,6 +4,7 @@ using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
 
 namespace CuddleClinic.Desktop.Tests.Ads;
 
@@ -218,5 +219,38 @@ public sealed class AdPointerGateTests : IDisposable
         Tap(_gate.PointOf(AdPointerGate.CloseTarget)!.Value);
         Assert.False(ad.IsShowing);
         Assert.Equal(1, _game.Presses);
+    }
+
+    [Fact]
+    public void While_the_exit_card_is_in_view_its_dimmed_screen_takes_a_press_on_the_banner_too()
+    {
+        var banner = _rt.Ads.CreateBanner("house/banner", BannerSize.AnchoredAdaptive(ScreenOrientation.Landscape, 1920), BannerAnchor.Top);
+        var clicks = 0;
+        banner.Clicked += () => clicks++;
+        banner.Load(new AdQuery("kids"));
+        var exit = new SceneObject("ExitPanel");
+        var panel = new SceneObject("panel") { LocalPosition = new Vector3(1700, 0, 0) };
+        panel.AddComponent(new UiImage { Size = new Vector2(1008, 696), SortingOrder = 100 });
+        var dim = new SceneObject("dim");
+        dim.AddComponent(new UiImage { Size = new Vector2(1920, 1080), SortingOrder = 99 });
+        panel.AddChild(dim);
+        exit.AddChild(panel);
+        exit.AddComponent<Scripts.ExitPanel>();
+        _rt.Scenes.Spawn(exit);
+        Step(10);
+        var onBanner = _gate.PointOf(AdPointerGate.BannerTarget)!.Value;
+        Assert.False(_gate.ExitCardUp);
+
+        _rt.Input.KeyDown(Platform.Input.Key.Escape);
+        Step();
+        Assert.True(_gate.ExitCardUp);
+        Tap(onBanner);
+        Assert.Equal((0, 0), (clicks, _game.Presses));
+        Assert.Empty(_grownUp.Asked);
+
+        exit.GetComponent<Scripts.ExitPanel>()!.No();
+        Step();
+        Tap(onBanner);
+        Assert.Equal(1, clicks);
     }
 }
