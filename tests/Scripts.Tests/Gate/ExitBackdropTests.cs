@@ -22,13 +22,13 @@ public sealed class ExitBackdropTests
         Assert.True(dim.ActiveInHierarchy);
         Assert.Equal(Vector3.Zero, dim.Position);
         w.Tap(beside);
-        Assert.DoesNotContain(w.Rt.Trace.Events, e => e is { Kind: "call" } && e.Name == operation);
+        Assert.DoesNotContain(w.Events, e => e is { Kind: "call" } && e.Name == operation);
 
         w.Tap("ExitPanel/panel/noBtn");
         Assert.False(dim.ActiveInHierarchy);
         Assert.Equal(new Vector3(1700, 0, 0), w.Get("ExitPanel/panel").LocalPosition);
         w.Tap(beside);
-        Assert.Contains(w.Rt.Trace.Events, e => e is { Kind: "call" } && e.Name == operation);
+        Assert.Contains(w.Events, e => e is { Kind: "call" } && e.Name == operation);
     }
 
     [Fact]

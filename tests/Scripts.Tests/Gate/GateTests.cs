@@ -49,7 +49,7 @@ public sealed class GateTests
         // The game is as it was: same scene, the exit card still away, the intro not started.
         Assert.Equal("MainScene", w.Scene);
         Assert.Equal(new Vector3(1700, 0, 0), panel.LocalPosition);
-        Assert.DoesNotContain(w.Rt.Trace.Events, e => e is { Kind: "seq", Name: "goToSelection" });
+        Assert.DoesNotContain(w.Events, e => e is { Kind: "seq", Name: "goToSelection" });
         Assert.Equal(0, w.Rt.ErrorCount);
     }
 

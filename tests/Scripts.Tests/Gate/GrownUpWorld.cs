@@ -1,4 +1,5 @@
 using System.Numerics;
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
@@ -14,10 +15,21 @@ internal sealed class GrownUpWorld : IDisposable
 {
     public static readonly string[] Scenes = ["MainScene", "Selection2", "doorScene", "Selection1", "ConsentForm", GrownUps.CornerScene];
 
+    // The trace as this world saw it. The ad network's worker thread logs while the test reads, so
+    // the runtime's own list is not walked here; the copy is taken under a lock.
+    private readonly List<TraceEvent> _events = new();
+
     private GrownUpWorld(GameRuntime rt, string? folder)
     {
         Rt = rt;
         Folder = folder;
+        rt.Trace.Written += e => { lock (_events) _events.Add(e); };
+    }
+
+    /// <summary>The trace so far, safe to walk while the ad network's thread writes.</summary>
+    public TraceEvent[] Events
+    {
+        get { lock (_events) return _events.ToArray(); }
     }
 
     public GameRuntime Rt { get; }
@@ -25,13 +37,14 @@ internal sealed class GrownUpWorld : IDisposable
 
     public static GrownUpWorld Start(string first = "MainScene", string? dataFolder = null, int seed = 1, Action<GameRuntime>? beforeLoad = null)
     {
-        var rt = new GameRuntime(new RuntimeOptions { Seed = seed, KeepTrace = true, LogOutput = TextWriter.Null, DataFolder = dataFolder });
+        var rt = new GameRuntime(new RuntimeOptions { Seed = seed, LogOutput = TextWriter.Null, DataFolder = dataFolder });
+        var w = new GrownUpWorld(rt, dataFolder);
         var library = MenuContent.Library();
         foreach (var scene in Scenes) rt.Scenes.Register(scene, library.BuilderFor(scene));
         beforeLoad?.Invoke(rt);
         rt.Scenes.LoadNow(first);
         rt.Step();
-        return new GrownUpWorld(rt, dataFolder);
+        return w;
     }
 
     public string Scene => Rt.Scenes.ActiveName;
@@ -70,7 +83,7 @@ internal sealed class GrownUpWorld : IDisposable
     }
 
     public IEnumerable<(string What, string Guards, string? Why)> GateEvents() =>
-        Rt.Trace.Events.Where(e => e.Kind == "gate").Select(e => (e.Name!, e.Value!, e.Text));
+        Events.Where(e => e.Kind == "gate").Select(e => (e.Name!, e.Value!, e.Text));
 
     public void Dispose() => Rt.Dispose();
 }
