@@ -1,4 +1,5 @@
 using System.Globalization;
+using CuddleClinic.Platform.Audio;
 using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
@@ -39,6 +40,9 @@ public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
 
     /// <summary>The tick that hands the answer in (<see cref="Confirm"/>).</summary>
     public SceneObject? okKey;
+
+    /// <summary>A soft click on every key and the tick, so a grown-up hears each press land.</summary>
+    public SoundSource? keySound;
 
     /// <summary>Seconds a question waits for its answer before the gate shuts by itself.</summary>
     public float timeout = 20f;
@@ -148,6 +152,7 @@ public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
     public void Key(string digit)
     {
         if (!_open) return;
+        keySound?.Play();
         if (_entered >= _answer.Length || digit.Length != 1 || digit[0] != _answer[_entered])
         {
             Shut("wrong answer");
@@ -161,6 +166,7 @@ public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
     public void Confirm()
     {
         if (!_open) return;
+        keySound?.Play();
         if (_entered < _answer.Length)
         {
             Shut("wrong answer");

@@ -24,6 +24,9 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
     /// <summary>The "reset all coins?" question with its tick and cross; hidden until asked.</summary>
     public Platform.Scene.SceneObject? resetConfirm;
 
+    /// <summary>Played after every choice, at the effects volume just chosen, so the grown-up hears it.</summary>
+    public Platform.Audio.SoundSource? sample;
+
     /// <summary>Art of a switch that is on, and one that is off.</summary>
     public string OnSprite = "";
     public string OffSprite = "";
@@ -40,6 +43,7 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
         var on = GrownUpSettings.BackgroundSoundOn(Runtime.Settings);
         Runtime.Settings.SetInt(GrownUpSettings.BackgroundSound, on ? 1 : 0);
         Refresh();
+        sample?.Play();
     }
 
     public void MusicDown() => Step(GrownUpSettings.MusicVolume, -GrownUpSettings.VolumeStep);
@@ -55,6 +59,7 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
         var on = GrownUpSettings.IsOn(Runtime.Settings, GrownUpSettings.EasyTouch);
         Runtime.Settings.SetInt(GrownUpSettings.EasyTouch, on ? 0 : 1);
         Refresh();
+        sample?.Play();
     }
 
     /// <summary>The consent form; its buttons come back here.</summary>
@@ -84,6 +89,7 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
         Runtime.Settings.SetInt(key, v);
         GrownUpSettings.ApplyVolumes(Runtime);
         Refresh();
+        sample?.Play();
     }
 
     private void Refresh()

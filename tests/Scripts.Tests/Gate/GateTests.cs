@@ -60,7 +60,9 @@ public sealed class GateTests
         w.Tap("Canvas/rateBtn");
         var first = w.Gate.Answer;
         w.AnswerRightly();
-        w.Tap("gate/layer/card/ok"); // the gate is shut: a stray tap where the tick was does nothing
+        // Each key and the tick clicked as it landed.
+        Assert.Equal(3, w.Events.Count(e => e is { Kind: "sound", Name: "click" }));
+        w.Tap("gate/layer/card/ok"); // the gate is shut: a tap where the tick was reaches the title, not the gate
         Assert.Single(w.Rt.App.OpenedUrls);
 
         var asked = new List<string>();
