@@ -4,6 +4,7 @@ using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Automation;
 using CuddleClinic.Desktop.Window;
+using CuddleClinic.Platform.Storage;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
@@ -37,9 +38,46 @@ public static class GameLauncher
 
     public static int Run(GameOptions options)
     {
+        Recording? replay = null;
+        string? replayData = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = ReadReplay(options.ReplayFile); }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine("error: " + e.Message);
+                return 2;
+            }
+            // A replay plays on a copy of the recorded settings, never on the player's own.
+            replayData = Directory.CreateTempSubdirectory("cuddle-replay-").FullName;
+            if (replay.StoreFile != null) File.WriteAllBytes(Path.Combine(replayData, SettingsStore.FileName), replay.StoreFile);
+            options = options with
+            {
+                Seed = replay.Seed, Scene = replay.Scene, Settings = replay.Sets, DataDir = replayData,
+                Frames = options.Frames ?? (options.Seconds == null ? replay.EndFrame : null),
+            };
+        }
+        try { return Run(options, replay); }
+        finally
+        {
+            if (replayData != null)
+                try { Directory.Delete(replayData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static Recording ReadReplay(string path)
+    {
+        var content = GameContent.Open(_ => { });
+        var scenes = content?.Library.SceneNames.ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
+        return Recording.Read(path, BuildInfo.Id, scenes.Contains);
+    }
+
+    private static int Run(GameOptions options, Recording? replay)
+    {
         using var session = new GameSession(options);
         var rt = session.Runtime;
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.Trace.Flush();
+        InputRecorder? recorder = null;
         try
         {
             var content = GameContent.Open(rt.Log.Write);
@@ -50,6 +88,10 @@ public static class GameLauncher
             rt.Scenes.LoadNow(options.Scene ?? FirstScene);
             // Ads on screen take the pointer from the game, in the window and headless alike.
             var adPointer = new AdPointerGate(rt);
+            // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
+            // The bot does not look for close buttons, so its ads still close by themselves.
+            rt.Ads.AutoClose = replay?.AdsCloseThemselves ?? (options.Headless || options.Autoplay);
+            ScriptRunner? script = null;
             Action? driver = null;
             if (options.ScriptFile != null)
             {
@@ -60,14 +102,26 @@ public static class GameLauncher
                     Console.Error.WriteLine("error: " + e.Message);
                     return 2;
                 }
-                driver = new ScriptRunner(rt, steps, options.ScriptFile, adPointer).BeforeFrame;
+                script = new ScriptRunner(rt, steps, options.ScriptFile, adPointer);
             }
+            if (replay != null) script = new ScriptRunner(rt, replay.Steps, options.ReplayFile!, adPointer);
+            if (script != null) driver = script.BeforeFrame;
             if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
-            if (options.Headless) return HeadlessRunner.Run(session, driver);
+            if (options.RecordFile != null)
+            {
+                try { recorder = StartRecording(options, session, adPointer); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"error: cannot record to {options.RecordFile}: {e.Message}");
+                    return 2;
+                }
+                var drive = driver;
+                driver = drive == null ? recorder.BeforeFrame : () => { drive(); recorder.BeforeFrame(); };
+            }
+            // A script (or a replay) that has run out ends a headless run, unless a limit says how long to go on.
+            Func<bool>? done = script != null && session.FrameLimit == null ? () => script.Finished : null;
+            if (options.Headless) return HeadlessRunner.Run(session, driver, done);
 
-            // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
-            // The bot does not look for close buttons, so its ads still close by themselves.
-            rt.Ads.AutoClose = options.Autoplay;
             rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
             var code = DesktopHost.Run(rt, new HostOptions
             {
@@ -75,8 +129,8 @@ public static class GameLauncher
                 ScreenshotAt = options.ScreenshotAt ?? 0,
                 ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
                 Sounds = content == null ? null : new LibraryPcm(content.Sounds),
-                // A bot or a script owns the pointer; the real mouse would fight it.
-                LivePointer = driver == null,
+                // A bot, a script or a replay owns the pointer; the real mouse would fight it.
+                LivePointer = script == null && !options.Autoplay,
                 BeforeFrame = driver,
                 AdPointer = adPointer,
                 ShouldStop = () => session.ShouldStop,
@@ -90,5 +144,19 @@ public static class GameLauncher
             rt.Trace.Flush();
             return 1;
         }
+        finally
+        {
+            recorder?.Dispose();
+        }
+    }
+
+    private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)
+    {
+        var full = Path.GetFullPath(options.RecordFile!);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        var header = Recording.Header(BuildInfo.Id, session.Seed, options.Scene ?? FirstScene, session.StartingStoreFile,
+            options.Settings, session.Runtime.Ads.AutoClose);
+        return new InputRecorder(session.Runtime, gate, writer, header);
     }
 }

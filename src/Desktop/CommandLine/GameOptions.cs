@@ -13,6 +13,8 @@ public sealed record GameOptions
     public string? TraceFile { get; init; }
     public bool Autoplay { get; init; }
     public string? ScriptFile { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ReplayFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
     public bool CheckContent { get; init; }
