@@ -40,7 +40,7 @@ public sealed class AdNetwork
     private double _inspectorOpenedAt;
 
     /// <summary>How long (wall clock) the frame loop waits for a worker to deliver a batch of answers.</summary>
-    public static readonly TimeSpan WorkerWaitLimit = TimeSpan.FromSeconds(10);
+    public TimeSpan WorkerWaitLimit { get; set; } = TimeSpan.FromSeconds(10);
 
     internal AdNetwork(GameRuntime runtime, string? settingsFolder)
     {
@@ -250,7 +250,7 @@ public sealed class AdNetwork
         if (_worker.Wait(_workerLate ? TimeSpan.Zero : WorkerWaitLimit)) { _workerLate = false; return; }
         if (_workerLate) return;
         _workerLate = true;
-        _runtime.Log.Write($"The ad network's worker has not answered in {WorkerWaitLimit.TotalSeconds:0} s; " +
+        _runtime.Log.Write($"The ad network's worker has not answered in {WorkerWaitLimit.TotalSeconds:0.###} s; " +
             "the game goes on without waiting for it, so this run may not repeat exactly.");
     }
 
