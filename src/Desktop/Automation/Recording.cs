@@ -19,6 +19,9 @@ public sealed record Recording
     public const string Mark = "#! ";
 
     public required string Build { get; init; }
+
+    /// <summary>Digest of the content folder the run was made with.</summary>
+    public required string Content { get; init; }
     public required int Seed { get; init; }
     public required string Scene { get; init; }
 
@@ -37,11 +40,12 @@ public sealed record Recording
     public long EndFrame { get; init; }
 
     /// <summary>The header lines of a recording, in the order <see cref="Read"/> expects them.</summary>
-    public static IEnumerable<string> Header(string build, int seed, string scene, byte[]? storeFile,
+    public static IEnumerable<string> Header(string build, string content, int seed, string scene, byte[]? storeFile,
         IEnumerable<KeyValuePair<string, string>> sets, bool adsCloseThemselves)
     {
         yield return FirstLine;
         yield return Mark + "build " + build;
+        yield return Mark + "content " + content;
         yield return Mark + "seed " + seed.ToString(CultureInfo.InvariantCulture);
         yield return Mark + "scene " + JsonSerializer.Serialize(scene);
         yield return Mark + "store " + (storeFile == null ? "none" : Convert.ToBase64String(storeFile));
@@ -52,10 +56,11 @@ public sealed record Recording
     public static string EndLine(long frame) => Mark + "end " + frame.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Reads a recording made by <paramref name="build"/>; anything else (another build, a cut-short or
-    /// damaged file, a scene <paramref name="hasScene"/> does not know) throws a one-line <see cref="FormatException"/>.
+    /// Reads a recording made by <paramref name="build"/> on <paramref name="content"/>; anything else (another
+    /// build or content, a cut-short or damaged file, a scene <paramref name="hasScene"/> does not know)
+    /// throws a one-line <see cref="FormatException"/>.
     /// </summary>
-    public static Recording Read(string path, string build, Func<string, bool> hasScene)
+    public static Recording Read(string path, string build, string content, Func<string, bool> hasScene)
     {
         string text;
         try
@@ -72,7 +77,7 @@ public sealed record Recording
 
         var lines = text.Split('\n');
         if (lines[0].TrimEnd('\r') != FirstLine) throw new FormatException($"{path}: this is not a recording of the game");
-        string? recordedBuild = null, scene = null, closes = null;
+        string? recordedBuild = null, recordedContent = null, scene = null, closes = null;
         int? seed = null;
         long? end = null;
         byte[]? store = null;
@@ -92,6 +97,7 @@ public sealed record Recording
                 switch (key)
                 {
                     case "build": recordedBuild = value; break;
+                    case "content": recordedContent = value; break;
                     case "seed": seed = int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture); break;
                     case "scene": scene = JsonSerializer.Deserialize<string>(value); break;
                     case "store":
@@ -118,9 +124,11 @@ public sealed record Recording
         }
 
         if (end == null) throw new FormatException($"{path}: the recording is cut short (it has no end line)");
-        if (recordedBuild == null || seed == null || scene == null || !storeSeen || closes is not ("yes" or "no"))
+        if (recordedBuild == null || recordedContent == null || seed == null || scene == null || !storeSeen || closes is not ("yes" or "no"))
             throw new FormatException($"{path}: the recording's header is incomplete");
         if (recordedBuild != build) throw new FormatException($"{path}: recorded by build {recordedBuild}; this is build {build}");
+        if (recordedContent != content)
+            throw new FormatException($"{path}: recorded with other content (digest {recordedContent}; this build's is {content})");
         if (!hasScene(scene)) throw new FormatException($"{path}: starts on scene \"{scene}\", which this build does not have");
 
         var steps = InputScript.Parse(text, path);
@@ -128,7 +136,7 @@ public sealed record Recording
         if (end < 1 || lastAt > end) throw new FormatException($"{path}: the recording ends at frame {end}, before its last input");
         return new Recording
         {
-            Build = recordedBuild, Seed = seed.Value, Scene = scene, StoreFile = store, Sets = sets,
+            Build = recordedBuild, Content = recordedContent, Seed = seed.Value, Scene = scene, StoreFile = store, Sets = sets,
             AdsCloseThemselves = closes == "yes", Steps = steps, EndFrame = end.Value,
         };
     }

@@ -15,6 +15,25 @@ public static class BuildInfo
 {
     public static string Id { get; } = Compute();
 
+    /// <summary>
+    /// A short digest of every file of a content folder, names and bytes, in a fixed order: a recording
+    /// replays only on the content it was made with (a scene moved or a sound lengthened changes a run).
+    /// </summary>
+    public static string ContentDigest(string? root)
+    {
+        if (root == null || !Directory.Exists(root)) return "none";
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => (Full: f, Name: Path.GetRelativePath(root, f).Replace('\\', '/')))
+            .OrderBy(f => f.Name, StringComparer.Ordinal);
+        foreach (var (full, name) in files)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(name + "\0"));
+            hash.AppendData(File.ReadAllBytes(full));
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..12];
+    }
+
     private static string Compute()
     {
         var entry = typeof(BuildInfo).Assembly;

@@ -69,7 +69,7 @@ public static class GameLauncher
     {
         var content = GameContent.Open(_ => { });
         var scenes = content?.Library.SceneNames.ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
-        return Recording.Read(path, BuildInfo.Id, scenes.Contains);
+        return Recording.Read(path, BuildInfo.Id, BuildInfo.ContentDigest(content?.Root), scenes.Contains);
     }
 
     private static int Run(GameOptions options, Recording? replay)
@@ -155,7 +155,7 @@ public static class GameLauncher
         var full = Path.GetFullPath(options.RecordFile!);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
-        var header = Recording.Header(BuildInfo.Id, session.Seed, options.Scene ?? FirstScene, session.StartingStoreFile,
+        var header = Recording.Header(BuildInfo.Id, BuildInfo.ContentDigest(ContentLocator.Find()), session.Seed, options.Scene ?? FirstScene, session.StartingStoreFile,
             options.Settings, session.Runtime.Ads.AutoClose);
         return new InputRecorder(session.Runtime, gate, writer, header);
     }

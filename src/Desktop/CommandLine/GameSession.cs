@@ -10,7 +10,7 @@ namespace CuddleClinic.Desktop.CommandLine;
 /// </remarks>
 public sealed class GameSession : IDisposable
 {
-    private readonly StreamWriter? _traceWriter;
+    private readonly HeaderFirstWriter? _traceWriter;
 
     public GameSession(GameOptions options)
     {
@@ -22,7 +22,7 @@ public sealed class GameSession : IDisposable
         {
             var full = Path.GetFullPath(options.TraceFile);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _traceWriter = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+            _traceWriter = new HeaderFirstWriter(new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16));
         }
 
         Runtime = new GameRuntime(new RuntimeOptions
@@ -39,6 +39,7 @@ public sealed class GameSession : IDisposable
         foreach (var (key, value) in options.Settings)
             starting[key] = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
                 ? n.ToString(CultureInfo.InvariantCulture) : value;
+        _traceWriter?.HeaderNext();
         Runtime.Trace.Header(BuildInfo.Id, Seed, options.Scene ?? GameLauncher.FirstScene, starting);
 
         foreach (var (key, value) in options.Settings)

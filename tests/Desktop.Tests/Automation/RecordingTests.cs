@@ -1,4 +1,5 @@
 using CuddleClinic.Desktop.Automation;
+using CuddleClinic.Desktop.CommandLine;
 using CuddleClinic.Desktop.Tests.Window;
 
 namespace CuddleClinic.Desktop.Tests.Automation;
@@ -6,12 +7,13 @@ namespace CuddleClinic.Desktop.Tests.Automation;
 public sealed class RecordingTests
 {
     private const string Build = "1.2.3 code abc";
+    private const string Content = "c0ffee";
 
     private static readonly string[] Body = { "at 1", "screen 1280 720", "at 40", "down 12.5 30", "at 41", "move 14 31", "at 60", "up 14 31", "key escape" };
 
-    private static List<string> Lines(string build = Build, string scene = "level2", bool end = true)
+    private static List<string> Lines(string build = Build, string scene = "level2", bool end = true, string content = Content)
     {
-        var lines = Recording.Header(build, 5, scene, "{\"ints\":{\"TotalCoins\":3}}"u8.ToArray(),
+        var lines = Recording.Header(build, content, 5, scene, "{\"ints\":{\"TotalCoins\":3}}"u8.ToArray(),
             new[] { new KeyValuePair<string, string>("characterSelected", "4"), new("levelSelected", "a=b c") }, adsCloseThemselves: false).ToList();
         lines.AddRange(Body);
         if (end) lines.Add(Recording.EndLine(75));
@@ -22,7 +24,7 @@ public sealed class RecordingTests
     {
         var path = dir.File("play.rec");
         File.WriteAllText(path, string.Join("\n", lines) + "\n");
-        return Recording.Read(path, Build, s => s is "level2" or "MainScene");
+        return Recording.Read(path, Build, Content, s => s is "level2" or "MainScene");
     }
 
     [Fact]
@@ -44,9 +46,10 @@ public sealed class RecordingTests
     {
         { "cut short", l => l.Take(l.Count - 3).ToList(), "the recording is cut short (it has no end line)" },
         { "another build", _ => Lines(build: "0.9 code def"), "recorded by build 0.9 code def; this is build 1.2.3 code abc" },
+        { "other content", _ => Lines(content: "decade"), "recorded with other content (digest decade; this build's is c0ffee)" },
         { "unknown scene", _ => Lines(scene: "level9"), "starts on scene \"level9\", which this build does not have" },
         { "not a recording", l => l.Skip(1).ToList(), "this is not a recording of the game" },
-        { "damaged header", l => l.Select(x => x.StartsWith("#! seed", StringComparison.Ordinal) ? "#! seed five" : x).ToList(), ":3: the recording is damaged here" },
+        { "damaged header", l => l.Select(x => x.StartsWith("#! seed", StringComparison.Ordinal) ? "#! seed five" : x).ToList(), ":4: the recording is damaged here" },
         { "unknown header", l => l.Take(1).Append("#! colour blue").Concat(l.Skip(1)).ToList(), "the recording is damaged here" },
         { "more after the end", l => l.Append("#! seed 6").ToList(), "there is more after the end line" },
         { "input after the end", l => l.Take(l.Count - 1).Append("at 80").Append(Recording.EndLine(75)).ToList(), "ends at frame 75, before its last input" },
@@ -75,5 +78,30 @@ public sealed class RecordingTests
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("wait 1\n" + line, "s.txt"));
         Assert.StartsWith("s.txt:2: " + message, e.Message);
+    }
+
+    [Fact]
+    public void The_content_digest_follows_every_file_name_and_byte_and_nothing_else()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        void Fill(TempFolder f, string sceneText, string soundName)
+        {
+            Directory.CreateDirectory(f.File("scenes"));
+            File.WriteAllText(f.File("scenes/level2.json"), sceneText);
+            File.WriteAllText(f.File(soundName), "sine 440 0.2");
+        }
+        Fill(a, "{}", "beep.txt");
+        Fill(b, "{}", "beep.txt");
+        var same = BuildInfo.ContentDigest(a.Path);
+        Assert.Equal(same, BuildInfo.ContentDigest(b.Path));
+        File.SetLastWriteTimeUtc(b.File("beep.txt"), DateTime.UnixEpoch); // when a file was written does not count
+        Assert.Equal(same, BuildInfo.ContentDigest(b.Path));
+
+        File.WriteAllText(b.File("scenes/level2.json"), "{ }");
+        Assert.NotEqual(same, BuildInfo.ContentDigest(b.Path));
+        File.WriteAllText(b.File("scenes/level2.json"), "{}");
+        File.Move(b.File("beep.txt"), b.File("boop.txt"));
+        Assert.NotEqual(same, BuildInfo.ContentDigest(b.Path));
     }
 }
