@@ -57,16 +57,16 @@ public sealed class GameRuntime : IDisposable
         Settings = new SettingsStore(Options.DataFolder, Log.Write, Trace.Set);
         MainThread = new MainThreadQueue { MainThreadId = Environment.CurrentManagedThreadId };
         Scenes = new SceneManager(this);
-        Sequences = new SequenceRunner(this);
-        Delayed = new DelayedCalls(this);
+        Sequences = new SequenceRunner(Clock, Errors, Trace);
+        Delayed = new DelayedCalls(Clock, Errors);
         Input = new InputState();
         App = new AppServices();
-        Tweens = new TweenService(this);
-        Triggers = new TriggerWorld(this);
-        Ui = new UiLayer(this);
-        Pointer = new PointerRouter(this);
-        Audio = new AudioHub(this);
-        Particles = new ParticleWorld(this);
+        Tweens = new TweenService(Clock, Errors);
+        Triggers = new TriggerWorld(Errors);
+        Ui = new UiLayer(Input, Scenes);
+        Pointer = new PointerRouter(Input, Scenes, Triggers, Ui, Errors);
+        Audio = new AudioHub(Trace);
+        Particles = new ParticleWorld(Random);
         Ads = new AdNetwork(this, Options.AdsFolder);
         current = this;
     }
