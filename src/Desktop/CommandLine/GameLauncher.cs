@@ -68,8 +68,10 @@ public static class GameLauncher
     private static Recording ReadReplay(string path)
     {
         var content = GameContent.Open(_ => { });
-        var scenes = content?.Library.SceneNames.ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
-        return Recording.Read(path, BuildInfo.Id, BuildInfo.ContentDigest(content?.Root), scenes.Contains);
+        var scenes = content?.Library.SceneNames ?? Array.Empty<string>();
+        // Scene names load whatever their case ("selection2" is "Selection2"), so they are checked the same way.
+        bool HasScene(string name) => name == "Empty" || scenes.Any(s => string.Equals(s, name, StringComparison.OrdinalIgnoreCase));
+        return Recording.Read(path, BuildInfo.Id, BuildInfo.ContentDigest(content?.Root), HasScene);
     }
 
     private static int Run(GameOptions options, Recording? replay)
