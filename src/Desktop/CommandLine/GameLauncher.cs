@@ -124,7 +124,8 @@ public static class GameLauncher
             Func<bool>? done = script != null && session.FrameLimit == null ? () => script.Finished : null;
             if (options.Headless) return HeadlessRunner.Run(session, driver, done);
 
-            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
+            // Whether this machine has a browser is the machine's business, not the run's: a note, not a trace line.
+            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Note);
             var code = DesktopHost.Run(rt, new HostOptions
             {
                 ScreenshotFile = options.ScreenshotFile,
