@@ -101,6 +101,8 @@ public class RepeatTests
 
         var window = GameProcess.Run(windowDir, headless: false, "--scene", "level2", "--script", script, "--frames", "1000",
             "--seed", "7", "--set", "characterSelected=3", "--record", recording);
+        // The game says in one line, with exit code 2, when there is no display to open a window on.
+        Skip.If(window.ExitCode == 2, "no window here: " + window.Output.Trim());
         Assert.True(window.ExitCode == 0, window.Output);
         var replay = GameProcess.Run(replayDir, "--replay", recording);
 
