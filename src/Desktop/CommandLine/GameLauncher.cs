@@ -4,6 +4,7 @@ using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Automation;
 using CuddleClinic.Desktop.Window;
+using CuddleClinic.Platform.Storage;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
@@ -25,6 +26,12 @@ public static class GameLauncher
         return problems.Count == 0 ? 0 : 1;
     }
 
+    private static int Refuse(string problem)
+    {
+        Console.Error.WriteLine("error: " + problem);
+        return 2;
+    }
+
     /// <summary>Draws every sprite of the art folder into one labelled contact sheet.</summary>
     private static int Gallery(GameContent? content, string file)
     {
@@ -35,33 +42,67 @@ public static class GameLauncher
         return result.Problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Exit code of a start that found another copy of the game running on the same data folder.</summary>
+    public const int AlreadyRunning = 3;
+
     public static int Run(GameOptions options)
     {
-        using var session = new GameSession(options);
+        // The content tools read content only: no data folder, no lock, no settings written.
+        if (options.CheckContent) return CheckContent(GameContent.Open(Console.WriteLine));
+        if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
+
+        var folder = options.DataDir ?? SettingsStore.DefaultFolder();
+        if (folder == null)
+            return Refuse("there is no data folder for the settings (HOME is not set, or not an absolute path); give --data-dir DIR");
+        folder = Path.GetFullPath(folder);
+        using var folderLock = DataFolderLock.TryTake(folder, out var lockProblem, out var heldElsewhere);
+        if (folderLock == null)
+        {
+            if (heldElsewhere)
+            {
+                Console.Error.WriteLine($"Cuddle Clinic is already running on the data folder {folder}; this copy closes without touching it.");
+                return AlreadyRunning;
+            }
+            return Refuse($"the data folder {folder} cannot be used ({lockProblem})");
+        }
+        var content = GameContent.Open(Console.Error.WriteLine);
+        if (content == null) return 2;
+        var first = options.Scene ?? FirstScene;
+        if (first != "Empty" && !content.Library.SceneNames.Any(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase)))
+            return Refuse($"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
+
+        IReadOnlyList<ScriptStep>? steps = null;
+        if (options.ScriptFile != null)
+        {
+            try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return Refuse(e.Message);
+            }
+        }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+            return Refuse($"{noDisplay}; {DisplayCheck.Advice}");
+
+        GameSession session;
+        try { session = new GameSession(options with { DataDir = folder }); }
+        catch (GameSession.StartException e) { return Refuse(e.Message); }
+        using var _ = session;
         var rt = session.Runtime;
-        AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.Trace.Flush();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
         try
         {
-            var content = GameContent.Open(rt.Log.Write);
-            if (options.CheckContent) return CheckContent(content);
-            if (options.GalleryFile != null) return Gallery(content, options.GalleryFile);
-            if (content != null) content.RegisterScenes(rt);
-            else rt.Scenes.Register("Empty", _ => { });
-            rt.Scenes.LoadNow(options.Scene ?? FirstScene);
+            content.RegisterScenes(rt);
+            if (!rt.Scenes.LoadNow(first))
+            {
+                Console.Error.WriteLine($"error: the first scene \"{first}\" could not be loaded (the lines above say why)");
+                rt.Quit(1);
+                rt.FlushOutput();
+                return 1;
+            }
             // Ads on screen take the pointer from the game, in the window and headless alike.
             var adPointer = new AdPointerGate(rt);
             Action? driver = null;
-            if (options.ScriptFile != null)
-            {
-                IReadOnlyList<ScriptStep> steps;
-                try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine("error: " + e.Message);
-                    return 2;
-                }
-                driver = new ScriptRunner(rt, steps, options.ScriptFile, adPointer).BeforeFrame;
-            }
+            if (steps != null) driver = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer).BeforeFrame;
             if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
             if (options.Headless) return HeadlessRunner.Run(session, driver);
 
@@ -87,7 +128,7 @@ public static class GameLauncher
         catch (Exception e)
         {
             rt.Log.Write($"error: the game stopped: {e.GetType().Name}: {e.Message}");
-            rt.Trace.Flush();
+            rt.FlushOutput();
             return 1;
         }
     }

@@ -12,12 +12,7 @@ public sealed class GameSession : IDisposable
     public GameSession(GameOptions options)
     {
         Options = options;
-        if (options.TraceFile != null)
-        {
-            var full = Path.GetFullPath(options.TraceFile);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _traceWriter = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
-        }
+        if (options.TraceFile != null) _traceWriter = OpenTrace(options.TraceFile);
 
         Runtime = new GameRuntime(new RuntimeOptions
         {
@@ -36,6 +31,27 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Why a run could not start, in one line a person can act on.</summary>
+    public sealed class StartException(string message) : Exception(message);
+
+    private static StreamWriter OpenTrace(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            // A device, pipe or folder is never a trace: /dev/full would fail every write, a FIFO would block.
+            var kind = NativeFiles.KindOf(full);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+                throw new StartException($"--trace {file}: not a regular file");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new System.Text.UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartException($"--trace {file}: the trace cannot be written there ({e.Message})");
+        }
+    }
+
     public GameOptions Options { get; }
     public GameRuntime Runtime { get; }
 
@@ -50,7 +66,7 @@ public sealed class GameSession : IDisposable
     public int Finish()
     {
         if (!Runtime.App.QuitRequested) Runtime.Quit(0);
-        Runtime.Trace.Flush();
+        Runtime.FlushOutput();
         return Runtime.App.ExitCode;
     }
 

@@ -49,7 +49,7 @@ public sealed class GameRuntime : IDisposable
         Trace = new Trace(Clock, Options.TraceFile, Options.KeepTrace);
         Log = new GameLog(Trace, Options.LogOutput ?? Console.Out);
         Random = new GameRandom(Options.Seed);
-        Settings = new SettingsStore(Options.DataFolder, Log.Write, Trace.Set);
+        Settings = new SettingsStore(Options.DataFolder, Log.Write, Trace.Set, Trace.Landed);
         MainThread = new MainThreadQueue { MainThreadId = Environment.CurrentManagedThreadId };
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(this);
@@ -226,8 +226,20 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for the settings writes in flight, then writes out the trace: the end of a run, or its crash.
+    /// </summary>
+    public void FlushOutput()
+    {
+        Settings.Flush();
+        Trace.ReleaseAll();
+        Trace.Flush();
+    }
+
     public void Dispose()
     {
+        Settings.Flush();
+        Trace.ReleaseAll();
         Trace.Dispose();
     }
 }
