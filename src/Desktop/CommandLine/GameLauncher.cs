@@ -19,6 +19,8 @@ public static class GameLauncher
         if (content == null) return 1;
         var problems = new List<string>(content.Sounds.Problems);
         problems.AddRange(content.Library.CheckAll());
+        problems.AddRange(ContentFiles.ArtProblems(content.Root));
+        problems.AddRange(ContentFiles.AdSettingsProblems(content.Root));
         foreach (var p in problems) Console.WriteLine(p);
         Console.WriteLine(problems.Count == 0
             ? $"content checks clean: {content.Library.SceneNames.Count} scenes"
