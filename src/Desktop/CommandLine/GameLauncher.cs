@@ -86,7 +86,10 @@ public static class GameLauncher
             return Refuse($"{noDisplay}; {DisplayCheck.Advice}");
 
         GameSession session;
-        try { session = new GameSession(options with { DataDir = folder }); }
+        // The monkey ends the run itself when its budget is spent, so it can report first.
+        var sessionOptions = options with { DataDir = folder };
+        if (options.Monkey) sessionOptions = sessionOptions with { Seconds = null };
+        try { session = new GameSession(sessionOptions); }
         catch (GameSession.StartException e) { return Refuse(e.Message); }
         using var _ = session;
         var rt = session.Runtime;
@@ -106,11 +109,13 @@ public static class GameLauncher
             Action? driver = null;
             if (steps != null) driver = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer).BeforeFrame;
             if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
+            if (options.Monkey)
+                driver = new Monkey(rt, adPointer, options.Seed ?? 1, options.Seconds ?? Monkey.DefaultBudgetSeconds).BeforeFrame;
             if (options.Headless) return HeadlessRunner.Run(session, driver);
 
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
             // The bot does not look for close buttons, so its ads still close by themselves.
-            rt.Ads.AutoClose = options.Autoplay;
+            rt.Ads.AutoClose = options.Autoplay || options.Monkey;
             rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
             var code = DesktopHost.Run(rt, new HostOptions
             {

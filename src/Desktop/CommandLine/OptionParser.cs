@@ -7,7 +7,7 @@ public static class OptionParser
 {
     public const string Usage =
         "usage: CuddleClinic [--headless] [--scene NAME] [--seconds S | --frames N] [--set KEY=VALUE]... " +
-        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay] [--script FILE] " +
+        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay | --script FILE | --monkey] " +
         "[--screenshot FILE --at S] [--check-content] [--gallery FILE] [--help]";
 
     /// <summary>The longest run a command line may ask for, in game seconds (a week); more is a typo.</summary>
@@ -69,6 +69,7 @@ public static class OptionParser
                     }
                     case "--trace": o = o with { TraceFile = Value() }; break;
                     case "--autoplay": o = o with { Autoplay = true }; break;
+                    case "--monkey": o = o with { Monkey = true }; break;
                     case "--script": o = o with { ScriptFile = Value() }; break;
                     case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
                     case "--at": o = o with { ScreenshotAt = NonNegativeDouble(arg, Value()) }; break;
@@ -88,6 +89,8 @@ public static class OptionParser
         if (o.Seconds != null && o.Frames != null) { error = "give --seconds or --frames, not both"; return null; }
         if (o.ScreenshotAt != null && o.ScreenshotFile == null) { error = "--at needs --screenshot FILE"; return null; }
         if (o.Autoplay && o.ScriptFile != null) { error = "give --autoplay or --script, not both"; return null; }
+        if (o.Monkey && (o.Autoplay || o.ScriptFile != null)) { error = "give --monkey, --autoplay or --script, only one"; return null; }
+        if (o.Monkey && o.Frames != null) { error = "the monkey's budget is --seconds S, not --frames"; return null; }
         return o with { Settings = settings };
     }
 
