@@ -50,13 +50,13 @@ def main():
     rng = random.Random(a.seed)
     work = tempfile.mkdtemp(prefix="cuddle-kill-")
     data = os.path.join(work, "data")
-    unreadable = below = pairs = refused = 0
+    unreadable = below = pairs = refused = acknowledged = 0
     for trial in range(a.trials):
         copies = 2 if rng.random() < 0.2 else 1
         pairs += copies == 2
         procs = []
         for c in range(copies):
-            trace = os.path.join(work, f"t{c}.jsonl")
+            trace = os.path.join(work, f"t{trial}-{c}.jsonl")
             procs.append((subprocess.Popen(["dotnet", dll, "--headless", "--scene", "level2", "--autoplay",
                                             "--seed", str(rng.randrange(1 << 30)), "--data-dir", data, "--trace", trace],
                                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL), trace))
@@ -74,11 +74,15 @@ def main():
             continue
         for _, trace in procs:
             want = last_set(trace)
+            acknowledged += want is not None
             if want is not None and coins < want:
                 below += 1
                 print(f"trial {trial}: {coins} coins stored, below the trace's last set of {want}")
+            if os.path.exists(trace):
+                os.remove(trace)
     print(f"{a.trials} kill -9 trials ({pairs} with two copies on one folder, {refused} second copies refused): "
-          f"{unreadable} unreadable stores, {below} totals below the last set line")
+          f"{unreadable} unreadable stores, {below} totals below the last set line "
+          f"({acknowledged} traces held a set line)")
     return 1 if unreadable or below else 0
 
 if __name__ == "__main__":

@@ -87,6 +87,8 @@ internal static class GameProcess
         return p;
     }
 
+    public static string GameDllPath => GameDll();
+
     private static string GameDll()
     {
         var bin = Path.Combine(RepoRoot, "src", "Desktop", "bin");

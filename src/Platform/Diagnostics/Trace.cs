@@ -55,6 +55,8 @@ public sealed class Trace : IDisposable
         {
             if (writes > _landed) _landed = writes;
             Release();
+            // Out to the file at once: after a crash, every "set" line on disk stands for a value on disk.
+            _file?.Flush();
         }
     }
 
