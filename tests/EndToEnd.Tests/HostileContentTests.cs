@@ -58,6 +58,7 @@ public sealed class HostileContentTests
     [Theory]
     [InlineData("Latin")]
     [InlineData("Surrogate")]
+    [InlineData("DeepArt")]
     public void A_broken_first_scene_is_one_clear_line_and_a_clean_non_zero_exit(string scene)
     {
         using var dir = new TempFolder();
