@@ -1,3 +1,4 @@
+using CuddleClinic.Desktop.Art;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Content;
 
@@ -9,15 +10,32 @@ namespace CuddleClinic.Desktop.CommandLine;
 /// </summary>
 public static class ContentFiles
 {
-    public static IEnumerable<string> ArtProblems(string contentRoot)
+    /// <summary>
+    /// Every art file through the loader's checks and then through the renderer itself, at a small size:
+    /// what the window could not draw is found here rather than by a child.
+    /// </summary>
+    public static IReadOnlyList<string> ArtProblems(string contentRoot)
     {
         var art = Path.Combine(contentRoot, "art");
-        if (!Directory.Exists(art)) yield break;
-        foreach (var file in Directory.EnumerateFiles(art, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        if (!Directory.Exists(art)) return Array.Empty<string>();
+        var files = Directory.EnumerateFiles(art, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        var problems = new string?[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
-            var result = SvgCheck.CheckFile(file);
-            if (!result.Ok) yield return $"{Shown(contentRoot, file)}: {result.Problem}";
-        }
+            var result = SvgCheck.CheckFile(files[i]);
+            if (!result.Ok) { problems[i] = $"{Shown(contentRoot, files[i])}: {result.Problem}"; return; }
+            try
+            {
+                var svg = SvgArt.Load(files[i], Path.GetFileNameWithoutExtension(files[i]));
+                var fit = 64f / MathF.Max(svg.ViewWidth, svg.ViewHeight);
+                SvgRasteriser.Rasterise(svg, Math.Max(1, (int)MathF.Round(svg.ViewWidth * fit)), Math.Max(1, (int)MathF.Round(svg.ViewHeight * fit)));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problems[i] = $"{Shown(contentRoot, files[i])}: the renderer cannot draw it ({e.GetType().Name}: {e.Message})";
+            }
+        });
+        return problems.Where(p => p != null).Select(p => p!).ToList();
     }
 
     public static IEnumerable<string> AdSettingsProblems(string contentRoot)
