@@ -8,6 +8,7 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["tweens"] = TweenBench.Run,
     ["triggers"] = TriggerBench.Run,
     ["ads"] = AdHandOverBench.Run,
+    ["settings"] = SettingsBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

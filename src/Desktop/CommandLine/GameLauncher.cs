@@ -19,11 +19,19 @@ public static class GameLauncher
         if (content == null) return 1;
         var problems = new List<string>(content.Sounds.Problems);
         problems.AddRange(content.Library.CheckAll());
+        problems.AddRange(ContentFiles.ArtProblems(content.Root));
+        problems.AddRange(ContentFiles.AdSettingsProblems(content.Root));
         foreach (var p in problems) Console.WriteLine(p);
         Console.WriteLine(problems.Count == 0
             ? $"content checks clean: {content.Library.SceneNames.Count} scenes"
             : $"{problems.Count} problem(s) in the content");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int Refuse(string problem)
+    {
+        Console.Error.WriteLine("error: " + problem);
+        return 2;
     }
 
     /// <summary>Draws every sprite of the art folder into one labelled contact sheet.</summary>
@@ -36,8 +44,15 @@ public static class GameLauncher
         return result.Problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Exit code of a start that found another copy of the game running on the same data folder.</summary>
+    public const int AlreadyRunning = 3;
+
     public static int Run(GameOptions options)
     {
+        // The content tools read content only: no data folder, no lock, no settings written.
+        if (options.CheckContent) return CheckContent(GameContent.Open(Console.WriteLine));
+        if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
+
         Recording? replay = null;
         string? replayData = null;
         if (options.ReplayFile != null)
@@ -45,8 +60,7 @@ public static class GameLauncher
             try { replay = ReadReplay(options.ReplayFile); }
             catch (FormatException e)
             {
-                Console.Error.WriteLine("error: " + e.Message);
-                return 2;
+                return Refuse(e.Message);
             }
             // A replay plays on a copy of the recorded settings, never on the player's own.
             replayData = Directory.CreateTempSubdirectory("cuddle-replay-").FullName;
@@ -76,46 +90,77 @@ public static class GameLauncher
 
     private static int Run(GameOptions options, Recording? replay)
     {
-        using var session = new GameSession(options);
+        var folder = options.DataDir ?? SettingsStore.DefaultFolder();
+        if (folder == null)
+            return Refuse("there is no data folder for the settings (HOME is not set, or not an absolute path); give --data-dir DIR");
+        folder = Path.GetFullPath(folder);
+        using var folderLock = DataFolderLock.TryTake(folder, out var lockProblem, out var heldElsewhere);
+        if (folderLock == null)
+        {
+            if (heldElsewhere)
+            {
+                Console.Error.WriteLine($"Cuddle Clinic is already running on the data folder {folder}; this copy closes without touching it.");
+                return AlreadyRunning;
+            }
+            return Refuse($"the data folder {folder} cannot be used ({lockProblem})");
+        }
+        var content = GameContent.Open(Console.Error.WriteLine);
+        if (content == null) return 2;
+        var first = options.Scene ?? FirstScene;
+        if (first != "Empty" && !content.Library.SceneNames.Any(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase)))
+            return Refuse($"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
+
+        IReadOnlyList<ScriptStep>? steps = null;
+        if (options.ScriptFile != null)
+        {
+            try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return Refuse(e.Message);
+            }
+        }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+            return Refuse($"{noDisplay}; {DisplayCheck.Advice}");
+
+        GameSession session;
+        // The monkey ends the run itself when its budget is spent, so it can report first.
+        var sessionOptions = options with { DataDir = folder };
+        if (options.Monkey) sessionOptions = sessionOptions with { Seconds = null };
+        try { session = new GameSession(sessionOptions); }
+        catch (GameSession.StartException e) { return Refuse(e.Message); }
+        using var _ = session;
         var rt = session.Runtime;
-        AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.Trace.Flush();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
         InputRecorder? recorder = null;
         try
         {
-            var content = GameContent.Open(rt.Log.Write);
-            if (options.CheckContent) return CheckContent(content);
-            if (options.GalleryFile != null) return Gallery(content, options.GalleryFile);
-            if (content != null) content.RegisterScenes(rt);
-            else rt.Scenes.Register("Empty", _ => { });
-            rt.Scenes.LoadNow(options.Scene ?? FirstScene);
+            content.RegisterScenes(rt);
+            if (!rt.Scenes.LoadNow(first))
+            {
+                Console.Error.WriteLine($"error: the first scene \"{first}\" could not be loaded (the lines above say why)");
+                rt.Quit(1);
+                rt.FlushOutput();
+                return 1;
+            }
             // Ads on screen take the pointer from the game, in the window and headless alike.
             var adPointer = new AdPointerGate(rt);
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
             // The bot does not look for close buttons, so its ads still close by themselves.
-            rt.Ads.AutoClose = replay?.AdsCloseThemselves ?? (options.Headless || options.Autoplay);
+            rt.Ads.AutoClose = replay?.AdsCloseThemselves ?? (options.Headless || options.Autoplay || options.Monkey);
             ScriptRunner? script = null;
             Action? driver = null;
-            if (options.ScriptFile != null)
-            {
-                IReadOnlyList<ScriptStep> steps;
-                try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine("error: " + e.Message);
-                    return 2;
-                }
-                script = new ScriptRunner(rt, steps, options.ScriptFile, adPointer);
-            }
+            if (steps != null) script = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer);
             if (replay != null) script = new ScriptRunner(rt, replay.Steps, options.ReplayFile!, adPointer);
             if (script != null) driver = script.BeforeFrame;
             if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
+            if (options.Monkey)
+                driver = new Monkey(rt, adPointer, options.Seed ?? 1, options.Seconds ?? Monkey.DefaultBudgetSeconds).BeforeFrame;
             if (options.RecordFile != null)
             {
                 try { recorder = StartRecording(options, session, adPointer); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    Console.Error.WriteLine($"error: cannot record to {options.RecordFile}: {e.Message}");
-                    return 2;
+                    return Refuse($"cannot record to {options.RecordFile}: {e.Message}");
                 }
                 var drive = driver;
                 driver = drive == null ? recorder.BeforeFrame : () => { drive(); recorder.BeforeFrame(); };
@@ -133,7 +178,7 @@ public static class GameLauncher
                 ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
                 Sounds = content == null ? null : new LibraryPcm(content.Sounds),
                 // A bot, a script or a replay owns the pointer; the real mouse would fight it.
-                LivePointer = script == null && !options.Autoplay,
+                LivePointer = script == null && !options.Autoplay && !options.Monkey,
                 BeforeFrame = driver,
                 AdPointer = adPointer,
                 ShouldStop = () => session.ShouldStop,
@@ -144,7 +189,7 @@ public static class GameLauncher
         catch (Exception e)
         {
             rt.Log.Write($"error: the game stopped: {e.GetType().Name}: {e.Message}");
-            rt.Trace.Flush();
+            rt.FlushOutput();
             return 1;
         }
         finally

@@ -16,14 +16,10 @@ public sealed class GameSession : IDisposable
     {
         Options = options;
         Seed = options.Seed ?? Random.Shared.Next();
-        var dataFolder = options.DataDir ?? SettingsStore.DefaultFolder();
+        var dataFolder = options.DataDir ?? SettingsStore.DefaultFolder()
+            ?? throw new StartException("there is no data folder for the settings; give --data-dir DIR");
         if (options.RecordFile != null) StartingStoreFile = ReadStoreFile(dataFolder);
-        if (options.TraceFile != null)
-        {
-            var full = Path.GetFullPath(options.TraceFile);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _traceWriter = new HeaderFirstWriter(new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16));
-        }
+        if (options.TraceFile != null) _traceWriter = new HeaderFirstWriter(OpenTrace(options.TraceFile));
 
         Runtime = new GameRuntime(new RuntimeOptions
         {
@@ -46,6 +42,27 @@ public sealed class GameSession : IDisposable
         {
             if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) Runtime.Settings.SetInt(key, n);
             else Runtime.Settings.SetString(key, value);
+        }
+    }
+
+    /// <summary>Why a run could not start, in one line a person can act on.</summary>
+    public sealed class StartException(string message) : Exception(message);
+
+    private static StreamWriter OpenTrace(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            // A device, pipe or folder is never a trace: /dev/full would fail every write, a FIFO would block.
+            var kind = NativeFiles.KindOf(full);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+                throw new StartException($"--trace {file}: not a regular file");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new System.Text.UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartException($"--trace {file}: the trace cannot be written there ({e.Message})");
         }
     }
 
@@ -78,7 +95,7 @@ public sealed class GameSession : IDisposable
     public int Finish()
     {
         if (!Runtime.App.QuitRequested) Runtime.Quit(0);
-        Runtime.Trace.Flush();
+        Runtime.FlushOutput();
         return Runtime.App.ExitCode;
     }
 

@@ -28,6 +28,9 @@ internal sealed class ClinicWindow : Game
     private SoundPlayer? _sound;
     private AdOverlay? _adOverlay;
     private readonly AdPointerGate _adPointer;
+    private PointerEvents? _pointerEvents;
+    private readonly Action<System.Numerics.Vector2, bool?> _applyPointer;
+    private bool _eventHeld;
     private KeyboardState _lastKeys;
     private GameScene? _artFor;
     private bool _screenshotDue;
@@ -40,6 +43,11 @@ internal sealed class ClinicWindow : Game
         _runtime = runtime;
         _options = options;
         _adPointer = options.AdPointer ?? new AdPointerGate(runtime);
+        _applyPointer = (position, held) =>
+        {
+            if (held != null) _eventHeld = held.Value;
+            _adPointer.SetPointer(position, _eventHeld);
+        };
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(160, options.Width),
@@ -73,6 +81,7 @@ internal sealed class ClinicWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (_options.LivePointer) _pointerEvents = PointerEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
         if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
         var cacheFolder = _options.CacheFolder ?? RasterCache.DefaultFolder();
@@ -125,6 +134,11 @@ internal sealed class ClinicWindow : Game
 
     private void ReadPointer()
     {
+        if (_pointerEvents != null)
+        {
+            _pointerEvents.Drain(_applyPointer);
+            return;
+        }
         // A touch, when there is one, is the primary pointer; otherwise the left mouse button.
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
@@ -212,6 +226,7 @@ internal sealed class ClinicWindow : Game
     {
         if (disposing)
         {
+            _pointerEvents?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();
             _renderer?.Dispose();

@@ -16,6 +16,12 @@ public sealed class Trace : IDisposable
     private readonly List<TraceEvent>? _kept;
     private TextWriter? _file;
     private readonly object _gate = new();
+    // The file holds a "set" line, and every line after it, back until the store says that write is on
+    // disk: a "set" line in the file means the value is durably written. The lines keep the frame
+    // stamps and the order of the moment they happened, so the file is the same whenever writes land.
+    private readonly Queue<(long Ticket, TraceEvent Event)> _held = new();
+    private long _sets;
+    private long _landed;
 
     internal Trace(GameClock clock, TextWriter? file, bool keepInMemory)
     {
@@ -35,7 +41,9 @@ public sealed class Trace : IDisposable
     public void Scene(string name) => Add(new TraceEvent(_clock.Frame, _clock.Time, "scene", Name: name));
     public void Sequence(string name) => Add(new TraceEvent(_clock.Frame, _clock.Time, "seq", Name: name));
     public void Call(string name) => Add(new TraceEvent(_clock.Frame, _clock.Time, "call", Name: name));
+    /// <summary>The n-th call stands for the settings store's n-th write; its line waits for <see cref="Landed"/>.</summary>
     public void Set(string key, string value) => Add(new TraceEvent(_clock.Frame, _clock.Time, "set", Key: key, Value: value));
+
     public void Sound(string name) => Add(new TraceEvent(_clock.Frame, _clock.Time, "sound", Name: name));
     public void Log(string text) => Add(new TraceEvent(_clock.Frame, _clock.Time, "log", Text: text));
     public void Quit(int code) => Add(new TraceEvent(_clock.Frame, _clock.Time, "quit", Code: code));
@@ -73,13 +81,53 @@ public sealed class Trace : IDisposable
         Written?.Invoke(e);
     }
 
+    /// <summary>The settings store's first <paramref name="writes"/> writes are on disk (any thread).</summary>
+    public void Landed(long writes)
+    {
+        lock (_gate)
+        {
+            if (writes > _landed) _landed = writes;
+            Release();
+            // Out to the file at once: after a crash, every "set" line on disk stands for a value on disk.
+            _file?.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Writes out every line still held (the run is ending and no write is in flight any more). A "set"
+    /// whose write never landed is written as a log line saying so, never as a "set".
+    /// </summary>
+    public void ReleaseAll()
+    {
+        lock (_gate)
+        {
+            Release();
+            while (_held.Count > 0)
+            {
+                var (ticket, e) = _held.Dequeue();
+                if (ticket > _landed) e = new TraceEvent(e.Frame, e.Time, "log", Text: $"settings: {e.Key}={e.Value} did not reach the disk");
+                _file?.WriteLine(ToJson(e));
+            }
+        }
+    }
+
+    private void Release()
+    {
+        while (_held.Count > 0 && _held.Peek().Ticket <= _landed) _file?.WriteLine(ToJson(_held.Dequeue().Event));
+    }
+
     private void Add(TraceEvent e)
     {
         if (_file == null && _kept == null && Written == null) return;
         lock (_gate)
         {
             _kept?.Add(e);
-            if (_file != null) _file.WriteLine(ToJson(e));
+            long ticket = e.Kind == "set" ? ++_sets : 0;
+            if (_file != null)
+            {
+                if (_held.Count == 0 && ticket <= _landed) _file.WriteLine(ToJson(e));
+                else _held.Enqueue((ticket, e));
+            }
         }
         Written?.Invoke(e);
     }
