@@ -28,7 +28,7 @@ internal sealed class ClinicWindow : Game
     private SoundPlayer? _sound;
     private AdOverlay? _adOverlay;
     private readonly AdPointerGate _adPointer;
-    private PointerEvents? _pointerEvents;
+    private WindowEvents? _events;
     private readonly Action<System.Numerics.Vector2, bool?> _applyPointer;
     private bool _eventHeld;
     private KeyboardState _lastKeys;
@@ -81,7 +81,7 @@ internal sealed class ClinicWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
-        if (_options.LivePointer) _pointerEvents = PointerEvents.TryStart();
+        _events = WindowEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
         if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
         var cacheFolder = _options.CacheFolder ?? RasterCache.DefaultFolder();
@@ -112,6 +112,7 @@ internal sealed class ClinicWindow : Game
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
         ReadKeys();
         if (_options.LivePointer) ReadPointer();
+        else _events?.Drain(static (_, _) => { }); // a bot or a script owns the pointer; the real one is not heard
         _options.BeforeFrame?.Invoke();
         _runtime.Step();
         _sound?.Sync();
@@ -126,7 +127,9 @@ internal sealed class ClinicWindow : Game
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
+        // The back key from the event stream, so a quick tap is not missed between two looks at the keyboard.
+        if (_events != null) { if (_events.TakeBackPresses() > 0) _runtime.Input.KeyDown(GameKey.Escape); }
+        else if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
         if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullscreen();
         if (keys.IsKeyDown(Keys.F12) && !_lastKeys.IsKeyDown(Keys.F12)) _f12Due = true;
         _lastKeys = keys;
@@ -134,9 +137,9 @@ internal sealed class ClinicWindow : Game
 
     private void ReadPointer()
     {
-        if (_pointerEvents != null)
+        if (_events != null)
         {
-            _pointerEvents.Drain(_applyPointer);
+            _events.Drain(_applyPointer);
             return;
         }
         // A touch, when there is one, is the primary pointer; otherwise the left mouse button.
@@ -226,7 +229,7 @@ internal sealed class ClinicWindow : Game
     {
         if (disposing)
         {
-            _pointerEvents?.Dispose();
+            _events?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();
             _renderer?.Dispose();

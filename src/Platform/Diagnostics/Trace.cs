@@ -89,7 +89,7 @@ public sealed class Trace : IDisposable
             if (writes > _landed) _landed = writes;
             Release();
             // Out to the file at once: after a crash, every "set" line on disk stands for a value on disk.
-            _file?.Flush();
+            Guarded(f => f.Flush());
         }
     }
 
@@ -106,14 +106,31 @@ public sealed class Trace : IDisposable
             {
                 var (ticket, e) = _held.Dequeue();
                 if (ticket > _landed) e = new TraceEvent(e.Frame, e.Time, "log", Text: $"settings: {e.Key}={e.Value} did not reach the disk");
-                _file?.WriteLine(ToJson(e));
+                WriteLine(ToJson(e));
             }
         }
     }
 
     private void Release()
     {
-        while (_held.Count > 0 && _held.Peek().Ticket <= _landed) _file?.WriteLine(ToJson(_held.Dequeue().Event));
+        while (_held.Count > 0 && _held.Peek().Ticket <= _landed) WriteLine(ToJson(_held.Dequeue().Event));
+    }
+
+    private void WriteLine(string line) => Guarded(f => f.WriteLine(line));
+
+    /// <summary>
+    /// A trace that cannot be written (a full disk) is dropped with one line on standard error; the game
+    /// goes on without it rather than stopping at a log line. Called under the lock.
+    /// </summary>
+    private void Guarded(Action<TextWriter> write)
+    {
+        if (_file == null) return;
+        try { write(_file); }
+        catch (IOException e)
+        {
+            _file = null;
+            Console.Error.WriteLine($"error: the trace could not be written ({e.Message}); the game goes on without it");
+        }
     }
 
     private void Add(TraceEvent e)
@@ -125,7 +142,7 @@ public sealed class Trace : IDisposable
             long ticket = e.Kind == "set" ? ++_sets : 0;
             if (_file != null)
             {
-                if (_held.Count == 0 && ticket <= _landed) _file.WriteLine(ToJson(e));
+                if (_held.Count == 0 && ticket <= _landed) WriteLine(ToJson(e));
                 else _held.Enqueue((ticket, e));
             }
         }
@@ -153,15 +170,16 @@ public sealed class Trace : IDisposable
 
     public void Flush()
     {
-        lock (_gate) _file?.Flush();
+        lock (_gate) Guarded(f => f.Flush());
     }
 
     public void Dispose()
     {
         lock (_gate)
         {
-            _file?.Flush();
-            _file?.Dispose();
+            Guarded(f => f.Flush());
+            try { _file?.Dispose(); }
+            catch (IOException) { /* said once already, or nothing left to say */ }
             _file = null;
         }
     }

@@ -27,6 +27,8 @@ public sealed class SettingsStore
     private readonly Action<long> _landed;
     private readonly Action<Exception> _failed;
     private long _writes;
+    private byte[]? _lastBytes;
+    private long _lastTicket;
     private volatile bool _unsaved;
 
     /// <param name="folder">Where the file lives; null keeps everything in memory (headless tests).</param>
@@ -56,7 +58,7 @@ public sealed class SettingsStore
     {
         get
         {
-            Flush();
+            _writer?.Drain();
             return _unsaved;
         }
     }
@@ -98,8 +100,18 @@ public sealed class SettingsStore
         if (hadInt) _ints[key] = oldInt;
     }
 
-    /// <summary>Returns once every write asked for so far has landed on disk or failed.</summary>
-    public void Flush() => _writer?.Drain();
+    /// <summary>
+    /// Returns once every write asked for so far has landed on disk or failed; when the last one failed
+    /// it is tried once more first (the end of a run is the last chance to keep the value).
+    /// </summary>
+    public void Flush()
+    {
+        if (_writer == null) return;
+        _writer.Drain();
+        if (!_unsaved || _lastBytes == null) return;
+        _writer.Write(this, _lastBytes, _lastTicket, _landed, _failed);
+        _writer.Drain();
+    }
 
     private void Load()
     {
@@ -140,7 +152,11 @@ public sealed class SettingsStore
         var ticket = ++_writes;
         _onSet?.Invoke(key, shown);
         if (_writer == null) _onLanded?.Invoke(ticket);
-        else _writer.Write(this, bytes!, ticket, _landed, _failed);
+        else
+        {
+            (_lastBytes, _lastTicket) = (bytes, ticket);
+            _writer.Write(this, bytes!, ticket, _landed, _failed);
+        }
         return true;
     }
 

@@ -21,9 +21,11 @@ public sealed class ShortTapTests
     [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
+    [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
     [SkippableFact]
-    public void Ten_clicks_held_10_ms_are_ten_presses_and_ten_releases_in_order()
+    public void Ten_clicks_held_10_ms_are_ten_presses_and_ten_releases_in_order_and_ten_quick_back_keys_are_ten()
     {
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
         Skip.IfNot(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "needs an X server");
@@ -62,6 +64,16 @@ public sealed class ShortTapTests
                     XFlush(display);
                     Thread.Sleep(150);
                 }
+                var escape = XKeysymToKeycode(display, 0xff1b);
+                for (var i = 0; i < 10; i++)
+                {
+                    XTestFakeKeyEvent(display, escape, true, 0);
+                    XFlush(display);
+                    Thread.Sleep(10);
+                    XTestFakeKeyEvent(display, escape, false, 0);
+                    XFlush(display);
+                    Thread.Sleep(150);
+                }
                 Thread.Sleep(500);
             }
             finally
@@ -74,6 +86,9 @@ public sealed class ShortTapTests
             var kinds = heard.Select(l => l.Split(' ')[0]).ToList();
             Assert.True(kinds.Count == 20, $"heard {string.Join(", ", heard)}; errors: {errors.Result}");
             for (var i = 0; i < 20; i++) Assert.Equal(i % 2 == 0 ? "press" : "release", kinds[i]);
+            int escapes;
+            lock (lines) escapes = lines.Count(l => l.StartsWith("escape", StringComparison.Ordinal));
+            Assert.Equal(10, escapes);
         }
         finally
         {

@@ -74,4 +74,27 @@ public sealed class TraceDurabilityTests : IDisposable
         Assert.Contains("\"e\":\"set\"", first);
         for (var n = 1; n < 4; n++) Assert.Equal(first, Run(n));
     }
+
+    private sealed class FullDisk : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_is_dropped_and_the_game_goes_on()
+    {
+        var rt = new GameRuntime(new RuntimeOptions { TraceFile = new FullDisk(), LogOutput = TextWriter.Null });
+        rt.Scenes.Register("s", _ => { });
+        rt.Scenes.LoadNow("s");
+        rt.Log.Write("a line the disk cannot take");
+        rt.Settings.SetInt("TotalCoins", 3);
+        rt.Step();
+        rt.Quit(0);
+        rt.FlushOutput();
+        rt.Dispose();
+        Assert.Equal(3, rt.Settings.GetInt("TotalCoins"));
+        Assert.Equal(1, rt.Clock.Frame);
+    }
 }

@@ -132,6 +132,24 @@ public sealed class HostileFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_end_of_a_run_tries_a_failed_last_write_once_more()
+    {
+        var blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var folder = Path.Combine(blocked, "sub");
+        var landed = new List<long>();
+        var s = new SettingsStore(folder, _log.Add, onLanded: n => { lock (landed) landed.Add(n); });
+        s.SetInt("TotalCoins", 6);
+        Assert.True(s.HasUnsavedChanges);
+
+        File.Delete(blocked); // the disk has room again by the time the game quits
+        s.Flush();
+        Assert.False(s.HasUnsavedChanges);
+        Assert.Equal(6, new SettingsStore(folder).GetInt("TotalCoins"));
+        lock (landed) Assert.Equal([1L], landed);
+    }
+
     [Theory]
     [InlineData("/home/kid/data", "/home/kid", "/home/kid/data/CuddleClinic")]
     [InlineData("relative/data", "/home/kid", "/home/kid/.local/share/CuddleClinic")]
