@@ -28,6 +28,7 @@ public static class Program
         long frames = 120;
         int width = 1280, height = 720;
         float effects = 1f;
+        var live = args.Contains("--live");
         for (var i = 1; i < args.Length - 1; i++)
         {
             switch (args[i])
@@ -67,7 +68,7 @@ public static class Program
             ScreenshotAt = at,
             ArtFolder = art,
             CacheFolder = cache,
-            LivePointer = false,
+            LivePointer = live,
             Sounds = sounds,
             ShouldStop = () => runtime.Clock.Frame >= frames,
         });
