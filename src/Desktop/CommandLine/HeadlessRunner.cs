@@ -3,7 +3,10 @@ namespace CuddleClinic.Desktop.CommandLine;
 /// <summary>Runs the game without a window: the game clock steps as fast as the CPU allows.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(GameSession session, Action? beforeEachFrame = null, Diagnostics.RunMetrics? metrics = null)
+    /// <param name="beforeEachFrame">Puts input in before each frame (a script, a replay, the bot, a recorder).</param>
+    /// <param name="inputDone">Asked after each frame; true ends the run (a script that has run out).</param>
+    /// <param name="metrics">The benchmark harness's figures of the run, when it asked for them.</param>
+    public static int Run(GameSession session, Action? beforeEachFrame = null, Func<bool>? inputDone = null, Diagnostics.RunMetrics? metrics = null)
     {
         var rt = session.Runtime;
         while (!session.ShouldStop)
@@ -12,6 +15,7 @@ public static class HeadlessRunner
             beforeEachFrame?.Invoke();
             rt.Step();
             metrics?.EndFrame();
+            if (inputDone?.Invoke() == true) break;
         }
         return session.Finish();
     }

@@ -1,6 +1,7 @@
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Particles;
+using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -53,12 +54,14 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    private void DrawCanvas()
+    /// <summary>The canvas: only the controls under <paramref name="under"/> when given, else all but the held-back layers.</summary>
+    private void DrawCanvas(SceneObject? under = null)
     {
         _canvasScale = _view.Height / UiControl.CanvasHeight;
         for (var i = 0; i < _list.UiCount; i++)
         {
             var c = (UiControl)_list.Ui(i);
+            if (under != null ? !IsUnder(c.GameObject, under) : IsHeldBack(c.GameObject)) continue;
             var clip = ClipOf(c);
             if (clip is { } rect)
             {
@@ -75,6 +78,20 @@ internal sealed partial class SceneRenderer
             }
             ItemsDrawn++;
         }
+    }
+
+    private bool IsHeldBack(SceneObject o)
+    {
+        for (var i = 0; i < _heldBack.Length; i++)
+            if (_heldBack[i] is { } root && IsUnder(o, root)) return true;
+        return false;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>A canvas point as a pixel of the view.</summary>
@@ -178,22 +195,16 @@ internal sealed partial class SceneRenderer
             _ => centre.X - width / 2,
         };
         var baseline = centre.Y + VectorFont.GlyphHeight * unit / 2;
-        var colour = Colours.Premultiplied(label.Color);
-        for (var i = 0; i < text.Length; i++)
-        {
-            var glyph = VectorFont.GlyphOf(text[i]);
-            if (glyph == null) continue;
-            var gx = left + i * VectorFont.Advance * unit;
-            foreach (var line in glyph)
-            {
-                for (var k = 0; k < line.Length; k++)
-                {
-                    var a = new Vector2(gx + line[k].X * unit, baseline - line[k].Y * unit);
-                    DrawDot(a, stroke, colour);
-                    if (k + 1 < line.Length) DrawSegment(a, new Vector2(gx + line[k + 1].X * unit, baseline - line[k + 1].Y * unit), stroke, colour);
-                }
-            }
-        }
+        var pen = new LabelPen(this, stroke, Colours.Premultiplied(label.Color));
+        VectorFont.Stroke(text, new System.Numerics.Vector2(left, baseline), unit, ref pen);
+    }
+
+    private readonly struct LabelPen(SceneRenderer renderer, float thickness, Color colour) : IGlyphPen
+    {
+        public void Vertex(System.Numerics.Vector2 at) => renderer.DrawDot(new Vector2(at.X, at.Y), thickness, colour);
+
+        public void Segment(System.Numerics.Vector2 from, System.Numerics.Vector2 to) =>
+            renderer.DrawSegment(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), thickness, colour);
     }
 
     private void DrawSegment(Vector2 a, Vector2 b, float thickness, Color colour)

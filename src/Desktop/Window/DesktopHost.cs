@@ -10,13 +10,7 @@ public static class DesktopHost
     /// and returns the exit code: the game's own when it quit, 0 when the window was closed, 2 when
     /// there is no display (after one line on standard error).
     /// </summary>
-    public static int Run(GameRuntime runtime, HostOptions options) => Run(Task.FromResult((runtime, options)), options);
-
-    /// <summary>
-    /// The same for a game still being set up on another thread: the window opens meanwhile and the game
-    /// joins before the first frame. <paramref name="windowOptions"/> give the size and title until then.
-    /// </summary>
-    public static int Run(Task<(GameRuntime Runtime, HostOptions Options)> setup, HostOptions windowOptions)
+    public static int Run(GameRuntime runtime, HostOptions options)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null)
@@ -28,7 +22,7 @@ public static class DesktopHost
         try
         {
             // The window library's talk about the desktop session (on Linux without one) is not for the user.
-            using (NativeQuiet.Begin()) window = new ClinicWindow(setup, windowOptions);
+            using (NativeQuiet.Begin()) window = new ClinicWindow(runtime, options);
             window.Run();
         }
         catch (Exception e) when (window?.FirstFrameDrawn != true && DisplayCheck.IsDisplayFailure(e))
@@ -40,8 +34,7 @@ public static class DesktopHost
         {
             window?.Dispose();
         }
-        var runtime = window.Runtime;
-        return runtime is { App.QuitRequested: true } ? runtime.App.ExitCode : 0;
+        return runtime.App.QuitRequested ? runtime.App.ExitCode : 0;
     }
 
     private static string OneLine(string s)

@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Platform.Audio;
@@ -5,12 +6,18 @@ namespace CuddleClinic.Platform.Audio;
 /// <summary>Where sound sources report plays and stops: the audio backend and the trace listen here.</summary>
 public sealed class AudioHub
 {
-    private readonly GameRuntime _runtime;
+    private readonly Trace _trace;
 
-    internal AudioHub(GameRuntime runtime)
+    internal AudioHub(Trace trace)
     {
-        _runtime = runtime;
+        _trace = trace;
     }
+
+    /// <summary>Loudness of the music sources (the background tune), 0 to 1.</summary>
+    public float MusicVolume { get; set => field = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); } = 1f;
+
+    /// <summary>Loudness of every other source (the effects), 0 to 1.</summary>
+    public float EffectsVolume { get; set => field = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); } = 1f;
 
     /// <summary>Raised each time a source starts playing, after the trace has the sound.</summary>
     public event Action<SoundSource>? Played;
@@ -23,7 +30,7 @@ public sealed class AudioHub
 
     internal void NotifyPlay(SoundSource source)
     {
-        _runtime.Trace.Sound(source.Clip?.Name ?? "");
+        _trace.Sound(source.Clip?.Name ?? "");
         Played?.Invoke(source);
     }
 

@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
 
@@ -12,16 +13,20 @@ public sealed class SequenceRunner
 {
     private const double Slack = 1e-4;
 
-    private readonly GameRuntime _runtime;
+    private readonly GameClock _clock;
+    private readonly ErrorSink _errors;
+    private readonly Trace _trace;
     private readonly List<Running> _running = new();
     // Ended records wait here for the next start: a pet's blink restarts every two seconds, and a
     // steady frame allocates nothing.
     private readonly Stack<Running> _spare = new();
     private static readonly Dictionary<Type, string> Names = new();
 
-    internal SequenceRunner(GameRuntime runtime)
+    internal SequenceRunner(GameClock clock, ErrorSink errors, Trace trace)
     {
-        _runtime = runtime;
+        _clock = clock;
+        _errors = errors;
+        _trace = trace;
     }
 
     public int Count => _running.Count;
@@ -35,7 +40,7 @@ public sealed class SequenceRunner
         name ??= NameOf(routine);
         var handle = new SequenceHandle(name);
         var run = _spare.TryPop(out var spare) ? spare.Reuse(routine, owner, handle) : new Running(routine, owner, handle);
-        _runtime.Trace.Sequence(name);
+        _trace.Sequence(name);
         if (Step(run)) _running.Add(run);
         return handle;
     }
@@ -81,7 +86,7 @@ public sealed class SequenceRunner
 
     private bool IsDue(Running run)
     {
-        var clock = _runtime.Clock;
+        var clock = _clock;
         if (clock.Frame <= run.StartFrame) return false;
         return run.Wait.Kind switch
         {
@@ -102,7 +107,7 @@ public sealed class SequenceRunner
         }
         catch (Exception e)
         {
-            _runtime.ReportError($"sequence {run.Handle.Name}", e);
+            _errors.Report($"sequence {run.Handle.Name}", e);
             more = false;
         }
         if (!more)
@@ -112,8 +117,8 @@ public sealed class SequenceRunner
             return false;
         }
         run.Wait = run.Routine.Current;
-        run.StartFrame = _runtime.Clock.Frame;
-        run.StartTime = _runtime.Clock.Time;
+        run.StartFrame = _clock.Frame;
+        run.StartTime = _clock.Time;
         return true;
     }
 

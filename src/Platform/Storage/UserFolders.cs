@@ -8,6 +8,8 @@ namespace CuddleClinic.Platform.Storage;
 /// <item>Windows: saves in %APPDATA%\CuddleClinic, cache in %LOCALAPPDATA%\CuddleClinic\Cache.</item>
 /// <item>macOS: saves in ~/Library/Application Support/CuddleClinic, cache in ~/Library/Caches/CuddleClinic.</item>
 /// </list>
+/// A relative XDG variable is invalid and ignored; without an absolute home (or Windows folder) there is
+/// no place that is the user's, and the answer is null rather than a folder under the working one.
 /// </summary>
 public static class UserFolders
 {
@@ -17,30 +19,29 @@ public static class UserFolders
 
     public static Os Current => OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOs : Os.Linux;
 
-    /// <summary>The folder of the settings and coins on this machine.</summary>
-    public static string Saves() => Saves(Current, Environment.GetEnvironmentVariable, Known);
-
-    /// <summary>The folder of rebuildable files (rasterised art) on this machine.</summary>
-    public static string Cache() => Cache(Current, Environment.GetEnvironmentVariable, Known);
+    /// <summary>The folder of rebuildable files (rasterised art) on this machine, or null.</summary>
+    public static string? Cache() => Cache(Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
 
     /// <summary>The saves folder for an OS, given its environment and its known folders (tests pass their own).</summary>
-    public static string Saves(Os os, Func<string, string?> env, Func<Environment.SpecialFolder, string> known) => os switch
+    public static string? Saves(Os os, Func<string, string?> env, Func<Environment.SpecialFolder, string> known) => os switch
     {
-        Os.Windows => Path.Combine(known(Environment.SpecialFolder.ApplicationData), AppName),
-        Os.MacOs => Path.Combine(known(Environment.SpecialFolder.UserProfile), "Library", "Application Support", AppName),
-        _ => Path.Combine(Xdg(env, "XDG_DATA_HOME") ?? Path.Combine(known(Environment.SpecialFolder.UserProfile), ".local", "share"), AppName),
+        Os.Windows => Under(Absolute(known(Environment.SpecialFolder.ApplicationData)), AppName),
+        Os.MacOs => Under(Absolute(env("HOME")), "Library", "Application Support", AppName),
+        _ => Absolute(env("XDG_DATA_HOME")) is { } xdg ? Path.Combine(xdg, AppName) : Under(Absolute(env("HOME")), ".local", "share", AppName),
     };
 
-    public static string Cache(Os os, Func<string, string?> env, Func<Environment.SpecialFolder, string> known) => os switch
+    public static string? Cache(Os os, Func<string, string?> env, Func<Environment.SpecialFolder, string> known) => os switch
     {
-        Os.Windows => Path.Combine(known(Environment.SpecialFolder.LocalApplicationData), AppName, "Cache"),
-        Os.MacOs => Path.Combine(known(Environment.SpecialFolder.UserProfile), "Library", "Caches", AppName),
-        _ => Path.Combine(Xdg(env, "XDG_CACHE_HOME") ?? Path.Combine(known(Environment.SpecialFolder.UserProfile), ".cache"), AppName),
+        Os.Windows => Under(Absolute(known(Environment.SpecialFolder.LocalApplicationData)), AppName, "Cache"),
+        Os.MacOs => Under(Absolute(env("HOME")), "Library", "Caches", AppName),
+        _ => Absolute(env("XDG_CACHE_HOME")) is { } xdg ? Path.Combine(xdg, AppName) : Under(Absolute(env("HOME")), ".cache", AppName),
     };
 
-    // The XDG rules: a relative path in the variable is invalid and is ignored.
-    private static string? Xdg(Func<string, string?> env, string name) =>
-        env(name) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : null;
+    // Tests describe other OSes' paths with '/', so "absolute" is judged by the path's look as well as this OS's rules.
+    private static string? Absolute(string? path) =>
+        !string.IsNullOrEmpty(path) && (Path.IsPathFullyQualified(path) || path.StartsWith('/') || (path.Length > 2 && path[1] == ':' && path[2] is '/' or '\\'))
+            ? path
+            : null;
 
-    private static string Known(Environment.SpecialFolder folder) => Environment.GetFolderPath(folder);
+    private static string? Under(string? root, params string[] parts) => root == null ? null : Path.Combine([root, .. parts]);
 }

@@ -1,6 +1,6 @@
 using CuddleClinic.Platform.Content;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests.Content;
 
 /// <summary>
 /// The contract between the code and the scene files of content/scenes. Add rows as scenes land:
@@ -8,10 +8,10 @@ namespace CuddleClinic.Platform.Tests.Content;
 /// </summary>
 public class ContractTests
 {
-    private static readonly Dictionary<string, Scene.Scene> Built = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Platform.Scene.Scene> Built = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
-    private static Scene.Scene Load(string scene)
+    private static Platform.Scene.Scene Load(string scene)
     {
         lock (Gate)
         {
@@ -49,6 +49,13 @@ public class ContractTests
     [InlineData("MainScene", "ExitPanel/panel/yesBtn", null, "UiImage, UiButton")]
     [InlineData("MainScene", "ExitPanel/panel/noBtn", null, "UiImage, UiButton")]
     [InlineData("MainScene", "ExitPanel/bgSound", null, "SoundSource")]
+    [InlineData("MainScene", "ExitPanel/panel/dim", null, "UiImage")]
+    [InlineData("MainScene", "Canvas/cornerBtn", null, "UiImage, UiButton")]
+    [InlineData("MainScene", "gate", null, "GrownUpGate")]
+    [InlineData("level2", "gate", null, "GrownUpGate")]
+    [InlineData("ConsentForm", "gate", null, "GrownUpGate")]
+    [InlineData("GrownUpsCorner", "Corner", null, "GrownUpsCorner")]
+    [InlineData("GrownUpsCorner", "gate", null, "GrownUpGate")]
     [InlineData("Selection2", "selection2", null, "selection2")]
     [InlineData("Selection2", "clickParticle", null, "ParticleEmitter")]
     [InlineData("Selection2", "selecSound", null, "SoundSource")]
