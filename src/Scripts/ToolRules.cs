@@ -367,17 +367,21 @@ public static class ToolRules
     /// <summary>The first row that matches the object, or null for an object no rule knows.</summary>
     public static ToolRow? RowOf(SceneObject obj)
     {
-        foreach (var row in Rows)
-            if (row.Tool.Holds(obj)) return row;
+        // Indexed loops: a foreach over a read-only list allocates its enumerator, and these run every frame of a drag.
+        for (var i = 0; i < Rows.Count; i++)
+            if (Rows[i].Tool.Holds(obj)) return Rows[i];
         return null;
     }
 
     /// <summary>The zone a working collider (a tool, its working child or its tip) must touch, or null.</summary>
     public static ObjectMatch? ZoneOf(SceneObject working)
     {
-        foreach (var row in Rows)
-            foreach (var contact in row.Contacts)
-                if (contact.Own.Holds(working)) return contact.Other;
+        for (var i = 0; i < Rows.Count; i++)
+        {
+            var contacts = Rows[i].Contacts;
+            for (var k = 0; k < contacts.Count; k++)
+                if (contacts[k].Own.Holds(working)) return contacts[k].Other;
+        }
         return null;
     }
 

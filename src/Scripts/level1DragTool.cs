@@ -42,8 +42,8 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
         var c = level1.Instance;
         c?.clickSound?.Play();
         if (c != null)
-            foreach (var row in ToolRules.Rows)
-                if (row.Tool.Holds(GameObject)) row.ApplyPress(c, GameObject, Traced);
+            for (var i = 0; i < ToolRules.Rows.Count; i++)
+                if (ToolRules.Rows[i].Tool.Holds(GameObject)) ToolRules.Rows[i].ApplyPress(c, GameObject, _traced ??= Traced);
         startPos = GameObject.Position;
     }
 
@@ -78,10 +78,12 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
         if (isStop) return;
         var c = level1.Instance;
         if (c != null)
-            foreach (var row in ToolRules.Rows)
-                if (row.Tool.Holds(GameObject)) row.ApplyRelease(c, GameObject, Traced);
+            for (var i = 0; i < ToolRules.Rows.Count; i++)
+                if (ToolRules.Rows[i].Tool.Holds(GameObject)) ToolRules.Rows[i].ApplyRelease(c, GameObject, _traced ??= Traced);
         isDone = true;
     }
+
+    private Action<string>? _traced;
 
     private void Traced(string operation) => Runtime.Trace.Call(operation);
 }
