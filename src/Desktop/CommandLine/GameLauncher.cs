@@ -79,6 +79,16 @@ public static class GameLauncher
         }
     }
 
+    private static void WarmUpAdSettings()
+    {
+        try
+        {
+            if (ContentLocator.Find() is { } root)
+                Platform.Ads.AdSettingsFile.LoadNetwork(Path.Combine(root, "ads", Platform.Ads.AdSettingsFile.NetworkFileName));
+        }
+        catch (Exception) { /* only a head start: the real read reports its own problems */ }
+    }
+
     private static Recording ReadReplay(string path)
     {
         var content = GameContent.Open(_ => { });
@@ -104,6 +114,9 @@ public static class GameLauncher
             }
             return Refuse($"the data folder {folder} cannot be used ({lockProblem})");
         }
+        // The ad settings reader's first use costs tens of milliseconds (the serializer learns its types):
+        // it learns them on a worker thread while this one reads the content.
+        var adSettingsWarmUp = Task.Run(WarmUpAdSettings);
         var content = GameContent.Open(Console.Error.WriteLine);
         if (content == null) return 2;
         var first = options.Scene ?? FirstScene;
