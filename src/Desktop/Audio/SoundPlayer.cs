@@ -26,6 +26,8 @@ public sealed class SoundPlayer : IDisposable
     private readonly List<SoundSource> _ready = new();
     private readonly Func<string, Task<byte[]?>> _startRender;
     private int _rate = 44100;
+    private string[] _unmade = Array.Empty<string>();
+    private int _nextUnmade;
 
     public SoundPlayer(GameRuntime runtime, IPcmSource pcm)
     {
@@ -48,6 +50,7 @@ public sealed class SoundPlayer : IDisposable
     private void PrepareAll()
     {
         var names = _pcm.Names.ToArray();
+        _unmade = names;
         // One worker for the rest, behind the sounds asked for already: the start keeps its cores.
         Task.Run(() =>
         {
@@ -141,6 +144,7 @@ public sealed class SoundPlayer : IDisposable
     public void Sync()
     {
         if (_waiting.Count > 0) StartReady();
+        if (_nextUnmade < _unmade.Length) MakeOneAhead();
         if (_voices.Count == 0) return;
         foreach (var (source, voice) in _voices)
         {
@@ -149,6 +153,24 @@ public sealed class SoundPlayer : IDisposable
         }
         foreach (var s in _ended) OnStopped(s);
         _ended.Clear();
+    }
+
+    /// <summary>
+    /// One sound's voice source a frame, made once its samples are ready, so the first play of a sound
+    /// later on only starts a voice (making one copies its samples into the device).
+    /// </summary>
+    private void MakeOneAhead()
+    {
+        if (!Available) { _nextUnmade = _unmade.Length; return; }
+        var name = _unmade[_nextUnmade];
+        if (!Prepare(name).IsCompleted) return;
+        _nextUnmade++;
+        if (_effects.ContainsKey(name)) return;
+        try { EffectFor(name); }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            GoSilent(e);
+        }
     }
 
     /// <summary>Sources whose samples became ready since they were asked for start now, if still playing.</summary>
