@@ -1,4 +1,5 @@
 using System.Numerics;
+using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
@@ -13,6 +14,7 @@ namespace CuddleClinic.Desktop.Automation;
 /// is offered (collider on, not stopped; pulsing or pointed at by the hand), drags its working collider
 /// onto the zone it must touch and keeps it there until the tool is locked; held buttons are held until
 /// they lock; tapped buttons are tapped. In the menus it taps the start button, a pet and an activity.
+/// A full-screen ad it closes with the ad's close button once that works, as a grown-up would.
 /// It moves the real pointer, before every frame, at a child's speed. It quits with 0 when the level
 /// buttons show, and with <see cref="StuckExitCode"/> and a line saying what it waited for when nothing
 /// moves on for <see cref="StuckSeconds"/> game seconds.
@@ -29,6 +31,7 @@ public sealed class AutoplayBot
     private const double GiveUpSeconds = 12;
 
     private readonly GameRuntime _rt;
+    private readonly AdPointerGate _gate;
     private readonly HashSet<SceneObject> _tapped = new();
     private readonly List<SceneObject> _objects = new();
     private long _objectsFrame = -1;
@@ -45,9 +48,10 @@ public sealed class AutoplayBot
 
     private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause }
 
-    public AutoplayBot(GameRuntime runtime)
+    public AutoplayBot(GameRuntime runtime, AdPointerGate? gate = null)
     {
         _rt = runtime;
+        _gate = gate ?? new AdPointerGate(runtime);
         _pointer = runtime.Input.ScreenSize / 2;
         _rt.Trace.Written += OnTrace;
     }
@@ -83,6 +87,13 @@ public sealed class AutoplayBot
             return;
         }
 
+        if (_gate.Covered)
+        {
+            CloseAd();
+            _gate.SetPointer(_pointer, _held);
+            return;
+        }
+
         var controller = level1.Instance;
         if (controller != null && controller.GameObject.Runtime == _rt && controller.GameObject.IsLive)
         {
@@ -98,7 +109,25 @@ public sealed class AutoplayBot
         {
             PlayMenus();
         }
-        _rt.Input.SetPointer(_pointer, _held);
+        _gate.SetPointer(_pointer, _held);
+    }
+
+    /// <summary>
+    /// An ad covers the game: whatever the finger was doing is dropped, and once the ad's close button
+    /// works the finger goes there, presses and lets go. The game goes on from where it was.
+    /// </summary>
+    private void CloseAd()
+    {
+        _lastProgress = _rt.Clock.Time;
+        _waitingFor = "the ad to close";
+        if (_phase != Phase.Pause || _held)
+        {
+            LetGo(Phase.Pause);
+            return;
+        }
+        if (_rt.Ads.ShowingFullScreen is not { CanClose: true }) return;
+        if (_gate.PointOf(AdPointerGate.CloseTarget) is not { } close) return;
+        if (MoveTowards(close)) _held = true;
     }
 
     /// <summary>
@@ -203,7 +232,8 @@ public sealed class AutoplayBot
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var drag = o.GetComponent<level1DragTool>();
-            if (drag == null || drag.isStop || !drag.Enabled) continue;
+            // Tapped buttons (the food menu, the machine) are pressed where they stand: they may be stopped.
+            if (drag == null || !drag.Enabled || (drag.isStop && !ContactTable.TappedButtons.Contains(o.Name))) continue;
             if (o.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
             var at = ScreenLocator.WorldPointOf(o);
             var score = o.GetComponent<ScaleHelper2>() is { Enabled: true } ? 0f : 100f;

@@ -62,11 +62,11 @@ public static class GameLauncher
                 }
                 driver = new ScriptRunner(rt, steps, options.ScriptFile, adPointer).BeforeFrame;
             }
-            if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
+            if (options.Autoplay) driver = new AutoplayBot(rt, adPointer).BeforeFrame;
             if (options.Headless) return HeadlessRunner.Run(session, driver);
 
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
-            // The bot does not look for close buttons, so its ads still close by themselves.
+            // The bot closes them with their close button; they also close by themselves in case it cannot.
             rt.Ads.AutoClose = options.Autoplay;
             rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
             var code = DesktopHost.Run(rt, new HostOptions
