@@ -16,13 +16,15 @@ internal sealed class Kitchen : IDisposable
 {
     private static readonly SoundLibrary Sounds = new(Path.Combine(PetsContentFolder.GameContent, "sounds"));
 
-    public Kitchen(int pet = 0)
+    /// <param name="before">Runs before the feeding loads (an earlier scene, the ad network's settings).</param>
+    public Kitchen(int pet = 0, Action<GameRuntime>? before = null)
     {
         Rt = new GameRuntime(new RuntimeOptions { Seed = 11, KeepTrace = true, LogOutput = TextWriter.Null });
         var library = new ContentLibrary(PetsContentFolder.GameContent, PetsContentFolder.Catalog,
             new ArtFolder(Path.Combine(PetsContentFolder.GameContent, "art")), Sounds, PetsContentFolder.Clips());
         library.RegisterAll(Rt.Scenes);
         Rt.Settings.SetInt("characterSelected", pet);
+        before?.Invoke(Rt);
         Assert.True(Rt.Scenes.LoadNow("level4"));
         Rt.Step();
     }
