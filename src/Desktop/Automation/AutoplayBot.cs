@@ -157,7 +157,9 @@ public sealed class AutoplayBot
             "Selection2" => FindButton(b => b.Operation == "SelectionBtnPress"
                 && b.GameObject.Name == _rt.Settings.GetInt("characterSelected").ToString(System.Globalization.CultureInfo.InvariantCulture))
                 ?? FindButton(b => b.Operation == "SelectionBtnPress"),
-            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2")
+            // The activity stored last (a run can name one with --set levelSelected=…), else the check-up.
+            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") && b.Argument.Length > 0)
+                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2")
                 ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument)),
             _ => null,
         };
