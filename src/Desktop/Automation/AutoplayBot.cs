@@ -235,7 +235,7 @@ public sealed class AutoplayBot
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var drag = o.GetComponent<level1DragTool>();
             // Tapped buttons (the food menu, the machine) are pressed where they stand: they may be stopped.
-            if (drag == null || !drag.Enabled || (drag.isStop && !ContactTable.TappedButtons.Contains(o.Name))) continue;
+            if (drag == null || !drag.Enabled || (drag.isStop && KindOf(o) != ToolKind.Pressed)) continue;
             if (o.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
             var at = ScreenLocator.WorldPointOf(o);
             var score = o.GetComponent<ScaleHelper2>() is { Enabled: true } ? 0f : 100f;
