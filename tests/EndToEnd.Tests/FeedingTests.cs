@@ -60,7 +60,8 @@ public class FeedingTests
             click TrayHolder/toolParent2/bowl0/btnSlot/foodBtn
             wait 2
             """);
-        var run = GameProcess.Run(dir.Path, "--scene", "Selection1", "--script", script, "--seconds", "14");
+        var run = GameProcess.RunWithContent(dir.Path, AdsOnTheMainThread(Path.Combine(dir.Path, "content")),
+            "--scene", "Selection1", "--script", script, "--seconds", "14");
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Equal(new[] { "Selection1", "level4" }, run.Names("scene"));
@@ -75,6 +76,7 @@ public class FeedingTests
         Assert.Single(events, e => e.What is "Interstitial ad is shown" or "Interstitial ad is not ready yet.");
         Assert.True(At("seq", "adLoad") <= shown && shown <= At("seq", "toolCome3"));
         Assert.True(shown < At("log", "Interstitial ad recorded a click.") && At("log", "Interstitial ad recorded a click.") < closed);
+        Assert.True(closed - shown < 4, $"shown at {shown} s, closed at {closed} s: by itself, not by its button");
         // The game went on under the ad but heard none of the taps on it (2 s after the show): the
         // button answered only the tap after the close (4.3 s after it).
         Assert.True(At("seq", "foodBtnBlink") < closed);
@@ -83,5 +85,32 @@ public class FeedingTests
         Assert.Contains(events, e => e.Kind == "seq" && e.What == "spoon2Blink");
         Assert.Equal(shown + 3, events.First(e => e.What == "Requesting Interstitial ad." && e.T > shown).T, 1);
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The game's content with the ad network answering on the main thread, so that what the ads do
+    /// falls on the same game seconds in every run.
+    /// </summary>
+    private static string AdsOnTheMainThread(string folder)
+    {
+        var source = Path.Combine(GameProcess.RepoRoot, "content");
+        Directory.CreateDirectory(folder);
+        foreach (var dir in Directory.GetDirectories(source))
+        {
+            var name = Path.GetFileName(dir);
+            if (name != "ads") Directory.CreateSymbolicLink(Path.Combine(folder, name), dir);
+        }
+        var ads = Directory.CreateDirectory(Path.Combine(folder, "ads")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(source, "ads")))
+        {
+            var text = File.ReadAllText(file);
+            if (Path.GetFileName(file) == "adsettings.json")
+            {
+                Assert.Contains("\"deliverOnWorkerThread\": true", text);
+                text = text.Replace("\"deliverOnWorkerThread\": true", "\"deliverOnWorkerThread\": false");
+            }
+            File.WriteAllText(Path.Combine(ads, Path.GetFileName(file)), text);
+        }
+        return folder;
     }
 }

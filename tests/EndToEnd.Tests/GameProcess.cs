@@ -21,10 +21,14 @@ internal static class GameProcess
 {
     public static string RepoRoot { get; } = FindRepoRoot();
 
-    public static GameRun Run(string workDir, params string[] args)
+    public static GameRun Run(string workDir, params string[] args) => RunWithContent(workDir, null, args);
+
+    /// <summary>A run that reads its content from <paramref name="content"/> (the game's own when null).</summary>
+    public static GameRun RunWithContent(string workDir, string? content, params string[] args)
     {
         var trace = Path.Combine(workDir, "trace.jsonl");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (content != null) psi.Environment["CUDDLE_CONTENT"] = content;
         psi.ArgumentList.Add(GameDll());
         psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--trace");
