@@ -60,7 +60,7 @@ public class FeedingTests
             click TrayHolder/toolParent2/bowl0/btnSlot/foodBtn
             wait 2
             """);
-        var run = GameProcess.RunWithContent(dir.Path, AdsOnTheMainThread(Path.Combine(dir.Path, "content")),
+        var run = GameProcess.RunWithContent(dir.Path, AdsOnTheMainThread(Path.Combine(dir.Path, "content")), true,
             "--scene", "Selection1", "--script", script, "--seconds", "14");
 
         Assert.True(run.ExitCode == 0, run.Output);
