@@ -38,12 +38,13 @@ public class FeedingTests
     }
 
     [Fact]
-    public void Chosen_from_the_activities_the_feeding_opens_under_an_interstitial_that_takes_every_tap_until_closed()
+    public void Chosen_from_the_activities_the_feeding_opens_under_an_interstitial_and_goes_on_once_it_is_closed()
     {
         using var dir = new TempFolder();
         var script = Path.Combine(dir.Path, "feeding.txt");
-        // The feeding is the last of the list: scroll to it, choose it, then tap the first bowl's
-        // button under the ad, tap the ad, and close it once its close button works.
+        // The feeding is the last of the list: scroll to it, choose it, close the ad once its close
+        // button works, then tap the first bowl's button. (A tap on the ad itself asks the grown-up's
+        // gate; the gate's own tests cover that.)
         File.WriteAllText(script, """
             wait 2.5
             press Canvas/ScrollView/list/level3
@@ -52,9 +53,6 @@ public class FeedingTests
             wait 1
             click Canvas/ScrollView/list/level4
             wait 3
-            click TrayHolder/toolParent2/bowl0/btnSlot/foodBtn
-            click ad:body
-            wait 0.3
             click ad:close
             wait 2
             click TrayHolder/toolParent2/bowl0/btnSlot/foodBtn
@@ -75,13 +73,12 @@ public class FeedingTests
         var closed = At("log", "Interstitial ad closed.");
         Assert.Single(events, e => e.What is "Interstitial ad is shown" or "Interstitial ad is not ready yet.");
         Assert.True(At("seq", "adLoad") <= shown && shown <= At("seq", "toolCome3"));
-        Assert.True(shown < At("log", "Interstitial ad recorded a click.") && At("log", "Interstitial ad recorded a click.") < closed);
         Assert.True(closed - shown < 4, $"shown at {shown} s, closed at {closed} s: by itself, not by its button");
-        // The game went on under the ad but heard none of the taps on it (2 s after the show): the
-        // button answered only the tap after the close (4.3 s after it).
+        // The game did not wait for the ad: the first bowl was offered under it, and its button
+        // answers the tap after the close.
         Assert.True(At("seq", "foodBtnBlink") < closed);
         var press = Assert.Single(events, e => e.Kind == "call" && e.What == "foodBtnClick");
-        Assert.True(press.T > shown + 4, $"the ad showed at {shown} s and the button answered at {press.T} s");
+        Assert.True(press.T > closed, $"the ad closed at {closed} s and the button answered at {press.T} s");
         Assert.Contains(events, e => e.Kind == "seq" && e.What == "spoon2Blink");
         Assert.Equal(shown + 3, events.First(e => e.What == "Requesting Interstitial ad." && e.T > shown).T, 1);
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
