@@ -1,4 +1,5 @@
 using System.Numerics;
+using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.Sequences;
 using CuddleClinic.Platform.Tweens;
@@ -101,7 +102,7 @@ public sealed partial class level1
     public void milkPourFun()
     {
         KeepPlaying(syrupSound);
-        milk.Child(0).PlayEmitter();
+        KeepPouring(milk.Child(0));
         FillBar(PourRub);
         // The milk in the bottle shows as much as the bar.
         var inside = feeder.Child(0);
@@ -133,7 +134,7 @@ public sealed partial class level1
     public void sugarPourFun()
     {
         KeepPlaying(sugarSound);
-        sugar.Child(0).PlayEmitter();
+        KeepPouring(sugar.Child(0));
         FillBar(PourRub);
         if (fillValue < PourDone) return;
 
@@ -454,6 +455,17 @@ public sealed partial class level1
     }
 
     // ------------------------------------------------------------------ small steps of this activity
+
+    /// <summary>
+    /// Plays the pour's emitter on every contact report, as the pour asks; one already pouring goes
+    /// on, because starting an emitter afresh restarts its count and a restart every report would
+    /// never let a drop out.
+    /// </summary>
+    private static void KeepPouring(SceneObject? obj)
+    {
+        var emitter = obj?.GetComponent<ParticleEmitter>();
+        if (emitter != null && !emitter.IsPlaying) emitter.Play();
+    }
 
     /// <summary>A scale change in the object's parent space, no loop, no delay.</summary>
     private void ScaleLocal(SceneObject? obj, Vector3 to, float duration, Ease easing)

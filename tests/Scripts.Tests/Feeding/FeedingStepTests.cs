@@ -107,7 +107,11 @@ public class FeedingStepTests
         k.WaitReady(c.milk);
         var inside = c.feeder!.GetChild(0);
 
+        var pour = c.milk!.GetChild(0).GetComponent<CuddleClinic.Platform.Particles.ParticleEmitter>()!;
         k.DragUntil(c.milk, c.feeder.Position, () => c.fillValue > 0.3f, "the milk never poured");
+        // Milk came out of the carton while it poured, and stops with the lift.
+        Assert.True(pour.ParticleCount > 0);
+        Assert.False(pour.IsEmitting);
         var kept = c.fillValue;
         k.Frames(30);
         Assert.Equal(kept, c.fillValue);
