@@ -1,8 +1,5 @@
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
-using CuddleClinic.Platform.Audio.Synthesis;
-using CuddleClinic.Platform.Content;
-using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Mathematics;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Rendering;
@@ -23,101 +20,36 @@ public class BathSceneChainTests
         "sprayCome", "toysCome", "levelBtnsIn",
     ];
 
-    private static readonly SoundLibrary Sounds = new(Path.Combine(PetsContentFolder.GameContent, "sounds"));
-
-    private sealed class Child(int pet) : IDisposable
+    /// <summary>Takes the shampoo over the patches, one after the other, the cap onto each, until the step ends.</summary>
+    private static void Lather(ShippedActivity child)
     {
-        public void Dispose() => Rt.Dispose();
-
-        public GameRuntime Rt { get; } = Start(pet);
-
-        private static GameRuntime Start(int pet)
+        var bottle = child.C.shampoo!;
+        var cap = bottle.GetChild(0);
+        var finger = bottle.Position;
+        child.Pointer(finger, true);
+        Assert.Same(bottle, child.Rt.Pointer.Pressed);
+        foreach (var patch in child.C.maskFoam!.Children.ToArray())
         {
-            var rt = new GameRuntime(new RuntimeOptions { Seed = 11, KeepTrace = true, LogOutput = TextWriter.Null });
-            var library = new ContentLibrary(PetsContentFolder.GameContent, PetsContentFolder.Catalog,
-                new ArtFolder(Path.Combine(PetsContentFolder.GameContent, "art")), Sounds, PetsContentFolder.Clips());
-            library.RegisterAll(rt.Scenes);
-            rt.Settings.SetInt("characterSelected", pet);
-            Assert.True(rt.Scenes.LoadNow("level3"));
-            rt.Step();
-            return rt;
+            if (child.Started("showerIndi") > 0) break;
+            var to = patch.Position - (cap.Position - bottle.Position);
+            for (var i = 1; i <= 8; i++) child.Pointer(Vector3.Lerp(finger, to, i / 8f), true);
+            for (var i = 0; i < 3; i++) child.Pointer(to, true);
+            finger = to;
         }
+        Assert.Equal(1, child.Started("showerIndi"));
+        child.Pointer(finger, false);
+    }
 
-        public level1 C => level1.Instance!;
-
-        public int Started(string sequence) => Rt.Trace.Events.Count(e => e.Kind == "seq" && e.Name == sequence);
-
-        public void Pointer(Vector3 world, bool held)
-        {
-            var screen = Rt.Scenes.Active.Camera.WorldToScreen(new Vector2(world.X, world.Y), 1280, 720);
-            Rt.Input.SetPointer(screen, held);
-            Rt.Step();
-        }
-
-        /// <summary>Waits (at most 20 s) until the tool can be picked up.</summary>
-        public void WaitReady(SceneObject? tool)
-        {
-            Assert.NotNull(tool);
-            for (var i = 0; i < 1200 && !Ready(tool); i++) Rt.Step();
-            Assert.True(Ready(tool), $"{tool.Name} never got ready");
-        }
-
-        private static bool Ready(SceneObject tool) =>
-            tool.ActiveInHierarchy && tool.GetComponent<BoxCollider>()!.Enabled && !tool.GetComponent<level1DragTool>()!.isStop;
-
-        /// <summary>Presses the tool where it lies, drags it to the target and holds it there until <paramref name="next"/> starts.</summary>
-        public void DragAndHold(SceneObject? tool, Vector3 target, string next, int maxFrames = 900)
-        {
-            Assert.NotNull(tool);
-            var from = tool.Position;
-            Pointer(from, true);
-            Assert.Same(tool, Rt.Pointer.Pressed);
-            for (var i = 1; i <= 12; i++) Pointer(Vector3.Lerp(from, target, i / 12f), true);
-            for (var i = 0; i < maxFrames && Started(next) == 0; i++) Pointer(target, true);
-            Assert.True(Started(next) > 0, $"{next} never started while {tool.Name} was held on its zone");
-            Pointer(target, false);
-        }
-
-        /// <summary>Drags the toy to the tub and lets go once it has landed there.</summary>
-        public void Place(SceneObject? toy, Vector3 target)
-        {
-            Assert.NotNull(toy);
-            var from = toy.Position;
-            Pointer(from, true);
-            for (var i = 1; i <= 12 && toy.ActiveSelf; i++) Pointer(Vector3.Lerp(from, target, i / 12f), true);
-            for (var i = 0; i < 10 && toy.ActiveSelf; i++) Pointer(target, true);
-            Assert.False(toy.ActiveSelf, "the toy never landed in the tub");
-            Pointer(target, false);
-        }
-
-        /// <summary>Takes the shampoo over the patches, one after the other, the cap onto each, until the step ends.</summary>
-        public void Lather()
-        {
-            var bottle = C.shampoo!;
-            var cap = bottle.GetChild(0);
-            var finger = bottle.Position;
-            Pointer(finger, true);
-            Assert.Same(bottle, Rt.Pointer.Pressed);
-            foreach (var patch in C.maskFoam!.Children.ToArray())
-            {
-                if (Started("showerIndi") > 0) break;
-                var to = patch.Position - (cap.Position - bottle.Position);
-                for (var i = 1; i <= 8; i++) Pointer(Vector3.Lerp(finger, to, i / 8f), true);
-                for (var i = 0; i < 3; i++) Pointer(to, true);
-                finger = to;
-            }
-            Assert.Equal(1, Started("showerIndi"));
-            Pointer(finger, false);
-        }
-
-        public void Hold(SceneObject? button, string done)
-        {
-            Assert.NotNull(button);
-            var at = button.Position;
-            for (var i = 0; i < 900 && Started(done) == 0; i++) Pointer(at, true);
-            Assert.True(Started(done) > 0, $"{done} never started while {button.Name} was held");
-            Pointer(at, false);
-        }
+    /// <summary>Drags the toy to the tub and lets go once it has landed there.</summary>
+    private static void Place(ShippedActivity child, SceneObject? toy, Vector3 target)
+    {
+        Assert.NotNull(toy);
+        var from = toy.Position;
+        child.Pointer(from, true);
+        for (var i = 1; i <= 12 && toy.ActiveSelf; i++) child.Pointer(Vector3.Lerp(from, target, i / 12f), true);
+        for (var i = 0; i < 10 && toy.ActiveSelf; i++) child.Pointer(target, true);
+        Assert.False(toy.ActiveSelf, "the toy never landed in the tub");
+        child.Pointer(target, false);
     }
 
     [Theory]
@@ -126,7 +58,7 @@ public class BathSceneChainTests
     [InlineData(6)]
     public void A_child_gives_the_pet_the_whole_bath_with_the_pointer(int pet)
     {
-        using var child = new Child(pet);
+        using var child = new ShippedActivity("level3", pet);
         var c = child.C;
         var tray = c.toolParent!;
         var trayAt = new List<float>();
@@ -145,7 +77,7 @@ public class BathSceneChainTests
         Assert.Same(c.itemParent.GetChild(3), c.hairComb);
 
         Ready(c.shampoo);
-        child.Lather();
+        Lather(child);
         var patches = c.maskFoam!.ChildCount;
         Assert.Equal(patches - 1, child.Rt.Trace.Events.Count(e => e.Kind == "call" && e.Name == "shampooApply"));
         Assert.Equal(MaskInteraction.None, c.foam!.GetComponent<SpriteDisplay>()!.MaskInteraction);
@@ -170,7 +102,7 @@ public class BathSceneChainTests
         Assert.Equal("1", c.TotalCoins!.Text);
 
         Ready(c.toys![0]);
-        child.Place(c.toys[0], c.tub!.Position);
+        Place(child, c.toys[0], c.tub!.Position);
         Assert.Equal(0, child.Started("levelBtnsIn"));
         Assert.True(c.toysT![0]!.ActiveSelf);
         Ready(c.toys[1]);
@@ -202,7 +134,7 @@ public class BathSceneChainTests
     {
         for (var pet = 0; pet < 7; pet++)
         {
-            using var child = new Child(pet);
+            using var child = new ShippedActivity("level3", pet);
             var c = child.C;
             SceneObject?[] tools = [c.shampoo, c.shampoo!.GetChild(0), c.towel, c.showerBtn, c.dryer, c.comb, c.spray, c.toys![0], c.toys[1]];
             foreach (var tool in tools)
