@@ -18,26 +18,15 @@ namespace CuddleClinic.Scripts.Tests.Bath;
 /// hand, the coins and the bursts. Tools start locked and still, zones off, as the scene content has
 /// them. The room is scene "level3", so the chain starts by itself.
 /// </summary>
-internal sealed class BathRoom : IDisposable
+internal sealed class BathRoom : ActivityRoom
 {
-    private readonly Dictionary<string, SceneObject> _byName = new();
     private readonly int _patches;
 
-    private BathRoom(GameRuntime rt, int patches)
-    {
-        Rt = rt;
-        _patches = patches;
-    }
+    private BathRoom(int patches, int seed)
+        : base(seed) => _patches = patches;
 
-    public GameRuntime Rt { get; }
-    public level1 C { get; private set; } = null!;
-    public UiSlider Bar { get; private set; } = null!;
-    public UiLabel Coins { get; private set; } = null!;
-    public SceneObject Hand => this["handIndi"];
     public SceneObject Tray => this["toolParent"];
     public SceneObject Head => this["headCollider"];
-
-    public SceneObject this[string name] => _byName[name];
 
     /// <summary>The patch <paramref name="i"/>, in child order.</summary>
     public SceneObject Patch(int i) => this["patch" + i];
@@ -45,37 +34,9 @@ internal sealed class BathRoom : IDisposable
     /// <summary>Builds scene "level3" with <paramref name="patches"/> foam patches, loads it and runs its first frame.</summary>
     public static BathRoom Start(int patches = 8, int seed = 7)
     {
-        var rt = new GameRuntime(new RuntimeOptions { Seed = seed, KeepTrace = true, LogOutput = TextWriter.Null });
-        var room = new BathRoom(rt, patches);
-        foreach (var other in new[] { "level1", "Selection1", "Selection2" }) rt.Scenes.Register(other, _ => { });
-        rt.Scenes.Register("level3", room.Build);
-        rt.Scenes.LoadNow("level3");
-        rt.Step();
+        var room = new BathRoom(patches, seed);
+        room.Open("level3", room.Build);
         return room;
-    }
-
-    // ------------------------------------------------------------------ driving
-
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) Rt.Step();
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
-
-    /// <summary>Runs frames until the named sequence has started (at most <paramref name="maxSeconds"/>).</summary>
-    public void Until(string sequence, float maxSeconds = 30f)
-    {
-        for (var i = 0; i < maxSeconds * 60 && Started(sequence) == 0; i++) Rt.Step();
-        Assert.True(Started(sequence) > 0, $"{sequence} never started");
-    }
-
-    /// <summary>Puts the pointer over a world point, held or not, and lets one frame read it.</summary>
-    public void Pointer(Vector3 world, bool held)
-    {
-        var screen = Rt.Scenes.Active.Camera.WorldToScreen(new Vector2(world.X, world.Y), 1280, 720);
-        Rt.Input.SetPointer(screen, held);
-        Rt.Step();
     }
 
     /// <summary>Presses the object where it lies and drags it to <paramref name="to"/> over a few frames, still held.</summary>
@@ -94,38 +55,14 @@ internal sealed class BathRoom : IDisposable
         Assert.True(Started(sequence) > 0, $"{sequence} never started while held");
     }
 
-    public int Started(string sequence) => Rt.Trace.Events.Count(e => e.Kind == "seq" && e.Name == sequence);
-
-    public long StartFrame(string sequence) => Rt.Trace.Events.First(e => e.Kind == "seq" && e.Name == sequence).Frame;
-
-    public int Calls(string operation) => Rt.Trace.Events.Count(e => e.Kind == "call" && e.Name == operation);
-
-    public int Stored() => Rt.Settings.GetInt("TotalCoins");
-
     public List<string> CoinWrites() =>
         Rt.Trace.Events.Where(e => e.Kind == "set" && e.Key == "TotalCoins").Select(e => e.Value!).ToList();
-
-    public bool ColliderOn(string name) => this[name].GetComponent<BoxCollider>()!.Enabled;
-
-    public bool Pulsing(string name) => this[name].GetComponent<ScaleHelper2>()!.Enabled;
-
-    public level1DragTool Drag(string name) => this[name].GetComponent<level1DragTool>()!;
-
-    public SoundSource Sound(string clip) => this["sounds"].GetComponents<SoundSource>().First(s => s.Clip!.Name == clip);
 
     public ParticleEmitter Emitter(string name) => this[name].GetComponent<ParticleEmitter>()!;
 
     public SpriteDisplay SpriteOf(string name) => this[name].GetComponent<SpriteDisplay>()!;
 
     // ------------------------------------------------------------------ the room
-
-    private SceneObject Obj(string name, float x = 0, float y = 0, SceneObject? parent = null)
-    {
-        var o = new SceneObject(name) { LocalPosition = new Vector3(x, y, 0) };
-        parent?.AddChild(o);
-        _byName[name] = o;
-        return o;
-    }
 
     private SceneObject Sprite(string name, float x, float y, SceneObject? parent, int order = 10)
     {
@@ -138,9 +75,7 @@ internal sealed class BathRoom : IDisposable
     private SceneObject Tool(string name, SceneObject tray, float slotX, string? key = null, bool contact = true)
     {
         var slot = Obj((key ?? name) + "Slot", slotX, 0, tray);
-        var t = new SceneObject(name);
-        slot.AddChild(t);
-        _byName[key ?? name] = t;
+        var t = Obj(name, 0, 0, slot, key);
         t.AddComponent(new SpriteDisplay { Sprite = "bath/" + name, SortingOrder = 32 });
         t.AddComponent(new BoxCollider { Size = new Vector2(1, 1), Enabled = false });
         t.AddComponent(new level1DragTool { isStop = true });
@@ -282,6 +217,4 @@ internal sealed class BathRoom : IDisposable
         foreach (var root in new[] { controller, hand, bar, label, coin, levelBtns, sounds, bursts, pet, this["headCollider"], this["tub"], toysT, tap, water, bubbles, hairBits, sparkles, holder })
             scene.Add(root);
     }
-
-    public void Dispose() => Rt.Dispose();
 }

@@ -190,7 +190,7 @@ public class BathStepTests
         Assert.True(room.ColliderOn("headCollider"));
         room.HoldUntil(room.Head.Position, next);
         Assert.Equal(reports, room.Calls(rub));
-        Assert.Equal(coins, room.Stored());
+        Assert.Equal(coins, room.Stored);
         Assert.Equal(coins == 1 ? ["1"] : [], room.CoinWrites());
         Assert.False(room.ColliderOn("headCollider"));
         Assert.False(room.ColliderOn(tool));
@@ -319,9 +319,9 @@ public class BathStepTests
         Assert.True(room.Pulsing("spray"));
 
         for (var i = room.Calls("sprayRub"); i < 254; i++) room.C.sprayRub();
-        Assert.Equal(0, room.Stored());
+        Assert.Equal(0, room.Stored);
         room.C.sprayRub();
-        Assert.Equal(1, room.Stored());
+        Assert.Equal(1, room.Stored);
         Assert.Equal("1", room.Coins.Text);
         Assert.True(room["coin"].GetComponent<AnimationPlayer>()!.IsPlaying);
         Assert.False(room["mistCloud"].ActiveSelf);
