@@ -1,5 +1,4 @@
 using System.Numerics;
-using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
@@ -84,7 +83,7 @@ public sealed partial class level1
         if (foamSprite != null) foamSprite.MaskInteraction = MaskInteraction.None;
 
         MoveLocal(shampoo, Vector3.Zero, 0.4f);
-        if (shampoo != null) shampoo.EulerAngles = Vector3.Zero;
+        shampoo.SetTurn(0);
         shampoo.Child(1).StopEmitter();
 
         ClearBar();

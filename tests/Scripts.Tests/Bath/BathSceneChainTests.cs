@@ -54,7 +54,11 @@ public class BathSceneChainTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     [InlineData(6)]
     public void A_child_gives_the_pet_the_whole_bath_with_the_pointer(int pet)
     {
