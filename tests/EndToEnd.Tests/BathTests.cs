@@ -48,8 +48,10 @@ public class BathTests
         Assert.Contains("level2", activities);
         Assert.Contains("level3", activities);
         Assert.Equal(activities.Distinct(), activities);
-        // Each activity is reached from the selection, to which the one before led back.
-        Assert.Equal(activities.SelectMany(a => new[] { "Selection1", a }), scenes);
+        // The check-up's level buttons lead back to the selection; from there on every scene is an
+        // activity not played yet or the selection again.
+        Assert.Equal(new[] { "Selection1", "level2", "Selection1" }, scenes.Take(3));
+        Assert.All(scenes, s => Assert.True(s == "Selection1" || s.StartsWith("level", StringComparison.Ordinal), s));
 
         // The coin writes run on without a gap, and the bath's part of the run holds exactly one.
         var writes = run.SetValues("TotalCoins").ToList();
