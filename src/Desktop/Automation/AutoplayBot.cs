@@ -15,9 +15,11 @@ namespace CuddleClinic.Desktop.Automation;
 /// onto the zone it must touch and keeps it there until the tool is locked; held buttons are held until
 /// they lock; tapped buttons are tapped. In the menus it taps the start button, a pet and an activity.
 /// A full-screen ad it closes with the ad's close button once that works, as a grown-up would.
-/// It moves the real pointer, before every frame, at a child's speed. It quits with 0 when the level
-/// buttons show, and with <see cref="StuckExitCode"/> and a line saying what it waited for when nothing
-/// moves on for <see cref="StuckSeconds"/> game seconds.
+/// It moves the real pointer, before every frame, at a child's speed. Started in an activity, it quits
+/// with 0 when the level buttons show; started in the menus, it goes on through the level buttons to
+/// each activity not played yet and quits with 0 after the last one. It quits with
+/// <see cref="StuckExitCode"/> and a line saying what it waited for when nothing moves on for
+/// <see cref="StuckSeconds"/> game seconds.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -45,6 +47,11 @@ public sealed class AutoplayBot
     private SceneObject? _tool;
     private SceneObject? _working;
     private Vector2 _holdAnchor;
+    private string? _firstScene;
+    private bool _leaving;
+    private readonly HashSet<string> _played = new(StringComparer.Ordinal);
+
+    private static readonly string[] Activities = ["level1", "level2", "level3", "level4"];
 
     private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause }
 
@@ -75,6 +82,8 @@ public sealed class AutoplayBot
         if (_rt.Scenes.ActiveName != _scene)
         {
             _scene = _rt.Scenes.ActiveName;
+            _firstScene ??= _scene;
+            _leaving = false;
             _tapped.Clear();
             _objectsFrame = -1;
             LetGo(Phase.Pause);
@@ -99,11 +108,9 @@ public sealed class AutoplayBot
         {
             if (controller.levelBtns is { ActiveInHierarchy: true })
             {
-                _rt.Log.Write("autoplay: the level buttons show");
-                _rt.Quit(0);
-                return;
+                if (!LeaveThroughLevelButtons(controller)) return;
             }
-            PlayActivity(controller);
+            else PlayActivity(controller);
         }
         else
         {
@@ -157,10 +164,11 @@ public sealed class AutoplayBot
             "Selection2" => FindButton(b => b.Operation == "SelectionBtnPress"
                 && b.GameObject.Name == _rt.Settings.GetInt("characterSelected").ToString(System.Globalization.CultureInfo.InvariantCulture))
                 ?? FindButton(b => b.Operation == "SelectionBtnPress"),
-            // The activity stored last (a run can name one with --set levelSelected=…), else the check-up.
-            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") && b.Argument.Length > 0)
-                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2")
-                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument)),
+            // The activity stored last (a run can name one with --set levelSelected=…), else the check-up;
+            // on a whole play, the next activity not played yet.
+            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") && b.Argument.Length > 0 && !_played.Contains(b.Argument))
+                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2" && !_played.Contains("level2"))
+                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument) && !_played.Contains(b.Argument)),
             _ => null,
         };
         if (button == null)
@@ -199,6 +207,63 @@ public sealed class AutoplayBot
     }
 
     // ------------------------------------------------------------------ activities
+
+    /// <summary>
+    /// The activity is over. A run that began in an activity scene ends here; a run from the menus
+    /// goes on, through the level buttons, to the next activity not played yet (straight there, or by
+    /// way of the activity selection), and ends once every activity the game has was played. False
+    /// when the run ends.
+    /// </summary>
+    private bool LeaveThroughLevelButtons(level1 c)
+    {
+        _played.Add(_scene);
+        if (_leaving)
+        {
+            if (_phase == Phase.Tap) Tap();
+            return true;
+        }
+        var button = _firstScene is { } first && Activities.Contains(first) ? null : LevelButtonOn(c);
+        if (button == null)
+        {
+            _rt.Log.Write("autoplay: the level buttons show");
+            _rt.Quit(0);
+            return false;
+        }
+        _rt.Log.Write($"autoplay: the level buttons show; on through \"{button.GameObject.Name}\"");
+        _leaving = true;
+        _tool = button.GameObject;
+        _waitingFor = $"the level button \"{_tool.Name}\" to lead on";
+        SetPhase(Phase.Tap);
+        Tap();
+        return true;
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>The level button that leads to an activity not played yet, if any activity is left.</summary>
+    private UiButton? LevelButtonOn(level1 c)
+    {
+        var left = Activities.Where(a => _rt.Scenes.Exists(a) && !_played.Contains(a)).ToHashSet(StringComparer.Ordinal);
+        if (left.Count == 0) return null;
+        UiButton? Find(Func<UiButton, bool> wanted)
+        {
+            foreach (var o in Objects())
+            {
+                if (o.IsDestroyed || !o.ActiveInHierarchy || !Under(o, c.levelBtns!)) continue;
+                var b = o.GetComponent<UiButton>();
+                if (b is { Enabled: true, Interactable: true } && wanted(b)) return b;
+            }
+            return null;
+        }
+        return Find(b => b.Operation == "Next" && b.Argument != null && left.Contains(b.Argument))
+            ?? Find(b => b.Operation == "Next" && b.Argument == "Selection1" && _rt.Scenes.Exists("Selection1"))
+            ?? (left.Contains("level1") ? Find(b => b.Operation == "GoTolevel1") : null);
+    }
 
     private void PlayActivity(level1 c)
     {
