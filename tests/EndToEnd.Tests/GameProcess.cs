@@ -21,10 +21,14 @@ internal static class GameProcess
 {
     public static string RepoRoot { get; } = FindRepoRoot();
 
-    public static GameRun Run(string workDir, params string[] args)
+    public static GameRun Run(string workDir, params string[] args) => RunOn(workDir, null, args);
+
+    /// <summary>A run on another content folder than the repository's.</summary>
+    public static GameRun RunOn(string workDir, string? contentFolder, params string[] args)
     {
         var trace = Path.Combine(workDir, "trace.jsonl");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (contentFolder != null) psi.Environment["CUDDLE_CONTENT"] = contentFolder;
         psi.ArgumentList.Add(GameDll());
         psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--trace");

@@ -31,10 +31,25 @@ public class MenuTests
     }
 
     [Fact]
-    public void Autoplay_walks_the_menus_to_the_door_and_says_it_is_stuck_when_the_dental_room_is_missing()
+    public void Autoplay_plays_the_first_road_from_the_main_menu_through_the_door_to_the_end_of_the_dental_care()
     {
         using var dir = new TempFolder();
         var run = GameProcess.Run(dir.Path, "--autoplay", "--seed", "4");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal(new[] { "MainScene", "Selection2", "doorScene", "level1" }, run.Names("scene"));
+        Assert.Contains(run.LogLines, l => l == "autoplay: the level buttons show");
+        Assert.Equal(10, run.SetValues("TotalCoins").Count());
+    }
+
+    [Fact]
+    public void Autoplay_walks_the_menus_to_the_door_and_says_it_is_stuck_when_the_dental_room_is_missing()
+    {
+        using var dir = new TempFolder();
+        var content = Path.Combine(dir.Path, "content");
+        CopyFolder(Path.Combine(GameProcess.RepoRoot, "content"), content);
+        File.Delete(Path.Combine(content, "scenes", "level1.json"));
+        var run = GameProcess.RunOn(dir.Path, content, "--autoplay", "--seed", "4");
 
         Assert.True(run.ExitCode == 4, run.Output);
         Assert.Equal(new[] { "MainScene", "Selection2", "doorScene" }, run.Names("scene"));
@@ -61,5 +76,15 @@ public class MenuTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--seconds", run.Output);
         Assert.DoesNotContain("   at ", run.Output);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }
