@@ -12,7 +12,12 @@ public sealed record GameOptions
     public int? Seed { get; init; }
     public string? TraceFile { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>A seeded random player over every scene; --seconds is its budget.</summary>
+    public bool Monkey { get; init; }
     public string? ScriptFile { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ReplayFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
     public bool CheckContent { get; init; }

@@ -28,6 +28,9 @@ internal sealed class ClinicWindow : Game
     private SoundPlayer? _sound;
     private AdOverlay? _adOverlay;
     private readonly AdPointerGate _adPointer;
+    private WindowEvents? _events;
+    private readonly Action<System.Numerics.Vector2, bool?> _applyPointer;
+    private bool _eventHeld;
     private KeyboardState _lastKeys;
     private GameScene? _artFor;
     private bool _screenshotDue;
@@ -40,6 +43,11 @@ internal sealed class ClinicWindow : Game
         _runtime = runtime;
         _options = options;
         _adPointer = options.AdPointer ?? new AdPointerGate(runtime);
+        _applyPointer = (position, held) =>
+        {
+            if (held != null) _eventHeld = held.Value;
+            _adPointer.SetPointer(position, _eventHeld);
+        };
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(160, options.Width),
@@ -56,8 +64,10 @@ internal sealed class ClinicWindow : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Activated += (_, _) => _runtime.App.SetBackground(false);
-        Deactivated += (_, _) => _runtime.App.SetBackground(true);
+        // A script or a replay owns the app's state as it owns the pointer: the window's focus must
+        // not add lines to a run that should repeat another.
+        Activated += (_, _) => { if (_options.LivePointer) _runtime.App.SetBackground(false); };
+        Deactivated += (_, _) => { if (_options.LivePointer) _runtime.App.SetBackground(true); };
     }
 
     public bool FirstFrameDrawn { get; private set; }
@@ -71,12 +81,13 @@ internal sealed class ClinicWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        _events = WindowEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
-        if (artRoot == null) _runtime.Log.Write("art: no content/art folder found; every sprite is a placeholder");
+        if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
         var cacheFolder = _options.CacheFolder ?? RasterCache.DefaultFolder();
         var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
         var client = Window.ClientBounds;
-        _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Write,
+        _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Note,
             SpriteLibrary.QuantiseScale(PixelsPerUnit(client.Width, client.Height)));
         _renderer = new SceneRenderer(GraphicsDevice, _sprites);
         _adOverlay = new AdOverlay(GraphicsDevice, _sprites);
@@ -101,6 +112,7 @@ internal sealed class ClinicWindow : Game
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
         ReadKeys();
         if (_options.LivePointer) ReadPointer();
+        else _events?.Drain(static (_, _) => { }); // a bot or a script owns the pointer; the real one is not heard
         _options.BeforeFrame?.Invoke();
         _runtime.Step();
         _sound?.Sync();
@@ -115,7 +127,9 @@ internal sealed class ClinicWindow : Game
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
+        // The back key from the event stream, so a quick tap is not missed between two looks at the keyboard.
+        if (_events != null) { if (_events.TakeBackPresses() > 0) _runtime.Input.KeyDown(GameKey.Escape); }
+        else if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
         if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullscreen();
         if (keys.IsKeyDown(Keys.F12) && !_lastKeys.IsKeyDown(Keys.F12)) _f12Due = true;
         _lastKeys = keys;
@@ -123,6 +137,11 @@ internal sealed class ClinicWindow : Game
 
     private void ReadPointer()
     {
+        if (_events != null)
+        {
+            _events.Drain(_applyPointer);
+            return;
+        }
         // A touch, when there is one, is the primary pointer; otherwise the left mouse button.
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
@@ -198,11 +217,11 @@ internal sealed class ClinicWindow : Game
         try
         {
             Screenshot.Save(GraphicsDevice, path);
-            _runtime.Log.Write($"screenshot: {Path.GetFullPath(path)}");
+            _runtime.Log.Note($"screenshot: {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _runtime.Log.Write($"screenshot: could not save {path}: {e.Message}");
+            _runtime.Log.Note($"screenshot: could not save {path}: {e.Message}");
         }
     }
 
@@ -210,6 +229,7 @@ internal sealed class ClinicWindow : Game
     {
         if (disposing)
         {
+            _events?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();
             _renderer?.Dispose();

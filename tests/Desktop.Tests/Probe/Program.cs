@@ -26,6 +26,7 @@ public static class Program
         double at = 0;
         long frames = 120;
         int width = 1280, height = 720;
+        var live = args.Contains("--live");
         for (var i = 1; i < args.Length - 1; i++)
         {
             switch (args[i])
@@ -63,7 +64,7 @@ public static class Program
             ScreenshotAt = at,
             ArtFolder = art,
             CacheFolder = cache,
-            LivePointer = false,
+            LivePointer = live,
             Sounds = sounds,
             ShouldStop = () => runtime.Clock.Frame >= frames,
         });
