@@ -265,6 +265,50 @@ public class DentalStepTests
         Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9"], child.CoinWrites);
     }
 
+    [Fact]
+    public void The_brush_is_ready_2_s_after_the_tube_touches_it_with_paste_on_it_and_no_coin_for_the_paste()
+    {
+        using var child = new DentalChild(4);
+        var c = child.C;
+        child.PlayUpTo("paste");
+        child.Paste();
+        var touched = child.CallTimes("pasteDropFun").Single();
+        Assert.False(DentalChild.ColliderOn(c.pasteTube));
+        Assert.True(c.pasteTube!.GetComponent<level1DragTool>()!.isStop);
+        child.Until(() => DentalChild.Ready(c.brush!), "the brush never came");
+        Assert.Equal(2.0, child.Now - touched, 2);
+        Assert.Contains(child.SoundTimes("completion"), t => Math.Abs(t - (touched + 1.5)) < Frame / 2);
+        // The clip has put the tube back on the tray and left the paste on the brush.
+        Assert.Equal(Vector3.Zero, c.pasteTube.LocalPosition);
+        Assert.True(c.brush!.GetChild(0).ActiveSelf);
+        Assert.Equal(8, child.CoinWrites.Length);
+    }
+
+    [Fact]
+    public void The_pet_is_happy_1_s_after_the_polishing_and_the_level_buttons_come_2_s_later()
+    {
+        using var child = new DentalChild(1);
+        var c = child.C;
+        child.PlayUpTo("polish");
+        child.Polish();
+        var polished = child.StartTime("teethWorkingDone");
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10"], child.CoinWrites);
+        Assert.True(c.openMouth!.ActiveSelf);
+
+        child.Until(() => child.Now >= polished + 1 - Frame / 2, "time");
+        Assert.Equal("petAni", c.AnimalSelected!.GetComponent<Platform.Animation.Animator>()!.CurrentState);
+        Assert.False(c.openMouth.ActiveSelf);
+        Assert.True(child.Rt.Tweens.Has(c.toolParent2!, TweenKind.Move));
+        var completions = child.SoundTimes("completion").Count();
+
+        child.UntilStarted("levelBtnsIn");
+        Assert.Equal(2.0, child.Now - polished, 2);
+        Assert.Equal(completions + 1, child.SoundTimes("completion").Count());
+        Assert.False(c.levelBtns!.ActiveSelf);
+        child.Until(() => c.levelBtns.ActiveSelf, "the level buttons never came");
+        Assert.Equal(3.0, child.Now - polished, 2);
+    }
+
     public static TheoryData<string, string> MidStepReleases => new()
     {
         { "spray", "sprayTRub" },
