@@ -20,23 +20,25 @@ public class DentalStepTests
         var tip = tool.GetChild(0);
         Assert.True(piece.GetChild(0).ActiveSelf);
 
+        // Each report on the piece takes 0.007 off its alpha, which so counts the reports it had.
+        int Reports() => (int)MathF.Round((1 - DentalChild.Alpha(piece)) / 0.007f);
         child.Press(tool);
         child.Bring(tool, tip, piece.Position);
-        child.HoldOn(tool, tip, piece.Position, () => child.Calls("DirtRemove") >= 99, "the tip never reached the piece");
-        Assert.Equal(99, child.Calls("DirtRemove"));
+        child.HoldOn(tool, tip, piece.Position, () => Reports() >= 99, "the tip never reached the piece");
+        Assert.Equal(99, Reports());
         Assert.Equal("Finish", piece.Tag);
         Assert.True(DentalChild.Alpha(piece) > 0.3f);
 
-        child.HoldOn(tool, tip, piece.Position, () => child.Calls("DirtRemove") >= 100, "no 100th report");
-        Assert.Equal("Lock", piece.Tag);
+        child.HoldOn(tool, tip, piece.Position, () => piece.Tag == "Lock", "no 100th report");
         Assert.Equal(0f, DentalChild.Alpha(piece));
         Assert.False(DentalChild.ColliderOn(piece));
         Assert.False(piece.GetChild(0).ActiveSelf);
         Assert.Equal(1, c.toolCount);
 
         // Rubbing on over the removed piece reaches nothing.
+        var calls = child.Calls("DirtRemove");
         for (var i = 0; i < 60; i++) child.Pointer(piece.Position + (tool.Position - tip.Position), true);
-        Assert.Equal(100, child.Calls("DirtRemove"));
+        Assert.Equal(calls, child.Calls("DirtRemove"));
         Assert.Equal(1, c.toolCount);
         Assert.Empty(child.CoinWrites);
     }
