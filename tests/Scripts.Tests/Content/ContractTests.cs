@@ -82,6 +82,7 @@ public class ContractTests
     [InlineData("Selection1", "Canvas/soundBtn", null, "UiImage, UiButton")]
     [InlineData("Selection1", "ExitPanel", null, "ExitPanel")]
     [InlineData("level1", "Controller", null, "level1")]
+    [InlineData("level1", "gate", null, "GrownUpGate")]
     [InlineData("level1", "Animals/cat", null, "Animator")]
     [InlineData("level1", "Animals/duck", null, "Animator")]
     [InlineData("level1", "Animals/cat/openMouth", null, "SpriteDisplay")]
