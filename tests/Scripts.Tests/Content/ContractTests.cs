@@ -53,6 +53,8 @@ public class ContractTests
     [InlineData("MainScene", "Canvas/cornerBtn", null, "UiImage, UiButton")]
     [InlineData("MainScene", "gate", null, "GrownUpGate")]
     [InlineData("level2", "gate", null, "GrownUpGate")]
+    [InlineData("level3", "gate", null, "GrownUpGate")]
+    [InlineData("level4", "gate", null, "GrownUpGate")]
     [InlineData("ConsentForm", "gate", null, "GrownUpGate")]
     [InlineData("GrownUpsCorner", "Corner", null, "GrownUpsCorner")]
     [InlineData("GrownUpsCorner", "gate", null, "GrownUpGate")]
