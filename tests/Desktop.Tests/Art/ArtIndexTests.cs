@@ -4,7 +4,7 @@ using CuddleClinic.Desktop.Tests.Window;
 
 namespace CuddleClinic.Desktop.Tests.Art;
 
-/// <summary>The index of checked art: a warm start skips unchanged files, and nothing else.</summary>
+/// <summary>What art loading leans on: the index of checked files (a warm start skips unchanged ones, and nothing else) and page sizes.</summary>
 public sealed class ArtIndexTests
 {
     private const string Square = "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 50 40\"><rect width=\"50\" height=\"40\" fill=\"#f00\"/></svg>";
@@ -44,4 +44,13 @@ public sealed class ArtIndexTests
         Assert.Equal((art.Hash, art.ViewX, art.ViewY, art.ViewWidth, art.ViewHeight), (found.Hash, found.ViewX, found.ViewY, found.ViewWidth, found.ViewHeight));
         Assert.False(found.HasText);
     }
+
+    [Theory]
+    [InlineData(40, 40, 10_000L, 512)]            // a scene of little art takes a small page
+    [InlineData(40, 40, 700L * 700, 1024)]        // room for the rest of the batch, with the shelves' waste
+    [InlineData(600, 600, 600L * 600, 1024)]      // never smaller than the sprite
+    [InlineData(40, 40, 4000L * 4000, 2048)]      // a big batch fills ordinary pages
+    [InlineData(3000, 1000, 3000L * 1000, 4096)]  // a sprite wider than an ordinary page gets a large one
+    public void A_new_atlas_page_is_sized_to_its_batch(int width, int height, long batchArea, int side) =>
+        Assert.Equal(side, SpriteLibrary.PageSideFor(width, height, batchArea));
 }

@@ -163,4 +163,38 @@ public class SequenceTests
         public int Count { get; private set; }
         public void Bump() => Count++;
     }
+
+    [Fact]
+    public void A_sequence_started_after_others_ended_keeps_its_own_handle_owner_and_wait()
+    {
+        // Records of ended sequences are reused: nothing of the old sequence may leak into the new one.
+        var rt = TestGame.Start();
+        var owner = new SceneObject("owner");
+        rt.Scenes.Active.Add(owner);
+        var steps = new List<string>();
+        IEnumerator<Wait> Short(string name) { steps.Add(name); yield return 0.1f; steps.Add(name + " done"); }
+        IEnumerator<Wait> Blink()
+        {
+            while (true) { yield return 0.5f; steps.Add("blink"); }
+        }
+
+        var first = rt.Sequences.Start(Short("a"));
+        var second = rt.Sequences.Start(Short("b"), owner);
+        rt.RunFor(0.5f);
+        Assert.False(first.IsRunning);
+        Assert.False(second.IsRunning);
+
+        var blink = rt.Sequences.Start(Blink(), owner);
+        Assert.False(first.IsRunning);
+        rt.RunFor(1.05f);
+        Assert.Equal(2, steps.Count(s => s == "blink"));
+        Assert.True(blink.IsRunning);
+        // The owner's end ends its sequence, and only its own handle says so.
+        owner.Destroy();
+        rt.Step();
+        Assert.False(blink.IsRunning);
+        var after = rt.Sequences.Start(Short("c"));
+        Assert.True(after.IsRunning);
+        Assert.Equal(new[] { "a", "b", "a done", "b done", "c" }, steps.Where(s => s != "blink"));
+    }
 }
