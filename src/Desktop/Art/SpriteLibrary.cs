@@ -117,10 +117,24 @@ public sealed class SpriteLibrary : IDisposable
             if (!frame.IsPlaceholder && !used.Contains(name)) { unused = true; break; }
         if (!unused) return;
         var missing = _frames.Where(kv => kv.Value.IsPlaceholder).Select(kv => kv.Key).ToList();
-        DisposePages();
+        // The pages themselves are kept and packed afresh: making a page costs more than filling one.
+        // Every upload writes its own gutter, so what an old sprite left elsewhere is never sampled;
+        // pages the new scene leaves empty are given back once its art is all in (TrimEmptyPages).
+        for (var i = 0; i < _pages.Count; i++) _pages[i] = (_pages[i].Texture, new AtlasPacker(_pages[i].Packer.Size));
         _frames.Clear();
         BuildBuiltIns();
         foreach (var n in missing) _frames[n] = Placeholder;
+    }
+
+    /// <summary>Gives back the pages that hold no sprite (after a scene that needs fewer than the one before).</summary>
+    private void TrimEmptyPages()
+    {
+        for (var i = _pages.Count - 1; i >= 0; i--)
+        {
+            if (_pages[i].Packer.UsedArea > 0) continue;
+            _pages[i].Texture.Dispose();
+            _pages.RemoveAt(i);
+        }
     }
 
     /// <summary>
@@ -180,6 +194,7 @@ public sealed class SpriteLibrary : IDisposable
             }
         }
         _index.Save();
+        if (_later.Count == 0) TrimEmptyPages();
         if (names.Length < 8 || quiet) return;
         _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
                  $"ready on {_pages.Count} atlas pages in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
