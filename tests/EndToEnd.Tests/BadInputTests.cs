@@ -20,6 +20,8 @@ public sealed class BadInputTests
         { "a setting without a key", ["--set", "=5"], "--set" },
         { "an oversized setting", ["--set", "k=" + new string('v', 5000)], "--set" },
         { "a missing script", ["--script", "{dir}/none.txt"], "none.txt" },
+        { "a script that is a pipe", ["--script", "{dir}/fifo"], "not a regular file" },
+        { "a script that is a device", ["--script", "/dev/zero"], "not a regular file" },
     };
 
     [Theory]
@@ -28,6 +30,7 @@ public sealed class BadInputTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(Path.Combine(dir.Path, "afile"), "");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir.Path, "fifo"))) mkfifo.WaitForExit();
         var data = Path.Combine(dir.Path, "data");
         var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();
         if (!full.Contains("--data-dir")) full.AddRange(["--data-dir", data]);

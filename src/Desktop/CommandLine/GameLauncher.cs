@@ -47,6 +47,9 @@ public static class GameLauncher
     /// <summary>Exit code of a start that found another copy of the game running on the same data folder.</summary>
     public const int AlreadyRunning = 3;
 
+    /// <summary>Largest input script, in bytes.</summary>
+    public const long MaxScriptBytes = 1 << 20;
+
     public static int Run(GameOptions options)
     {
         // The content tools read content only: no data folder, no lock, no settings written.
@@ -76,6 +79,11 @@ public static class GameLauncher
         IReadOnlyList<ScriptStep>? steps = null;
         if (options.ScriptFile != null)
         {
+            // A pipe or a device would block the start or never end; a script is a small regular file.
+            if (NativeFiles.KindOfTarget(options.ScriptFile) is not FileKind.Regular and not FileKind.Missing)
+                return Refuse($"--script {options.ScriptFile}: not a regular file");
+            if (File.Exists(options.ScriptFile) && new FileInfo(options.ScriptFile).Length > MaxScriptBytes)
+                return Refuse($"--script {options.ScriptFile}: more than {MaxScriptBytes} bytes");
             try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
             {
