@@ -70,8 +70,14 @@ public static class GameLauncher
             }
             return Refuse($"the data folder {folder} cannot be used ({lockProblem})");
         }
-        var content = GameContent.Open(Console.Error.WriteLine);
-        if (content == null) return 2;
+        // What opening the content has to say goes to the run's log once there is one.
+        var contentLines = new List<string>();
+        var content = GameContent.Open(contentLines.Add);
+        if (content == null)
+        {
+            foreach (var line in contentLines) Console.Error.WriteLine("error: " + line);
+            return 2;
+        }
         var first = options.Scene ?? FirstScene;
         if (first != "Empty" && !content.Library.SceneNames.Any(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase)))
             return Refuse($"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
@@ -104,6 +110,7 @@ public static class GameLauncher
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
         try
         {
+            foreach (var line in contentLines) rt.Log.Write(line);
             content.RegisterScenes(rt);
             if (!rt.Scenes.LoadNow(first))
             {
