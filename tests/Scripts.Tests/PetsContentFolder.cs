@@ -46,7 +46,7 @@ internal sealed class PetsContentFolder : IDisposable
     public static ClipFolder Clips() => new(Path.Combine(GameContent, "animations"), AnimationClipFile.Parse);
 
     public static ContentLibrary Library(string root) =>
-        new(root, Catalog, new ArtFolder(Path.Combine(GameContent, "art")), new SoundTable(), Clips());
+        new(root, Catalog, new ArtFolder(Path.Combine(GameContent, "art")), Content.GameContent.Sounds, Clips());
 
     /// <summary>The artist's rig table (content/art/pets/preview/rig.json), by pet and part.</summary>
     public static JsonElement Rig(string kind, string part)

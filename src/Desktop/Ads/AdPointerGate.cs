@@ -60,9 +60,15 @@ public sealed class AdPointerGate
     /// <summary>True while the pointer is held on the close button of the ad on screen (drawn pressed).</summary>
     public bool ClosePressed => _owner == Owner.Close && _held;
 
+    /// <summary>The pointer as the host last set it, before the gate judged it (what a recording keeps).</summary>
+    public Vector2 Pointer { get; private set; }
+
+    public bool Held => _held;
+
     /// <summary>The pointer as the host reads it; the part the game may hear goes on to the game.</summary>
     public void SetPointer(Vector2 screen, bool held)
     {
+        Pointer = screen;
         var wentDown = held && !_held;
         var wentUp = !held && _held;
         _held = held;

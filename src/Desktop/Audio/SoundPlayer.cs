@@ -99,7 +99,7 @@ public sealed class SoundPlayer : IDisposable
             Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
             effect = new SoundEffect(bytes, rate, AudioChannels.Mono);
         }
-        else _runtime.Log.Write($"audio: no samples for \"{name}\"");
+        else _runtime.Log.Note($"audio: no samples for \"{name}\"");
         _effects[name] = effect;
         return effect;
     }
@@ -107,7 +107,7 @@ public sealed class SoundPlayer : IDisposable
     private void GoSilent(Exception e)
     {
         Available = false;
-        _runtime.Log.Write($"audio: no sound device ({e.GetType().Name}); the game goes on silent");
+        _runtime.Log.Note($"audio: no sound device ({e.GetType().Name}); the game goes on silent");
         foreach (var v in _voices.Values) { try { v.Dispose(); } catch (Exception) { } }
         _voices.Clear();
     }

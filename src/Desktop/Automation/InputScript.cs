@@ -8,10 +8,16 @@ namespace CuddleClinic.Desktop.Automation;
 /// NAME is an object's name or a path from a root ("Tray/TissueBox/tissue").
 /// The ad overlay's buttons have names of their own: <c>ad:close</c>, <c>ad:body</c>, <c>ad:banner</c>,
 /// <c>ad:inspector-close</c> (found only while they are on screen).
+/// A recording (<c>--record</c>) uses a lower level of steps, stamped with frames: <c>at F</c> (wait
+/// until frame F is the next to run), <c>down X Y</c>, <c>move X Y</c>, <c>up X Y</c> (the pointer
+/// at window pixel X, Y), <c>screen W H</c> (the window's size) and <c>background</c>, <c>foreground</c>.
 /// </summary>
 public static class InputScript
 {
-    public const int MaxBytes = 1 << 20;
+    // Room for an hour of recorded play with the pointer on the move.
+    public const int MaxBytes = 1 << 25;
+    public const long MaxFrame = 100_000_000;
+    public const double MaxPixel = 16384;
 
     public static IReadOnlyList<ScriptStep> Parse(string text, string fileName)
     {
@@ -45,6 +51,29 @@ public static class InputScript
                 case "release":
                     steps.Add(new ScriptStep(n, verb, "", 0));
                     break;
+                case "at":
+                    if (!long.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame > MaxFrame)
+                        throw new FormatException($"{fileName}:{n}: at wants a frame number (1 to {MaxFrame}), not \"{arg}\"");
+                    steps.Add(new ScriptStep(n, verb, "", frame));
+                    break;
+                case "down" or "move" or "up":
+                {
+                    var (x, y) = Pair(arg, -MaxPixel, MaxPixel) ?? throw new FormatException(
+                        $"{fileName}:{n}: {verb} wants a window pixel \"X Y\" (each within {MaxPixel}), not \"{arg}\"");
+                    steps.Add(new ScriptStep(n, verb, "", x, y));
+                    break;
+                }
+                case "screen":
+                {
+                    var (w, h) = Pair(arg, 1, MaxPixel) ?? throw new FormatException(
+                        $"{fileName}:{n}: screen wants a window size \"W H\" in pixels (1 to {MaxPixel}), not \"{arg}\"");
+                    steps.Add(new ScriptStep(n, verb, "", w, h));
+                    break;
+                }
+                case "background" or "foreground":
+                    if (arg.Length != 0) throw new FormatException($"{fileName}:{n}: {verb} takes nothing after it");
+                    steps.Add(new ScriptStep(n, verb, "", 0));
+                    break;
                 case "key":
                     if (!string.Equals(arg, "escape", StringComparison.OrdinalIgnoreCase))
                         throw new FormatException($"{fileName}:{n}: the only key a script presses is escape, not \"{arg}\"");
@@ -55,5 +84,14 @@ public static class InputScript
             }
         }
         return steps;
+    }
+
+    private static (double, double)? Pair(string text, double min, double max)
+    {
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2) return null;
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var a) || !double.IsFinite(a) || a < min || a > max) return null;
+        if (!double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var b) || !double.IsFinite(b) || b < min || b > max) return null;
+        return (a, b);
     }
 }

@@ -8,7 +8,8 @@ namespace CuddleClinic.Desktop.Automation;
 /// <summary>
 /// Plays an input script through the real pointer, one step after another, before each frame.
 /// A step that names nothing found ends the run with exit code 3 and a line naming the script line.
-/// When the last step is done the game goes on (a frame or time limit, or the game itself, ends it).
+/// When the last step is done <see cref="Finished"/> turns true: a headless run ends there unless a
+/// frame or time limit says how long to go on; a window stays open.
 /// The pointer passes through the ad gate, so a script meets ads as a finger does; the ad overlay's
 /// buttons are named <c>ad:close</c>, <c>ad:body</c>, <c>ad:banner</c> and <c>ad:inspector-close</c>.
 /// </summary>
@@ -30,6 +31,9 @@ public sealed class ScriptRunner
     private Vector2 _pointer;
     private Vector2? _dragTarget;
     private bool _releaseNext;
+    private long _untilFrame;
+    private Vector2? _screen;
+    private bool _touched;
 
     public ScriptRunner(GameRuntime runtime, IReadOnlyList<ScriptStep> steps, string fileName, AdPointerGate? gate = null)
     {
@@ -40,10 +44,23 @@ public sealed class ScriptRunner
         _pointer = runtime.Input.ScreenSize / 2;
     }
 
-    public bool Finished => _index >= _steps.Count && _dragTarget == null && !_releaseNext;
+    /// <summary>True once every step has been done and nothing it started (a wait, a drag, a release) is left.</summary>
+    public bool Finished { get; private set; }
 
     /// <summary>Called before every frame: moves the pointer and works through the steps that are due.</summary>
     public void BeforeFrame()
+    {
+        // A window sets its own size before each frame; a recorded size wins, as it did when recorded.
+        if (_screen is { } size) _rt.Input.ScreenSize = size;
+        Work();
+        // A finger on the glass is felt every frame, as the window reads the mouse every frame: the
+        // ad gate hears a held press again when an ad comes up under it.
+        if (_touched) _gate.SetPointer(_pointer, _held);
+        Finished = _index >= _steps.Count && _dragTarget == null && !_releaseNext && _framesLeft <= 0
+            && _untilFrame == 0 && _waitUntil < 0;
+    }
+
+    private void Work()
     {
         if (_releaseNext)
         {
@@ -63,8 +80,10 @@ public sealed class ScriptRunner
         }
         if (_framesLeft > 0) { _framesLeft--; return; }
         if (_waitUntil >= 0 && _rt.Clock.Time + 1e-4 < _waitUntil) return;
+        if (_untilFrame > 0 && _rt.Clock.Frame + 1 < _untilFrame) return;
         _framesLeft = -1;
         _waitUntil = -1;
+        _untilFrame = 0;
 
         // Steps run one after another in the same frame until one needs time to pass.
         while (_index < _steps.Count)
@@ -86,6 +105,22 @@ public sealed class ScriptRunner
                 case "key":
                     _rt.Input.KeyDown(Key.Escape);
                     return;
+                // A recording's steps: everything stamped for one frame goes in before that frame.
+                case "at":
+                    if (_rt.Clock.Frame + 1 < (long)step.Number) { _untilFrame = (long)step.Number; return; }
+                    break;
+                case "down" or "move" or "up":
+                    _pointer = new Vector2((float)step.Number, (float)step.Number2);
+                    if (step.Verb != "move") _held = step.Verb == "down";
+                    _touched = true;
+                    break;
+                case "screen":
+                    _screen = new Vector2((float)step.Number, (float)step.Number2);
+                    _rt.Input.ScreenSize = _screen.Value;
+                    break;
+                case "background" or "foreground":
+                    _rt.App.SetBackground(step.Verb == "background");
+                    break;
                 default:
                 {
                     var obj = _rt.Find(step.Argument);
@@ -101,11 +136,12 @@ public sealed class ScriptRunner
                     if (step.Verb == "drag-to")
                     {
                         _dragTarget = at;
-                        BeforeFrame();
+                        Work();
                         return;
                     }
                     _pointer = at;
                     _held = true;
+                    _touched = true;
                     _gate.SetPointer(_pointer, true);
                     if (step.Verb == "click") _releaseNext = true;
                     return;

@@ -56,6 +56,43 @@ public static class GameLauncher
         if (options.CheckContent) return CheckContent(GameContent.Open(Console.WriteLine));
         if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
 
+        Recording? replay = null;
+        string? replayData = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = ReadReplay(options.ReplayFile); }
+            catch (FormatException e)
+            {
+                return Refuse(e.Message);
+            }
+            // A replay plays on a copy of the recorded settings, never on the player's own.
+            replayData = Directory.CreateTempSubdirectory("cuddle-replay-").FullName;
+            if (replay.StoreFile != null) File.WriteAllBytes(Path.Combine(replayData, SettingsStore.FileName), replay.StoreFile);
+            options = options with
+            {
+                Seed = replay.Seed, Scene = replay.Scene, Settings = replay.Sets, DataDir = replayData,
+                Frames = options.Frames ?? (options.Seconds == null ? replay.EndFrame : null),
+            };
+        }
+        try { return Run(options, replay); }
+        finally
+        {
+            if (replayData != null)
+                try { Directory.Delete(replayData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static Recording ReadReplay(string path)
+    {
+        var content = GameContent.Open(_ => { });
+        var scenes = content?.Library.SceneNames ?? Array.Empty<string>();
+        // Scene names load whatever their case ("selection2" is "Selection2"), so they are checked the same way.
+        bool HasScene(string name) => name == "Empty" || scenes.Any(s => string.Equals(s, name, StringComparison.OrdinalIgnoreCase));
+        return Recording.Read(path, BuildInfo.Id, BuildInfo.ContentDigest(content?.Root), HasScene);
+    }
+
+    private static int Run(GameOptions options, Recording? replay)
+    {
         var folder = options.DataDir ?? SettingsStore.DefaultFolder();
         if (folder == null)
             return Refuse("there is no data folder for the settings (HOME is not set, or not an absolute path); give --data-dir DIR");
@@ -108,6 +145,7 @@ public static class GameLauncher
         using var _ = session;
         var rt = session.Runtime;
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
+        InputRecorder? recorder = null;
         try
         {
             foreach (var line in contentLines) rt.Log.Write(line);
@@ -121,25 +159,41 @@ public static class GameLauncher
             }
             // Ads on screen take the pointer from the game, in the window and headless alike.
             var adPointer = new AdPointerGate(rt);
+            // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
+            // The bot does not look for close buttons, so its ads still close by themselves.
+            rt.Ads.AutoClose = replay?.AdsCloseThemselves ?? (options.Headless || options.Autoplay || options.Monkey);
+            ScriptRunner? script = null;
             Action? driver = null;
-            if (steps != null) driver = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer).BeforeFrame;
+            if (steps != null) script = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer);
+            if (replay != null) script = new ScriptRunner(rt, replay.Steps, options.ReplayFile!, adPointer);
+            if (script != null) driver = script.BeforeFrame;
             if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
             if (options.Monkey)
                 driver = new Monkey(rt, adPointer, options.Seed ?? 1, options.Seconds ?? Monkey.DefaultBudgetSeconds).BeforeFrame;
-            if (options.Headless) return HeadlessRunner.Run(session, driver);
+            if (options.RecordFile != null)
+            {
+                try { recorder = StartRecording(options, session, adPointer); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Refuse($"cannot record to {options.RecordFile}: {e.Message}");
+                }
+                var drive = driver;
+                driver = drive == null ? recorder.BeforeFrame : () => { drive(); recorder.BeforeFrame(); };
+            }
+            // A script (or a replay) that has run out ends a headless run, unless a limit says how long to go on.
+            Func<bool>? done = script != null && session.FrameLimit == null ? () => script.Finished : null;
+            if (options.Headless) return HeadlessRunner.Run(session, driver, done);
 
-            // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
-            // The bot does not look for close buttons, so its ads still close by themselves.
-            rt.Ads.AutoClose = options.Autoplay || options.Monkey;
-            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
+            // Whether this machine has a browser is the machine's business, not the run's: a note, not a trace line.
+            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Note);
             var code = DesktopHost.Run(rt, new HostOptions
             {
                 ScreenshotFile = options.ScreenshotFile,
                 ScreenshotAt = options.ScreenshotAt ?? 0,
                 ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
                 Sounds = content == null ? null : new LibraryPcm(content.Sounds),
-                // A bot or a script owns the pointer; the real mouse would fight it.
-                LivePointer = driver == null,
+                // A bot, a script or a replay owns the pointer; the real mouse would fight it.
+                LivePointer = script == null && !options.Autoplay && !options.Monkey,
                 BeforeFrame = driver,
                 AdPointer = adPointer,
                 ShouldStop = () => session.ShouldStop,
@@ -153,5 +207,19 @@ public static class GameLauncher
             rt.FlushOutput();
             return 1;
         }
+        finally
+        {
+            recorder?.Dispose();
+        }
+    }
+
+    private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)
+    {
+        var full = Path.GetFullPath(options.RecordFile!);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        var header = Recording.Header(BuildInfo.Id, BuildInfo.ContentDigest(ContentLocator.Find()), session.Seed, options.Scene ?? FirstScene, session.StartingStoreFile,
+            options.Settings, session.Runtime.Ads.AutoClose);
+        return new InputRecorder(session.Runtime, gate, writer, header);
     }
 }

@@ -16,6 +16,8 @@ public sealed record GameOptions
     /// <summary>A seeded random player over every scene; --seconds is its budget.</summary>
     public bool Monkey { get; init; }
     public string? ScriptFile { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ReplayFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
     public bool CheckContent { get; init; }

@@ -5,24 +5,38 @@ using CuddleClinic.Platform.Storage;
 namespace CuddleClinic.Desktop.CommandLine;
 
 /// <summary>A game runtime set up the way the command line asked: trace, data folder, seed, settings.</summary>
+/// <remarks>
+/// A run without --seed draws one and says it in the trace's first line, so any run can be repeated.
+/// </remarks>
 public sealed class GameSession : IDisposable
 {
-    private readonly StreamWriter? _traceWriter;
+    private readonly HeaderFirstWriter? _traceWriter;
 
     public GameSession(GameOptions options)
     {
         Options = options;
-        if (options.TraceFile != null) _traceWriter = OpenTrace(options.TraceFile);
+        Seed = options.Seed ?? Random.Shared.Next();
+        var dataFolder = options.DataDir ?? SettingsStore.DefaultFolder()
+            ?? throw new StartException("there is no data folder for the settings; give --data-dir DIR");
+        if (options.RecordFile != null) StartingStoreFile = ReadStoreFile(dataFolder);
+        if (options.TraceFile != null) _traceWriter = new HeaderFirstWriter(OpenTrace(options.TraceFile));
 
         Runtime = new GameRuntime(new RuntimeOptions
         {
-            Seed = options.Seed,
-            DataFolder = options.DataDir ?? SettingsStore.DefaultFolder(),
+            Seed = Seed,
+            DataFolder = dataFolder,
             TraceFile = _traceWriter,
             AdsFolder = ContentLocator.Find() is { } content && Directory.Exists(Path.Combine(content, "ads"))
                 ? Path.Combine(content, "ads")
                 : null,
         });
+
+        var starting = Runtime.Settings.Entries().ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+        foreach (var (key, value) in options.Settings)
+            starting[key] = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+                ? n.ToString(CultureInfo.InvariantCulture) : value;
+        _traceWriter?.HeaderNext();
+        Runtime.Trace.Header(BuildInfo.Id, Seed, options.Scene ?? GameLauncher.FirstScene, starting);
 
         foreach (var (key, value) in options.Settings)
         {
@@ -54,6 +68,21 @@ public sealed class GameSession : IDisposable
 
     public GameOptions Options { get; }
     public GameRuntime Runtime { get; }
+    public int Seed { get; }
+
+    /// <summary>The settings file as it was before the run touched it (a recording keeps it); null when there was none.</summary>
+    public byte[]? StartingStoreFile { get; }
+
+    private static byte[]? ReadStoreFile(string folder)
+    {
+        try
+        {
+            var path = Path.Combine(folder, SettingsStore.FileName);
+            var info = new FileInfo(path);
+            return info.Exists && info.Length <= SettingsStore.MaxFileBytes ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
 
     /// <summary>The frame count after which the run stops, from --frames or --seconds; null runs until the game quits.</summary>
     public long? FrameLimit => Options.Frames

@@ -7,7 +7,7 @@ public static class OptionParser
 {
     public const string Usage =
         "usage: CuddleClinic [--headless] [--scene NAME] [--seconds S | --frames N] [--set KEY=VALUE]... " +
-        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay | --script FILE | --monkey] " +
+        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay | --script FILE | --monkey] [--record FILE] [--replay FILE] " +
         "[--screenshot FILE --at S] [--check-content] [--gallery FILE] [--help]";
 
     /// <summary>The longest run a command line may ask for, in game seconds (a week); more is a typo.</summary>
@@ -71,6 +71,8 @@ public static class OptionParser
                     case "--autoplay": o = o with { Autoplay = true }; break;
                     case "--monkey": o = o with { Monkey = true }; break;
                     case "--script": o = o with { ScriptFile = Value() }; break;
+                    case "--record": o = o with { RecordFile = Value() }; break;
+                    case "--replay": o = o with { ReplayFile = Value() }; break;
                     case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
                     case "--at": o = o with { ScreenshotAt = NonNegativeDouble(arg, Value()) }; break;
                     case "--check-content": o = o with { CheckContent = true }; break;
@@ -91,6 +93,16 @@ public static class OptionParser
         if (o.Autoplay && o.ScriptFile != null) { error = "give --autoplay or --script, not both"; return null; }
         if (o.Monkey && (o.Autoplay || o.ScriptFile != null)) { error = "give --monkey, --autoplay or --script, only one"; return null; }
         if (o.Monkey && o.Frames != null) { error = "the monkey's budget is --seconds S, not --frames"; return null; }
+        if (o.RecordFile != null && o.Autoplay) { error = "--autoplay repeats itself from its --seed; --record is for a player or a script"; return null; }
+        if (o.RecordFile != null && o.Monkey) { error = "--monkey repeats itself from its --seed; --record is for a player or a script"; return null; }
+        if (o.ReplayFile != null)
+        {
+            // The recording says how the run started; a second answer from the command line could only disagree.
+            var clash = o.Autoplay ? "--autoplay" : o.Monkey ? "--monkey" : o.ScriptFile != null ? "--script" : o.RecordFile != null ? "--record"
+                : o.Scene != null ? "--scene" : o.Seed != null ? "--seed" : settings.Count > 0 ? "--set"
+                : o.DataDir != null ? "--data-dir" : null;
+            if (clash != null) { error = $"--replay takes its start from the recording; leave out {clash}"; return null; }
+        }
         return o with { Settings = settings };
     }
 

@@ -64,8 +64,10 @@ internal sealed class ClinicWindow : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Activated += (_, _) => _runtime.App.SetBackground(false);
-        Deactivated += (_, _) => _runtime.App.SetBackground(true);
+        // A script or a replay owns the app's state as it owns the pointer: the window's focus must
+        // not add lines to a run that should repeat another.
+        Activated += (_, _) => { if (_options.LivePointer) _runtime.App.SetBackground(false); };
+        Deactivated += (_, _) => { if (_options.LivePointer) _runtime.App.SetBackground(true); };
     }
 
     public bool FirstFrameDrawn { get; private set; }
@@ -81,11 +83,11 @@ internal sealed class ClinicWindow : Game
         base.Initialize();
         _events = WindowEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
-        if (artRoot == null) _runtime.Log.Write("art: no content/art folder found; every sprite is a placeholder");
+        if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
         var cacheFolder = _options.CacheFolder ?? RasterCache.DefaultFolder();
         var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
         var client = Window.ClientBounds;
-        _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Write,
+        _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Note,
             SpriteLibrary.QuantiseScale(PixelsPerUnit(client.Width, client.Height)));
         _renderer = new SceneRenderer(GraphicsDevice, _sprites);
         _adOverlay = new AdOverlay(GraphicsDevice, _sprites);
@@ -215,11 +217,11 @@ internal sealed class ClinicWindow : Game
         try
         {
             Screenshot.Save(GraphicsDevice, path);
-            _runtime.Log.Write($"screenshot: {Path.GetFullPath(path)}");
+            _runtime.Log.Note($"screenshot: {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _runtime.Log.Write($"screenshot: could not save {path}: {e.Message}");
+            _runtime.Log.Note($"screenshot: could not save {path}: {e.Message}");
         }
     }
 

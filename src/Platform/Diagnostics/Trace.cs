@@ -48,6 +48,39 @@ public sealed class Trace : IDisposable
     public void Log(string text) => Add(new TraceEvent(_clock.Frame, _clock.Time, "log", Text: text));
     public void Quit(int code) => Add(new TraceEvent(_clock.Frame, _clock.Time, "quit", Code: code));
 
+    /// <summary>
+    /// The first line: which build, seed, first scene and settings the run started from, so that two
+    /// traces can be told apart (or trusted to match) before a line of play is compared.
+    /// Kept in memory as a "run" event whose text is the whole line.
+    /// </summary>
+    public void Header(string build, int seed, string scene, IEnumerable<KeyValuePair<string, string>> settings)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("f", _clock.Frame);
+            w.WriteNumber("t", Math.Round(_clock.Time, 4));
+            w.WriteString("e", "run");
+            w.WriteString("build", build);
+            w.WriteNumber("seed", seed);
+            w.WriteString("scene", scene);
+            w.WriteStartObject("settings");
+            foreach (var (key, value) in settings.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteString(key, value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        var line = Encoding.UTF8.GetString(buffer.ToArray());
+        var e = new TraceEvent(_clock.Frame, _clock.Time, "run", Name: build, Text: line);
+        if (_file == null && _kept == null && Written == null) return;
+        lock (_gate)
+        {
+            _kept?.Add(e);
+            _file?.WriteLine(line);
+        }
+        Written?.Invoke(e);
+    }
+
     /// <summary>The settings store's first <paramref name="writes"/> writes are on disk (any thread).</summary>
     public void Landed(long writes)
     {

@@ -44,6 +44,9 @@ public sealed class InputState
     /// <summary>Host side: a key went down.</summary>
     public void KeyDown(Key key) => _rawKeys.Add(key);
 
+    /// <summary>True when the host reported this key since the last frame (a recorder reads it before the frame).</summary>
+    public bool KeyWaiting(Key key) => _rawKeys.Contains(key);
+
     internal void Latch()
     {
         var wasHeld = PointerHeld;

@@ -69,6 +69,16 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>Every key with its value as text, in ordinal key order (the trace's first line shows them).</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Entries()
+    {
+        var all = new List<KeyValuePair<string, string>>(_ints.Count + _strings.Count);
+        foreach (var (k, v) in _ints) all.Add(new(k, v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        foreach (var (k, v) in _strings) all.Add(new(k, v));
+        all.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return all;
+    }
+
     public void SetInt(string key, int value)
     {
         var hadString = _strings.Remove(key, out var oldString);
