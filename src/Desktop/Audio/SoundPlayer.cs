@@ -55,7 +55,7 @@ public sealed class SoundPlayer : IDisposable
             if (_voices.Remove(source, out var old)) { old.Stop(); old.Dispose(); }
             var voice = effect.CreateInstance();
             voice.IsLooped = source.Loop;
-            voice.Volume = Math.Clamp(source.Volume, 0f, 1f);
+            voice.Volume = source.EffectiveVolume;
             voice.Play();
             _voices[source] = voice;
             Started++;
@@ -83,7 +83,7 @@ public sealed class SoundPlayer : IDisposable
         foreach (var (source, voice) in _voices)
         {
             if (!source.IsPlaying || voice.State == SoundState.Stopped) _ended.Add(source);
-            else voice.Volume = Math.Clamp(source.Volume, 0f, 1f);
+            else voice.Volume = source.EffectiveVolume;
         }
         foreach (var s in _ended) OnStopped(s);
         _ended.Clear();

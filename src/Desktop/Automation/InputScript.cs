@@ -4,7 +4,9 @@ namespace CuddleClinic.Desktop.Automation;
 
 /// <summary>
 /// An input script: one step a line — <c>wait S</c>, <c>frames N</c>, <c>click NAME</c>, <c>press NAME</c>,
-/// <c>drag-to NAME</c>, <c>release</c>, <c>key escape</c>. Blank lines and lines starting with '#' are skipped.
+/// <c>drag-to NAME</c>, <c>release</c>, <c>key escape</c>, <c>gate pass</c>, <c>gate fail</c>. Blank lines and
+/// lines starting with '#' are skipped. <c>gate pass</c> and <c>gate fail</c> answer the open grown-up's
+/// gate rightly or wrongly by pressing its keys, so a script never reads the question.
 /// NAME is an object's name or a path from a root ("Tray/TissueBox/tissue").
 /// The ad overlay's buttons have names of their own: <c>ad:close</c>, <c>ad:body</c>, <c>ad:banner</c>,
 /// <c>ad:inspector-close</c> (found only while they are on screen).
@@ -78,6 +80,12 @@ public static class InputScript
                     if (!string.Equals(arg, "escape", StringComparison.OrdinalIgnoreCase))
                         throw new FormatException($"{fileName}:{n}: the only key a script presses is escape, not \"{arg}\"");
                     steps.Add(new ScriptStep(n, verb, "escape", 0));
+                    break;
+                case "gate":
+                    var answer = arg.ToLowerInvariant();
+                    if (answer is not ("pass" or "fail"))
+                        throw new FormatException($"{fileName}:{n}: gate wants pass or fail, not \"{arg}\"");
+                    steps.Add(new ScriptStep(n, verb, answer, 0));
                     break;
                 default:
                     throw new FormatException($"{fileName}:{n}: unknown step \"{verb}\"");

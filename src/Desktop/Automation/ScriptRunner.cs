@@ -2,6 +2,7 @@ using System.Numerics;
 using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Desktop.Automation;
 
@@ -12,6 +13,8 @@ namespace CuddleClinic.Desktop.Automation;
 /// frame or time limit says how long to go on; a window stays open.
 /// The pointer passes through the ad gate, so a script meets ads as a finger does; the ad overlay's
 /// buttons are named <c>ad:close</c>, <c>ad:body</c>, <c>ad:banner</c> and <c>ad:inspector-close</c>.
+/// <c>gate pass</c> clicks the open grown-up's gate's right keys one after another (a frame down, a
+/// frame up each), <c>gate fail</c> one wrong key; with no gate open the run ends as for a missing name.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -34,6 +37,7 @@ public sealed class ScriptRunner
     private long _untilFrame;
     private Vector2? _screen;
     private bool _touched;
+    private readonly Queue<SceneObject> _gateClicks = new();
 
     public ScriptRunner(GameRuntime runtime, IReadOnlyList<ScriptStep> steps, string fileName, AdPointerGate? gate = null)
     {
@@ -57,7 +61,7 @@ public sealed class ScriptRunner
         // ad gate hears a held press again when an ad comes up under it.
         if (_touched) _gate.SetPointer(_pointer, _held);
         Finished = _index >= _steps.Count && _dragTarget == null && !_releaseNext && _framesLeft <= 0
-            && _untilFrame == 0 && _waitUntil < 0;
+            && _untilFrame == 0 && _waitUntil < 0 && _gateClicks.Count == 0;
     }
 
     private void Work()
@@ -76,6 +80,11 @@ public sealed class ScriptRunner
             _pointer = len <= DragPixelsPerFrame ? target : _pointer + delta / len * DragPixelsPerFrame;
             _gate.SetPointer(_pointer, _held);
             if (_pointer == target) _dragTarget = null;
+            return;
+        }
+        if (_gateClicks.TryDequeue(out var next))
+        {
+            ClickAt(ScreenLocator.ScreenPointOf(_rt, next));
             return;
         }
         if (_framesLeft > 0) { _framesLeft--; return; }
@@ -105,6 +114,21 @@ public sealed class ScriptRunner
                 case "key":
                     _rt.Input.KeyDown(Key.Escape);
                     return;
+                case "gate":
+                {
+                    var gate = _rt.Ui.Gate;
+                    if (gate is not { IsOpen: true })
+                    {
+                        _rt.Log.Write($"{_fileName}:{step.Line}: gate {step.Argument} found no open gate");
+                        _rt.Quit(NotFoundExitCode);
+                        _index = _steps.Count;
+                        return;
+                    }
+                    if (step.Argument == "pass") foreach (var k in gate.RightPresses) _gateClicks.Enqueue(k);
+                    else if (gate.WrongPress is { } wrong) _gateClicks.Enqueue(wrong);
+                    if (_gateClicks.TryDequeue(out var first)) ClickAt(ScreenLocator.ScreenPointOf(_rt, first));
+                    return;
+                }
                 // A recording's steps: everything stamped for one frame goes in before that frame.
                 case "at":
                     if (_rt.Clock.Frame + 1 < (long)step.Number) { _untilFrame = (long)step.Number; return; }
@@ -148,5 +172,14 @@ public sealed class ScriptRunner
                 }
             }
         }
+    }
+
+    private void ClickAt(Vector2 at)
+    {
+        _pointer = at;
+        _held = true;
+        _touched = true;
+        _gate.SetPointer(_pointer, true);
+        _releaseNext = true;
     }
 }

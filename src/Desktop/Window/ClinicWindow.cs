@@ -5,6 +5,7 @@ using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Rendering;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Rendering;
+using CuddleClinic.Scripts;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -188,8 +189,16 @@ internal sealed class ClinicWindow : Game
         var viewScale = PixelsPerUnit(pp.BackBufferWidth, pp.BackBufferHeight);
         if (SpriteLibrary.NeedsRebuild(_sprites.PixelsPerUnit, viewScale))
             _sprites.Rebuild(SpriteLibrary.QuantiseScale(viewScale));
-        _renderer.Draw(_runtime, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
-        _adOverlay?.Draw(_runtime, _adPointer, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        // The exit card and the grown-up's gate are modal: they are drawn after the ads, so the exit
+        // card sits above the banner and the gate above a full-screen ad too.
+        var backBuffer = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        var exitCard = _adPointer.ExitCardUp && _runtime.Instances.Get<ExitPanel>() is { GameObject.ChildCount: > 0 } exit
+            ? exit.GameObject.GetChild(0) : null;
+        var gateLayer = _runtime.Ui.Gate is { IsOpen: true, Layer: { } layer } ? layer : null;
+        _renderer.Draw(_runtime, backBuffer, exitCard, gateLayer);
+        _adOverlay?.Draw(_runtime, _adPointer, backBuffer);
+        if (exitCard != null) _renderer.DrawCanvasOver(exitCard, backBuffer);
+        if (gateLayer != null) _renderer.DrawCanvasOver(gateLayer, backBuffer);
 
         if (_screenshotDue)
         {

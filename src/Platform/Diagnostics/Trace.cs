@@ -46,6 +46,8 @@ public sealed class Trace : IDisposable
 
     public void Sound(string name) => Add(new TraceEvent(_clock.Frame, _clock.Time, "sound", Name: name));
     public void Log(string text) => Add(new TraceEvent(_clock.Frame, _clock.Time, "log", Text: text));
+    /// <summary>The grown-up's gate: <paramref name="what"/> is opened, passed or refused; <paramref name="guards"/> names what it guards; <paramref name="why"/> says why it was refused.</summary>
+    public void Gate(string what, string guards, string? why = null) => Add(new TraceEvent(_clock.Frame, _clock.Time, "gate", Name: what, Value: guards, Text: why));
     public void Quit(int code) => Add(new TraceEvent(_clock.Frame, _clock.Time, "quit", Code: code));
 
     /// <summary>

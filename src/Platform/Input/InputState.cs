@@ -32,6 +32,9 @@ public sealed class InputState
 
     public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
 
+    /// <summary>Takes a key that went down this frame for one listener: the others no longer see it.</summary>
+    public void Consume(Key key) => _keysThisFrame.Remove(key);
+
     /// <summary>Host side: where the pointer is and whether it is held.</summary>
     public void SetPointer(Vector2 screen, bool held)
     {
