@@ -53,7 +53,14 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         // The content tools read content only: no data folder, no lock, no settings written.
-        if (options.CheckContent) return CheckContent(GameContent.Open(Console.WriteLine));
+        if (options.CheckContent)
+        {
+            // The checks list the content's problems themselves; only a missing folder needs saying here.
+            var said = new List<string>();
+            var checkedContent = GameContent.Open(said.Add);
+            if (checkedContent == null) foreach (var line in said) Console.WriteLine(line);
+            return CheckContent(checkedContent);
+        }
         if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
 
         Recording? replay = null;
