@@ -64,6 +64,24 @@ public sealed class BadInputTests
         Assert.DoesNotContain("   at ", output + errors);
     }
 
+    [Theory]
+    [InlineData("standard output on a full disk", ">/dev/full 2>/dev/null", "--scene level2 --autoplay", 0)]
+    [InlineData("standard output closed", ">&- 2>/dev/null", "--scene level2 --autoplay", 0)]
+    [InlineData("both closed", ">&- 2>&-", "--scene level2 --autoplay", 0)]
+    [InlineData("standard error full and a bad scene", "2>/dev/full >/dev/null", "--scene NoSuchScene", 2)]
+    [InlineData("the content checks on a full disk", ">/dev/full 2>/dev/null", "--check-content", 0)]
+    public void Output_a_launcher_closed_or_filled_never_stops_the_game(string what, string redirect, string args, int code)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var psi = new System.Diagnostics.ProcessStartInfo("sh") { UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add($"exec dotnet '{GameProcess.GameDllPath}' --headless --data-dir '{Path.Combine(dir.Path, "data")}' {args} {redirect}");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), $"{what}: the game did not finish");
+        Assert.True(p.ExitCode == code, $"{what}: exit {p.ExitCode}");
+    }
+
     [Fact]
     public void A_display_with_no_x_server_is_refused_at_once_instead_of_running_unseen()
     {
