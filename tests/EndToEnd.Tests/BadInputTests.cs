@@ -82,6 +82,30 @@ public sealed class BadInputTests
         Assert.True(p.ExitCode == code, $"{what}: exit {p.ExitCode}");
     }
 
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link to /dev/urandom")]
+    public void A_settings_file_that_is_not_a_file_is_moved_aside_and_the_game_starts(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, "settings.json");
+        if (what == "a pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", settings)!;
+            mkfifo.WaitForExit();
+        }
+        else File.CreateSymbolicLink(settings, what.EndsWith("zero", StringComparison.Ordinal) ? "/dev/zero" : "/dev/urandom");
+
+        var run = GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"{what}: {run.Output}");
+        Assert.Contains(run.LogLines, l => l.Contains("not a file", StringComparison.Ordinal) && l.Contains("moved to", StringComparison.Ordinal));
+        Assert.Equal("5", run.SetValues("TotalCoins").Last());
+    }
+
     [Fact]
     public void A_display_with_no_x_server_is_refused_at_once_instead_of_running_unseen()
     {
