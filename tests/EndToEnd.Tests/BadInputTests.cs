@@ -22,6 +22,7 @@ public sealed class BadInputTests
         { "a missing script", ["--script", "{dir}/none.txt"], "none.txt" },
         { "a script that is a pipe", ["--script", "{dir}/fifo"], "not a regular file" },
         { "a script that is a device", ["--script", "/dev/zero"], "not a regular file" },
+        { "a replay that is a pipe", ["--replay", "{dir}/fifo"], "not a regular file" },
     };
 
     [Theory]
@@ -33,8 +34,13 @@ public sealed class BadInputTests
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir.Path, "fifo"))) mkfifo.WaitForExit();
         var data = Path.Combine(dir.Path, "data");
         var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();
-        if (!full.Contains("--data-dir")) full.AddRange(["--data-dir", data]);
-        full.AddRange(["--headless", "--seconds", "1"]);
+        // A replay brings its own start (folder, length); everything else gets a folder of its own and a short run.
+        if (!full.Contains("--replay"))
+        {
+            if (!full.Contains("--data-dir")) full.AddRange(["--data-dir", data]);
+            full.AddRange(["--seconds", "1"]);
+        }
+        full.Add("--headless");
         var (code, output, errors) = GameProcess.RunRaw(full);
         Assert.True(code != 0, $"{what}: exit 0; {output}");
         Assert.Contains(says, errors);

@@ -67,6 +67,8 @@ public static class GameLauncher
         string? replayData = null;
         if (options.ReplayFile != null)
         {
+            if (NativeFiles.KindOfTarget(options.ReplayFile) is not FileKind.Regular and not FileKind.Missing)
+                return Refuse($"--replay {options.ReplayFile}: not a regular file");
             try { replay = ReadReplay(options.ReplayFile); }
             catch (FormatException e)
             {
