@@ -67,13 +67,17 @@ public sealed class ParticleEmitter : Component
     internal float EmitClock;
     internal float EmitCarry;
 
+    /// <summary>
+    /// Starts emitting, or starts the duration afresh when already emitting. A rubbing step plays its
+    /// emitter on every physics step, so a play while emitting keeps the part of a particle already owed.
+    /// </summary>
     public void Play()
     {
         if (GameObject?.IsLive != true || !IsActiveAndEnabled) return;
+        if (!IsEmitting) EmitCarry = 0;
         IsPlaying = true;
         IsEmitting = true;
         EmitClock = 0;
-        EmitCarry = 0;
         Runtime.Particles.Start(this);
     }
 

@@ -50,6 +50,21 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_stream_played_again_on_every_fixed_step_keeps_its_rate()
+    {
+        var rt = TestWorld.Start();
+        var e = Emitter(rt, new ParticleEmitter { Rate = 9, Looping = true, Lifetime = 5, MaxParticles = 1000 });
+        rt.Scenes.Spawn(new SceneObject("rubbing")).AddComponent(new PlayEveryStep(e));
+        rt.Frames(120);
+        Assert.InRange(e.ParticleCount, 17, 19);
+    }
+
+    private sealed class PlayEveryStep(ParticleEmitter e) : Platform.Components.Component, Platform.Components.IFixedStep
+    {
+        public void OnFixedStep() => e.Play();
+    }
+
+    [Fact]
     public void Stop_ends_playing_at_once_and_lets_particles_finish()
     {
         var rt = TestWorld.Start();
@@ -90,6 +105,22 @@ public class ParticleEmitterTests
             Assert.Equal(0.5f, p.Color.A, 1);
             Assert.True(p.Velocity.Y < 0.1f); // 2 up, minus 4 × 0.5 s
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_emitter_played_again_on_every_physics_step_keeps_its_rate(bool looping)
+    {
+        var rt = TestWorld.Start();
+        var e = Emitter(rt, new ParticleEmitter { Rate = 20, Looping = looping, Duration = 0.4f, Lifetime = 5, MaxParticles = 1000 });
+        for (var i = 0; i < 50; i++)
+        {
+            e.Play();
+            rt.Frames(1);
+        }
+        // 50 frames of 1/60 s at 20 a second, give or take the particle still owed.
+        Assert.InRange(e.ParticleCount, 15, 17);
     }
 
     [Fact]
