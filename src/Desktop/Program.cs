@@ -17,7 +17,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(OptionParser.Usage);
+            Console.WriteLine(HelpText.For(HelpText.SceneNames()));
             return 0;
         }
         return GameLauncher.Run(options);

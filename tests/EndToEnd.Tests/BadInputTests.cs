@@ -137,7 +137,7 @@ public sealed class BadInputTests
             Assert.True(File.Exists(settings), "the first copy never wrote its settings");
 
             var (code, output, errors) = GameProcess.RunRaw(["--headless", "--seconds", "1", "--data-dir", data, "--set", "TotalCoins=999"]);
-            Assert.Equal(3, code);
+            Assert.Equal(6, code);
             Assert.Contains("already running", errors);
             Assert.DoesNotContain("999", File.ReadAllText(settings));
             Assert.DoesNotContain("   at ", output + errors);

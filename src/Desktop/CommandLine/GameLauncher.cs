@@ -45,7 +45,7 @@ public static class GameLauncher
     }
 
     /// <summary>Exit code of a start that found another copy of the game running on the same data folder.</summary>
-    public const int AlreadyRunning = 3;
+    public const int AlreadyRunning = 6;
 
     /// <summary>Largest input script, in bytes.</summary>
     public const long MaxScriptBytes = 1 << 20;
