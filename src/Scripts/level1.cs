@@ -203,6 +203,9 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         if (TotalCoins != null)
             TotalCoins.Text = Runtime.Settings.GetInt("TotalCoins").ToString(CultureInfo.InvariantCulture);
         ClearBar();
+        // The aids every activity shares: the pet's cheer after each step and the tune's duck.
+        GameObject.AddComponent(new PetCheer());
+        GameObject.AddComponent(new MusicDuck());
         StartSequence(adLoad());
     }
 
