@@ -73,6 +73,8 @@ public static class GameLauncher
             {
                 ScreenshotFile = options.ScreenshotFile,
                 ScreenshotAt = options.ScreenshotAt ?? 0,
+                Width = options.WindowSize?.Width ?? 1280,
+                Height = options.WindowSize?.Height ?? 720,
                 ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
                 Sounds = content == null ? null : new LibraryPcm(content.Sounds),
                 // A bot or a script owns the pointer; the real mouse would fight it.

@@ -15,6 +15,8 @@ public sealed record GameOptions
     public string? ScriptFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
+    /// <summary>The window's size in pixels, or null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool CheckContent { get; init; }
     public string? GalleryFile { get; init; }
     public bool Help { get; init; }

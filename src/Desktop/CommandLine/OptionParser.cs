@@ -8,7 +8,7 @@ public static class OptionParser
     public const string Usage =
         "usage: CuddleClinic [--headless] [--scene NAME] [--seconds S | --frames N] [--set KEY=VALUE]... " +
         "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay] [--script FILE] " +
-        "[--screenshot FILE --at S] [--check-content] [--gallery FILE] [--help]";
+        "[--screenshot FILE --at S] [--size WxH] [--check-content] [--gallery FILE] [--help]";
 
     /// <summary>Parses the arguments, or returns the error line in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -56,6 +56,7 @@ public static class OptionParser
                     case "--script": o = o with { ScriptFile = Value() }; break;
                     case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
                     case "--at": o = o with { ScreenshotAt = NonNegativeDouble(arg, Value()) }; break;
+                    case "--size": o = o with { WindowSize = Size(arg, Value()) }; break;
                     case "--check-content": o = o with { CheckContent = true }; break;
                     case "--gallery": o = o with { GalleryFile = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
@@ -87,6 +88,18 @@ public static class OptionParser
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
             throw new OptionException($"{name} wants a number of seconds of 0 or more, not \"{text}\"");
         return v;
+    }
+
+    /// <summary>A window size "WIDTHxHEIGHT", each side 160 to 8192 pixels.</summary>
+    private static (int Width, int Height) Size(string name, string text)
+    {
+        var x = text.IndexOf('x');
+        if (x > 0
+            && int.TryParse(text[..x], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(text[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 8192 && h is >= 90 and <= 8192)
+            return (w, h);
+        throw new OptionException($"{name} wants WIDTHxHEIGHT in pixels (160x90 to 8192x8192), not \"{text}\"");
     }
 
     private static long PositiveLong(string name, string text)
