@@ -29,6 +29,8 @@ internal sealed class ClinicWindow : Game
     private AdOverlay? _adOverlay;
     private readonly AdPointerGate _adPointer;
     private KeyboardState _lastKeys;
+    private MouseState _lastMouse;
+    private bool _mouseSeen;
     private GameScene? _artFor;
     private bool _screenshotDue;
     private bool _screenshotTaken;
@@ -112,10 +114,23 @@ internal sealed class ClinicWindow : Game
         base.Update(gameTime);
     }
 
+    /// <summary>The keys the game hears, as the window's keys; the keypad's Enter is Enter too.</summary>
+    private static readonly (Keys Key, GameKey As)[] GameKeys =
+    [
+        (Keys.Escape, GameKey.Escape), (Keys.Space, GameKey.Space), (Keys.Enter, GameKey.Enter), (Keys.Tab, GameKey.Tab),
+        (Keys.Up, GameKey.Up), (Keys.Down, GameKey.Down), (Keys.Left, GameKey.Left), (Keys.Right, GameKey.Right),
+    ];
+
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
+        foreach (var (key, game) in GameKeys)
+        {
+            var down = keys.IsKeyDown(key);
+            var was = _lastKeys.IsKeyDown(key);
+            if (down && !was) _runtime.Input.KeyDown(game);
+            else if (!down && was) _runtime.Input.KeyUp(game);
+        }
         if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullscreen();
         if (keys.IsKeyDown(Keys.F12) && !_lastKeys.IsKeyDown(Keys.F12)) _f12Due = true;
         _lastKeys = keys;
@@ -132,7 +147,12 @@ internal sealed class ClinicWindow : Game
             _adPointer.SetPointer(new System.Numerics.Vector2(t.Position.X, t.Position.Y), held);
             return;
         }
+        // The mouse speaks only when it moves or its button changes: between times the keys' focus
+        // ring may hold the pointer on a tool, and a still mouse must not take it back.
         var mouse = Mouse.GetState();
+        if (mouse.X == _lastMouse.X && mouse.Y == _lastMouse.Y && mouse.LeftButton == _lastMouse.LeftButton && _mouseSeen) return;
+        _mouseSeen = true;
+        _lastMouse = mouse;
         _adPointer.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
     }
 

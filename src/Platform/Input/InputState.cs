@@ -15,6 +15,8 @@ public sealed class InputState
     private bool _rawReleasedSinceLatch;
     private readonly HashSet<Key> _rawKeys = new();
     private readonly HashSet<Key> _keysThisFrame = new();
+    private readonly HashSet<Key> _rawHeldKeys = new();
+    private readonly HashSet<Key> _heldKeys = new();
 
     /// <summary>Window size in pixels; the camera converts pointer positions through it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -32,6 +34,9 @@ public sealed class InputState
 
     public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
 
+    /// <summary>The key is down this frame (it went down and has not come up since, or went down and up between two frames).</summary>
+    public bool IsHeld(Key key) => _heldKeys.Contains(key) || _keysThisFrame.Contains(key);
+
     /// <summary>Host side: where the pointer is and whether it is held.</summary>
     public void SetPointer(Vector2 screen, bool held)
     {
@@ -41,8 +46,15 @@ public sealed class InputState
         _rawHeld = held;
     }
 
-    /// <summary>Host side: a key went down.</summary>
-    public void KeyDown(Key key) => _rawKeys.Add(key);
+    /// <summary>Host side: a key went down. It counts as held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key)
+    {
+        _rawKeys.Add(key);
+        _rawHeldKeys.Add(key);
+    }
+
+    /// <summary>Host side: a key came up.</summary>
+    public void KeyUp(Key key) => _rawHeldKeys.Remove(key);
 
     internal void Latch()
     {
@@ -58,5 +70,7 @@ public sealed class InputState
         _keysThisFrame.Clear();
         foreach (var k in _rawKeys) _keysThisFrame.Add(k);
         _rawKeys.Clear();
+        _heldKeys.Clear();
+        foreach (var k in _rawHeldKeys) _heldKeys.Add(k);
     }
 }
