@@ -16,13 +16,11 @@ namespace CuddleClinic.Scripts;
 /// </remarks>
 public sealed class AdsController : Component
 {
-    private static AdsController? instance;
-
     private GameRuntime? _game;
     private AdControllerSettings _settings = AdControllerSettings.Default;
 
     /// <summary>The live controller, or null before the first one has become active (or once it is gone).</summary>
-    public static AdsController? Instance => instance is { GameObject: { IsLive: true, IsDestroyed: false } } ? instance : null;
+    public static AdsController? Instance => GameRuntime.Current?.Instances.Get<AdsController>() is { GameObject.IsLive: true } live ? live : null;
 
     /// <summary>How long a loaded app-open ad stays eligible.</summary>
     public readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
@@ -60,7 +58,7 @@ public sealed class AdsController : Component
 
     protected override void OnCreated()
     {
-        if (instance != null && instance != this && instance.IsLiveIn(Runtime))
+        if (!Runtime.Instances.Claim(this))
         {
             GameObject.Destroy();
             return;
@@ -69,13 +67,12 @@ public sealed class AdsController : Component
         _game = Runtime;
         _settings = AdControllerSettings.For(_game.Ads, _game.Log.Write);
         if (GameObject.Parent != null) GameObject.SetParent(null);
-        instance = this;
         Runtime.Scenes.MarkPersistent(GameObject.Root);
     }
 
     protected override void OnFirstRun()
     {
-        if (instance != this) return;
+        if (!Runtime.Instances.IsLive(this)) return;
         Ads.PauseAppOnBackground = true;
         Ads.SetTargeting(new AdTargeting
         {
@@ -88,13 +85,10 @@ public sealed class AdsController : Component
 
     protected override void OnDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
+        if (_game == null || !_game.Instances.IsLive(this)) return;
+        _game.Instances.Release(this);
         if (_game != null) _game.Ads.AppState.StateChanged -= OnAppStateChanged;
     }
-
-    private bool IsLiveIn(GameRuntime runtime) =>
-        GameObject is { IsDestroyed: false, IsLive: true } && GameObject.Runtime == runtime;
 
     public void HandleInitCompleteAction(AdInitStatus initstatus)
     {
@@ -188,28 +182,16 @@ public sealed class AdsController : Component
         PrintStatus("Requesting Interstitial ad.");
         DestroyInterstitialAd();
 
-        Ads.Load(AdFormat.Interstitial, interstitialAdUnitId, CreateAdRequest(), (ad, error) => OnMainThread(() =>
-        {
-            if (error != null)
-            {
-                PrintStatus("Interstitial ad failed to load with error: " + error.Message);
-                return;
-            }
-            if (ad == null)
-            {
-                PrintStatus("Interstitial ad failed to load.");
-                return;
-            }
-            PrintStatus("Interstitial ad loaded.");
-            interstitialAd = ad;
-            Subscribe(ad, new AdTexts(
-                "Interstitial ad opening.",
-                "Interstitial ad closed.",
-                "Interstitial ad recorded an impression.",
-                "Interstitial ad recorded a click.",
-                "Interstitial ad failed to show with error: ",
-                "Interstitial ad received a paid event."));
-        }));
+        LoadFullScreen(AdFormat.Interstitial, interstitialAdUnitId, new AdTexts(
+            "Interstitial ad failed to load with error: ",
+            "Interstitial ad failed to load.",
+            "Interstitial ad loaded.",
+            "Interstitial ad opening.",
+            "Interstitial ad closed.",
+            "Interstitial ad recorded an impression.",
+            "Interstitial ad recorded a click.",
+            "Interstitial ad failed to show with error: ",
+            "Interstitial ad received a paid event."), ad => interstitialAd = ad);
     }
 
     public void ShowInterstitialAd()
@@ -239,28 +221,16 @@ public sealed class AdsController : Component
     {
         PrintStatus("Requesting Rewarded ad.");
 
-        Ads.Load(AdFormat.Rewarded, rewardedAdUnitId, CreateAdRequest(), (ad, error) => OnMainThread(() =>
-        {
-            if (error != null)
-            {
-                PrintStatus("Rewarded ad failed to load with error: " + error.Message);
-                return;
-            }
-            if (ad == null)
-            {
-                PrintStatus("Rewarded ad failed to load.");
-                return;
-            }
-            PrintStatus("Rewarded ad loaded.");
-            rewardedAd = ad;
-            Subscribe(ad, new AdTexts(
-                "Rewarded ad opening.",
-                "Rewarded ad closed.",
-                "Rewarded ad recorded an impression.",
-                "Rewarded ad recorded a click.",
-                "Rewarded ad failed to show with error: ",
-                "Rewarded ad received a paid event."));
-        }));
+        LoadFullScreen(AdFormat.Rewarded, rewardedAdUnitId, new AdTexts(
+            "Rewarded ad failed to load with error: ",
+            "Rewarded ad failed to load.",
+            "Rewarded ad loaded.",
+            "Rewarded ad opening.",
+            "Rewarded ad closed.",
+            "Rewarded ad recorded an impression.",
+            "Rewarded ad recorded a click.",
+            "Rewarded ad failed to show with error: ",
+            "Rewarded ad received a paid event."), ad => rewardedAd = ad);
     }
 
     public void ShowRewardedAd()
@@ -283,28 +253,16 @@ public sealed class AdsController : Component
     {
         PrintStatus("Requesting Rewarded Interstitial ad.");
 
-        Ads.Load(AdFormat.RewardedInterstitial, rewardedInterstitialAdUnitId, CreateAdRequest(), (ad, error) => OnMainThread(() =>
-        {
-            if (error != null)
-            {
-                PrintStatus("Rewarded intersitial ad failed to load with error: " + error.Message);
-                return;
-            }
-            if (ad == null)
-            {
-                PrintStatus("Rewarded intersitial ad failed to load.");
-                return;
-            }
-            PrintStatus("Rewarded interstitial ad loaded.");
-            rewardedInterstitialAd = ad;
-            Subscribe(ad, new AdTexts(
-                "Rewarded intersitial ad opening.",
-                "Rewarded intersitial ad closed.",
-                "Rewarded intersitial ad recorded an impression.",
-                "Rewarded intersitial ad recorded a click.",
-                "Rewarded intersitial ad failed to show with error: ",
-                "Rewarded intersitial ad received a paid event."));
-        }));
+        LoadFullScreen(AdFormat.RewardedInterstitial, rewardedInterstitialAdUnitId, new AdTexts(
+            "Rewarded intersitial ad failed to load with error: ",
+            "Rewarded intersitial ad failed to load.",
+            "Rewarded interstitial ad loaded.",
+            "Rewarded intersitial ad opening.",
+            "Rewarded intersitial ad closed.",
+            "Rewarded intersitial ad recorded an impression.",
+            "Rewarded intersitial ad recorded a click.",
+            "Rewarded intersitial ad failed to show with error: ",
+            "Rewarded intersitial ad received a paid event."), ad => rewardedInterstitialAd = ad);
     }
 
     public void ShowRewardedInterstitialAd()
@@ -333,29 +291,20 @@ public sealed class AdsController : Component
         PrintStatus("Requesting App Open ad.");
         DestroyAppOpenAd();
 
-        Ads.Load(AdFormat.AppOpen, appOpenAdUnitId, CreateAdRequest(), (ad, error) => OnMainThread(() =>
+        LoadFullScreen(AdFormat.AppOpen, appOpenAdUnitId, new AdTexts(
+            "App open ad failed to load with error: ",
+            "App open ad failed to load.",
+            "App Open ad loaded. Please background the app and return.",
+            "App open ad opened.",
+            "App open ad closed.",
+            "App open ad recorded an impression.",
+            "App open ad recorded a click.",
+            "App open ad failed to show with error: ",
+            "App open ad received a paid event."), ad =>
         {
-            if (error != null)
-            {
-                PrintStatus("App open ad failed to load with error: " + error.Message);
-                return;
-            }
-            if (ad == null)
-            {
-                PrintStatus("App open ad failed to load.");
-                return;
-            }
-            PrintStatus("App Open ad loaded. Please background the app and return.");
             appOpenAd = ad;
             appOpenExpireTime = Game.App.Now() + APPOPEN_TIMEOUT;
-            Subscribe(ad, new AdTexts(
-                "App open ad opened.",
-                "App open ad closed.",
-                "App open ad recorded an impression.",
-                "App open ad recorded a click.",
-                "App open ad failed to show with error: ",
-                "App open ad received a paid event."));
-        }), ScreenOrientation.Portrait);
+        }, ScreenOrientation.Portrait);
     }
 
     public void DestroyAppOpenAd()
@@ -388,6 +337,31 @@ public sealed class AdsController : Component
 
     public void setAdOpenBoolOn() => Game.Settings.SetInt("appOpenAd", 0);
 
+    /// <summary>
+    /// Loads one full-screen format: the answer comes back on the network's thread and is handled on
+    /// the main thread, where the loaded ad is kept and its events are hooked to their log lines.
+    /// </summary>
+    private void LoadFullScreen(AdFormat format, string unitId, AdTexts texts, Action<FullScreenAd> keep,
+        ScreenOrientation? orientation = null)
+    {
+        Ads.Load(format, unitId, CreateAdRequest(), (ad, error) => OnMainThread(() =>
+        {
+            if (error != null)
+            {
+                PrintStatus(texts.FailedToLoadWithError + error.Message);
+                return;
+            }
+            if (ad == null)
+            {
+                PrintStatus(texts.FailedToLoad);
+                return;
+            }
+            PrintStatus(texts.Loaded);
+            keep(ad);
+            Subscribe(ad, texts);
+        }), orientation);
+    }
+
     private void Subscribe(FullScreenAd ad, AdTexts texts)
     {
         ad.Opened += () => OnMainThread(() =>
@@ -410,6 +384,8 @@ public sealed class AdsController : Component
         ad.Paid += value => OnMainThread(() => PrintPaid(texts.Paid, value));
     }
 
-    /// <summary>The log lines of one full-screen format's events.</summary>
-    private sealed record AdTexts(string Opened, string Closed, string Impression, string Click, string FailedToShow, string Paid);
+    /// <summary>The log lines of one full-screen format, from its load to its events.</summary>
+    private sealed record AdTexts(
+        string FailedToLoadWithError, string FailedToLoad, string Loaded,
+        string Opened, string Closed, string Impression, string Click, string FailedToShow, string Paid);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Input;
+using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Scripts;
 
@@ -10,23 +11,17 @@ namespace CuddleClinic.Scripts;
 /// </summary>
 public sealed class ExitPanel : Component, IFrameUpdate
 {
-    private static ExitPanel? instance;
-
     /// <summary>The surviving panel, empty until the first one wakes up.</summary>
-    public static ExitPanel? Instance => instance;
+    public static ExitPanel? Instance => GameRuntime.Current?.Instances.Get<ExitPanel>();
 
     protected override void OnCreated()
     {
-        // A panel of an earlier run of the game (tests start many) no longer counts.
-        if (instance != null && (instance.GameObject.IsDestroyed || instance.GameObject.Runtime != GameObject.Runtime))
-            instance = null;
-        if (instance != null && instance != this)
+        if (!Runtime.Instances.Claim(this))
         {
             GameObject.Destroy();
             return;
         }
         GameObject.SetParent(null);
-        instance = this;
         Runtime.Scenes.MarkPersistent(GameObject);
     }
 

@@ -1,4 +1,5 @@
 using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Scripts;
 
@@ -10,28 +11,23 @@ namespace CuddleClinic.Scripts;
 public abstract class SceneController<TSelf> : Component
     where TSelf : SceneController<TSelf>
 {
-    private static TSelf? instance;
-
     // Only this game's controllers derive from it.
     private protected SceneController()
     {
     }
 
     /// <summary>The controller of the running scene, or null when no scene of this controller runs.</summary>
-    public static TSelf? Instance => instance;
+    public static TSelf? Instance => GameRuntime.Current?.Instances.Get<TSelf>();
 
     /// <remarks>
     /// The controller is reachable from the moment its scene is built, so that a press, a drag or a
     /// contact in the scene's very first frame finds this scene's controller and not the last one's.
     /// </remarks>
-    protected override void OnCreated() => instance = (TSelf)this;
+    protected override void OnCreated() => Runtime.Instances.Set((TSelf)this);
 
     /// <summary>Scene start: runs once, just before the controller's first frame, fields bound.</summary>
     /// <remarks>A controller that overrides it calls this first.</remarks>
-    protected override void OnFirstRun() => instance = (TSelf)this;
+    protected override void OnFirstRun() => Runtime.Instances.Set((TSelf)this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroyed() => GameObject.Runtime?.Instances.Release((TSelf)this);
 }

@@ -19,6 +19,7 @@ public sealed partial class level1
     internal const float CheckupRub = 0.009f;
     internal const float CheckupRubDone = 0.9f;
 
+    // The tray glides to its next slot in this time, and the step waits for it to arrive.
     internal const float TrayMoveTime = 1.2f;
 
     // ------------------------------------------------------------------ tissue on the nose
@@ -99,7 +100,7 @@ public sealed partial class level1
     {
         yield return 1.2f;
         MoveLocal(toolParent, new Vector3(-7, 0, 0), TrayMoveTime);
-        yield return 1.2f;
+        yield return TrayMoveTime;
         // The meter lies on the tray ready to drag: the content leaves its isStop clear.
         bp.SetBoxCollider(true);
         bp.SetPulse(true);
@@ -172,7 +173,7 @@ public sealed partial class level1
     {
         yield return 1.2f;
         MoveLocal(toolParent, new Vector3(-13, 0, 0), TrayMoveTime);
-        yield return 1.2f;
+        yield return TrayMoveTime;
         ReadyTool(stethoScope);
     }
 
@@ -206,7 +207,7 @@ public sealed partial class level1
     {
         yield return 1.2f;
         MoveLocal(toolParent, new Vector3(-18, 0, 0), TrayMoveTime);
-        yield return 1.2f;
+        yield return TrayMoveTime;
         zoomInXray.Show();
         ReadyTool(xRay);
     }
@@ -234,7 +235,7 @@ public sealed partial class level1
     {
         yield return 1.2f;
         MoveLocal(toolParent, new Vector3(-24, 0, 0), TrayMoveTime);
-        yield return 1.2f;
+        yield return TrayMoveTime;
         ReadyTool(strip);
     }
 
@@ -293,7 +294,7 @@ public sealed partial class level1
     {
         yield return 1.2f;
         MoveLocal(toolParent, new Vector3(-31, 0, 0), TrayMoveTime);
-        yield return 1.2f;
+        yield return TrayMoveTime;
         ReadyTool(syrup);
     }
 
@@ -360,7 +361,7 @@ public sealed partial class level1
     {
         yield return 1.2f;
         MoveLocal(toolParent, new Vector3(-39, 0, 0), TrayMoveTime);
-        yield return 1.2f;
+        yield return TrayMoveTime;
         ReadyTool(tab);
     }
 
@@ -436,7 +437,7 @@ public sealed partial class level1
     {
         yield return 1.2f;
         MoveLocal(toolParent, new Vector3(-48, 0, 0), TrayMoveTime);
-        yield return 1.2f;
+        yield return TrayMoveTime;
         ReadyTool(oxygenMask);
     }
 

@@ -10,9 +10,6 @@ using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
 using CuddleClinic.Scripts;
 
-// The activity controller is reached through one class-wide instance; tests must not share it.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace CuddleClinic.Scripts.Tests;
 
 /// <summary>

@@ -218,7 +218,7 @@ public sealed class AutoplayBot
         _tool = best;
         _working = WorkingPartOf(best);
         _waitingFor = $"\"{best.Name}\" to finish its step";
-        SetPhase(ContactTable.TappedButtons.Contains(best.Name) ? Phase.Tap : Phase.Approach);
+        SetPhase(KindOf(best) == ToolKind.Pressed ? Phase.Tap : Phase.Approach);
     }
 
     /// <summary>The object whose collider does the tool's work: the tool itself, or its child with the contact component.</summary>
@@ -235,7 +235,7 @@ public sealed class AutoplayBot
         if (!StillOffered()) { LetGo(Phase.Pause); return; }
         if (!MoveTowards(ScreenLocator.ScreenPointOf(_rt, _tool!))) return;
         _held = true;
-        SetPhase(ContactTable.HeldButtons.Contains(_tool!.Name) ? Phase.Hold : Phase.Drag);
+        SetPhase(KindOf(_tool!) == ToolKind.Held ? Phase.Hold : Phase.Drag);
     }
 
     private void Drag()
@@ -262,7 +262,7 @@ public sealed class AutoplayBot
         if (Finished()) { LetGo(Phase.Pause); return; }
         var since = _rt.Clock.Time - _phaseSince;
         if (_rt.Clock.Time - _lastProgress > GiveUpSeconds && since > GiveUpSeconds) { LetGo(Phase.Pause); return; }
-        if (ContactTable.HeldButtons.Contains(_tool!.Name)) return;
+        if (KindOf(_tool!) == ToolKind.Held) return;
 
         // A rubbing finger: small circles over the zone. A zone that is done (a piece of dirt wiped
         // away) sends the finger on to the next one.
@@ -282,23 +282,22 @@ public sealed class AutoplayBot
 
     private SceneObject? NearestZone()
     {
-        var wanted = ContactTable.ZoneFor(_working!.Name, _working.Tag);
-        if (wanted == null) return null;
-        var byTag = wanted.StartsWith('#');
-        var key = byTag ? wanted[1..] : wanted;
-        var from = ScreenLocator.WorldPointOf(_working);
+        if (ToolRules.ZoneOf(_working!) is not { } wanted) return null;
+        var from = ScreenLocator.WorldPointOf(_working!);
         SceneObject? best = null;
         var bestDistance = float.MaxValue;
         foreach (var o in Objects())
         {
             if (o == _working || o == _tool || o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            if (byTag ? o.Tag != key : o.Name != key) continue;
+            if (!wanted.Holds(o)) continue;
             if (o.GetComponent<Collider>() is not { Enabled: true }) continue;
             var d = Vector2.Distance(from, ScreenLocator.WorldPointOf(o));
             if (d < bestDistance) { bestDistance = d; best = o; }
         }
         return best;
     }
+
+    private static ToolKind? KindOf(SceneObject tool) => ToolRules.RowOf(tool)?.Kind;
 
     private bool StillOffered() =>
         _tool is { ActiveInHierarchy: true } t && t.GetComponent<level1DragTool>() is { isStop: false }

@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Platform.Audio;
@@ -5,11 +6,11 @@ namespace CuddleClinic.Platform.Audio;
 /// <summary>Where sound sources report plays and stops: the audio backend and the trace listen here.</summary>
 public sealed class AudioHub
 {
-    private readonly GameRuntime _runtime;
+    private readonly Trace _trace;
 
-    internal AudioHub(GameRuntime runtime)
+    internal AudioHub(Trace trace)
     {
-        _runtime = runtime;
+        _trace = trace;
     }
 
     /// <summary>Raised each time a source starts playing, after the trace has the sound.</summary>
@@ -23,7 +24,7 @@ public sealed class AudioHub
 
     internal void NotifyPlay(SoundSource source)
     {
-        _runtime.Trace.Sound(source.Clip?.Name ?? "");
+        _trace.Sound(source.Clip?.Name ?? "");
         Played?.Invoke(source);
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
@@ -23,14 +25,22 @@ namespace CuddleClinic.Platform.Input;
 /// </remarks>
 public sealed class PointerRouter
 {
-    private readonly GameRuntime _runtime;
+    private readonly InputState _input;
+    private readonly SceneManager _scenes;
+    private readonly TriggerWorld _triggers;
+    private readonly UiLayer _ui;
+    private readonly ErrorSink _errors;
     private readonly List<SceneObject> _roots = new();
     private bool _holding;
     private bool _pressWentToUi;
 
-    internal PointerRouter(GameRuntime runtime)
+    internal PointerRouter(InputState input, SceneManager scenes, TriggerWorld triggers, UiLayer ui, ErrorSink errors)
     {
-        _runtime = runtime;
+        _input = input;
+        _scenes = scenes;
+        _triggers = triggers;
+        _ui = ui;
+        _errors = errors;
     }
 
     /// <summary>The object being pressed, until the release.</summary>
@@ -38,10 +48,10 @@ public sealed class PointerRouter
 
     /// <summary>The pointer in world units through the running scene's camera.</summary>
     public Vector2 WorldPosition =>
-        _runtime.Scenes.Active.Camera.ScreenToWorld(_runtime.Input.PointerScreen, _runtime.Input.ScreenSize.X, _runtime.Input.ScreenSize.Y);
+        _scenes.Active.Camera.ScreenToWorld(_input.PointerScreen, _input.ScreenSize.X, _input.ScreenSize.Y);
 
     /// <summary>The pointer in UI canvas units (1920 × 1080, centre origin, y up).</summary>
-    public Vector2 CanvasPosition => _runtime.Ui.ScreenToCanvas(_runtime.Input.PointerScreen);
+    public Vector2 CanvasPosition => _ui.ScreenToCanvas(_input.PointerScreen);
 
     /// <summary>
     /// The pointer in the units an object's position is in: canvas units for an object on the UI
@@ -57,7 +67,7 @@ public sealed class PointerRouter
     {
         SceneObject? best = null;
         var bestOrder = 0;
-        var colliders = _runtime.Triggers.Colliders;
+        var colliders = _triggers.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -77,7 +87,7 @@ public sealed class PointerRouter
 
     internal void Dispatch()
     {
-        var input = _runtime.Input;
+        var input = _input;
         if (input.PointerWentDown)
         {
             // A release missed between two frames (up and down again) still ends the old press first.
@@ -99,15 +109,15 @@ public sealed class PointerRouter
     private void Press()
     {
         _holding = true;
-        var screen = _runtime.Input.PointerScreen;
-        _pressWentToUi = _runtime.Ui.Press(screen, out var uiObject);
+        var screen = _input.PointerScreen;
+        _pressWentToUi = _ui.Press(screen, out var uiObject);
         Pressed = _pressWentToUi ? uiObject : TopObjectAt(WorldPosition);
         Tell(Pressed, PointerPhase.Press);
     }
 
     private void Drag()
     {
-        if (_pressWentToUi) _runtime.Ui.Drag(_runtime.Input.PointerScreen);
+        if (_pressWentToUi) _ui.Drag(_input.PointerScreen);
         Tell(Pressed, PointerPhase.Drag);
     }
 
@@ -119,7 +129,7 @@ public sealed class PointerRouter
         _pressWentToUi = false;
         Pressed = null;
         Tell(pressed, PointerPhase.Release);
-        if (toUi) _runtime.Ui.Release(_runtime.Input.PointerScreen);
+        if (toUi) _ui.Release(_input.PointerScreen);
     }
 
     private void Tell(SceneObject? obj, PointerPhase phase)
@@ -141,7 +151,7 @@ public sealed class PointerRouter
             }
             catch (Exception e)
             {
-                _runtime.ReportError($"{comp.GetType().Name} pointer {phase.ToString().ToLowerInvariant()}", e);
+                _errors.Report($"{comp.GetType().Name} pointer {phase.ToString().ToLowerInvariant()}", e);
             }
         }
     }
@@ -149,7 +159,7 @@ public sealed class PointerRouter
     private bool IsLaterInTree(SceneObject a, SceneObject b)
     {
         _roots.Clear();
-        _runtime.Scenes.CollectRoots(_roots);
+        _scenes.CollectRoots(_roots);
         return DrawOrder.CompareTreeOrder(a, b, _roots) > 0;
     }
 

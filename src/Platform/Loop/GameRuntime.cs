@@ -40,6 +40,10 @@ public sealed class GameRuntime : IDisposable
     private double _fixedAccumulator;
     private readonly Action<Exception> _mainThreadError;
 
+    // The one static of the platform, and thread-local: it lets a class-wide accessor find the game
+    // its caller belongs to without every caller passing it in.
+    [ThreadStatic] private static GameRuntime? current;
+
     public GameRuntime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
@@ -48,28 +52,37 @@ public sealed class GameRuntime : IDisposable
         Clock = new GameClock();
         Trace = new Trace(Clock, Options.TraceFile, Options.KeepTrace);
         Log = new GameLog(Trace, Options.LogOutput ?? Console.Out);
+        Errors = new ErrorSink(Log.Write);
         Random = new GameRandom(Options.Seed);
         Settings = new SettingsStore(Options.DataFolder, Log.Write, Trace.Set);
         MainThread = new MainThreadQueue { MainThreadId = Environment.CurrentManagedThreadId };
         Scenes = new SceneManager(this);
-        Sequences = new SequenceRunner(this);
-        Delayed = new DelayedCalls(this);
+        Sequences = new SequenceRunner(Clock, Errors, Trace);
+        Delayed = new DelayedCalls(Clock, Errors);
         Input = new InputState();
         App = new AppServices();
-        Tweens = new TweenService(this);
-        Triggers = new TriggerWorld(this);
-        Ui = new UiLayer(this);
-        Pointer = new PointerRouter(this);
-        Audio = new AudioHub(this);
-        Particles = new ParticleWorld(this);
+        Tweens = new TweenService(Clock, Errors);
+        Triggers = new TriggerWorld(Errors);
+        Ui = new UiLayer(Input, Scenes);
+        Pointer = new PointerRouter(Input, Scenes, Triggers, Ui, Errors);
+        Audio = new AudioHub(Trace);
+        Particles = new ParticleWorld(Random);
         Ads = new AdNetwork(this, Options.AdsFolder);
+        current = this;
     }
+
+    /// <summary>The game that runs on the calling thread: the one last created or stepped on it.</summary>
+    public static GameRuntime? Current => current;
+
+    /// <summary>The one live component of each class the game keeps one of.</summary>
+    public SingleInstances Instances { get; } = new();
 
     public RuntimeOptions Options { get; }
     public float FrameDuration { get; }
     public GameClock Clock { get; }
     public Trace Trace { get; }
     public GameLog Log { get; }
+    public ErrorSink Errors { get; }
     public GameRandom Random { get; }
     public SettingsStore Settings { get; }
     public MainThreadQueue MainThread { get; }
@@ -87,7 +100,7 @@ public sealed class GameRuntime : IDisposable
     public AdNetwork Ads { get; }
 
     /// <summary>Errors caught in the game's own code this run (they are logged, never thrown on).</summary>
-    public int ErrorCount { get; private set; }
+    public int ErrorCount => Errors.Count;
 
     /// <summary>Runs one frame of <see cref="FrameDuration"/> game seconds.</summary>
     public void Step() => Step(FrameDuration);
@@ -95,6 +108,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> game seconds.</summary>
     public void Step(float dt)
     {
+        current = this;
         Clock.Advance(dt);
         Ads.Advance();
         MainThread.RunPending(_mainThreadError);
@@ -161,15 +175,12 @@ public sealed class GameRuntime : IDisposable
 
     internal void SceneEnded()
     {
+        Errors.Flush();
         Sequences.EndSceneSequences();
         Delayed.EndScene();
     }
 
-    internal void ReportError(string where, Exception e)
-    {
-        ErrorCount++;
-        Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
-    }
+    internal void ReportError(string where, Exception e) => Errors.Report(where, e);
 
     /// <summary>
     /// Rebuilds, when the tree has changed, the components of the live tree in tree order, and the
@@ -228,6 +239,8 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
+        if (current == this) current = null;
+        Errors.Flush();
         Trace.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Randomness;
 
 namespace CuddleClinic.Platform.Particles;
 
@@ -11,12 +12,12 @@ namespace CuddleClinic.Platform.Particles;
 /// </remarks>
 public sealed class ParticleWorld
 {
-    private readonly GameRuntime _runtime;
+    private readonly GameRandom _random;
     private readonly List<ParticleEmitter> _running = new();
 
-    internal ParticleWorld(GameRuntime runtime)
+    internal ParticleWorld(GameRandom random)
     {
-        _runtime = runtime;
+        _random = random;
     }
 
     /// <summary>Emitters with particles or emission going on.</summary>
@@ -56,7 +57,7 @@ public sealed class ParticleWorld
         var p = obj.Position;
         var origin = new Vector2(p.X, p.Y);
         var up = obj.EulerAngles.Z;
-        var random = _runtime.Random;
+        var random = _random;
         if (e.Rate <= 0)
         {
             for (var i = 0; i < e.BurstCount; i++) e.Emit(origin, up, random);

@@ -1,4 +1,5 @@
 using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
 
@@ -24,7 +25,7 @@ namespace CuddleClinic.Platform.Physics;
 /// </remarks>
 public sealed class TriggerWorld
 {
-    private readonly GameRuntime _runtime;
+    private readonly ErrorSink _errors;
     private readonly List<Collider> _colliders = new();
     private int _nextSerial;
 
@@ -49,9 +50,9 @@ public sealed class TriggerWorld
     private Contact[] _previous = new Contact[64];
     private int _previousCount;
 
-    internal TriggerWorld(GameRuntime runtime)
+    internal TriggerWorld(ErrorSink errors)
     {
-        _runtime = runtime;
+        _errors = errors;
     }
 
     /// <summary>The colliders being tested, in the order they were enabled.</summary>
@@ -269,7 +270,7 @@ public sealed class TriggerWorld
             }
             catch (Exception e)
             {
-                _runtime.ReportError($"{comp.GetType().Name} contact {phase.ToString().ToLowerInvariant()}", e);
+                _errors.Report($"{comp.GetType().Name} contact {phase.ToString().ToLowerInvariant()}", e);
             }
         }
     }

@@ -274,8 +274,8 @@ public sealed class SceneObject
         if (!_components.Contains(component)) return;
         if (Runtime != null)
         {
-            DeliverDisabled(component);
-            if (component.Created) component.OnDestroyed();
+            DeliverDisabled(component, Runtime);
+            if (component.Created) Call(Runtime, component, "destroyed", static c => c.OnDestroyed());
         }
         _components.Remove(component);
         Runtime?.StructureChanged();
@@ -311,9 +311,9 @@ public sealed class SceneObject
     /// <summary>Ends the subtree's lifecycle: disabled then destroyed callbacks, then unhooks it from the runtime.</summary>
     internal void DetachFrom(GameRuntime runtime)
     {
-        foreach (var c in _components.ToArray()) DeliverDisabled(c);
+        foreach (var c in _components.ToArray()) DeliverDisabled(c, runtime);
         foreach (var c in _components.ToArray())
-            if (c.Created) c.OnDestroyed();
+            if (c.Created) Call(runtime, c, "destroyed", static c => c.OnDestroyed());
         foreach (var child in _children.ToArray()) child.DetachFrom(runtime);
         runtime.ObjectLeft(this);
         Runtime = null;
@@ -344,7 +344,7 @@ public sealed class SceneObject
         {
             // Children hear about it first, deepest first, then this object.
             foreach (var c in _children.ToArray()) c.RefreshActive();
-            foreach (var comp in _components.ToArray()) DeliverDisabled(comp);
+            foreach (var comp in _components.ToArray()) DeliverDisabled(comp, Runtime);
         }
     }
 
@@ -373,12 +373,12 @@ public sealed class SceneObject
         if (!comp.Created)
         {
             comp.Created = true;
-            comp.OnCreated();
+            Call(Runtime, comp, "created", static c => c.OnCreated());
         }
         if (comp.Enabled && !comp.EnabledCallbackDelivered && !IsDestroyed && _activeInHierarchy && Runtime != null)
         {
             comp.EnabledCallbackDelivered = true;
-            comp.OnEnabled();
+            Call(Runtime, comp, "enabled", static c => c.OnEnabled());
         }
     }
 
@@ -386,15 +386,27 @@ public sealed class SceneObject
     {
         if (Runtime == null || !_activeInHierarchy) return;
         if (comp.Enabled) Wake(comp);
-        else DeliverDisabled(comp);
+        else DeliverDisabled(comp, Runtime);
     }
 
     /// <summary>Calls <see cref="Component.OnDisabled"/> once for every <see cref="Component.OnEnabled"/> it had.</summary>
-    private static void DeliverDisabled(Component comp)
+    private static void DeliverDisabled(Component comp, GameRuntime? runtime)
     {
         if (!comp.EnabledCallbackDelivered) return;
         comp.EnabledCallbackDelivered = false;
-        comp.OnDisabled();
+        Call(runtime, comp, "disabled", static c => c.OnDisabled());
+    }
+
+    /// <summary>A lifecycle callback, under the same guard as every other callback of the game.</summary>
+    private static void Call(GameRuntime? runtime, Component comp, string phase, Action<Component> callback)
+    {
+        if (runtime == null)
+        {
+            callback(comp);
+            return;
+        }
+        try { callback(comp); }
+        catch (Exception e) { runtime.ReportError($"{comp.GetType().Name} {phase}", e); }
     }
 
     public override string ToString() => Path;

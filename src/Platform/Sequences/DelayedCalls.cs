@@ -1,5 +1,6 @@
 using System.Reflection;
 using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Platform.Sequences;
@@ -10,12 +11,14 @@ namespace CuddleClinic.Platform.Sequences;
 /// </summary>
 public sealed class DelayedCalls
 {
-    private readonly GameRuntime _runtime;
+    private readonly GameClock _clock;
+    private readonly ErrorSink _errors;
     private readonly List<Pending> _pending = new();
 
-    internal DelayedCalls(GameRuntime runtime)
+    internal DelayedCalls(GameClock clock, ErrorSink errors)
     {
-        _runtime = runtime;
+        _clock = clock;
+        _errors = errors;
     }
 
     public int Count => _pending.Count;
@@ -26,13 +29,13 @@ public sealed class DelayedCalls
         var method = target.GetType().GetMethod(operation,
             BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (method == null) return; // a name that matches nothing is simply not acted on
-        _pending.Add(new Pending(target, method, _runtime.Clock.Time + seconds, _runtime.Clock.Frame));
+        _pending.Add(new Pending(target, method, _clock.Time + seconds, _clock.Frame));
     }
 
     internal void Advance()
     {
-        var now = _runtime.Clock.Time;
-        var frame = _runtime.Clock.Frame;
+        var now = _clock.Time;
+        var frame = _clock.Frame;
         var count = _pending.Count;
         for (var i = 0; i < count; i++)
         {
@@ -41,7 +44,7 @@ public sealed class DelayedCalls
             p.Done = true;
             if (p.Target.GameObject is { IsDestroyed: true } || !p.Target.GameObject.IsLive) continue;
             try { p.Method.Invoke(p.Target, null); }
-            catch (TargetInvocationException e) { _runtime.ReportError($"call {p.Method.Name}", e.InnerException ?? e); }
+            catch (TargetInvocationException e) { _errors.Report($"call {p.Method.Name}", e.InnerException ?? e); }
         }
         _pending.RemoveAll(p => p.Done);
     }

@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
 
@@ -12,12 +13,16 @@ public sealed class SequenceRunner
 {
     private const double Slack = 1e-4;
 
-    private readonly GameRuntime _runtime;
+    private readonly GameClock _clock;
+    private readonly ErrorSink _errors;
+    private readonly Trace _trace;
     private readonly List<Running> _running = new();
 
-    internal SequenceRunner(GameRuntime runtime)
+    internal SequenceRunner(GameClock clock, ErrorSink errors, Trace trace)
     {
-        _runtime = runtime;
+        _clock = clock;
+        _errors = errors;
+        _trace = trace;
     }
 
     public int Count => _running.Count;
@@ -31,7 +36,7 @@ public sealed class SequenceRunner
         name ??= NameOf(routine);
         var handle = new SequenceHandle(name);
         var run = new Running(routine, owner, handle);
-        _runtime.Trace.Sequence(name);
+        _trace.Sequence(name);
         if (Step(run)) _running.Add(run);
         return handle;
     }
@@ -65,7 +70,7 @@ public sealed class SequenceRunner
 
     private bool IsDue(Running run)
     {
-        var clock = _runtime.Clock;
+        var clock = _clock;
         if (clock.Frame <= run.StartFrame) return false;
         return run.Wait.Kind switch
         {
@@ -86,7 +91,7 @@ public sealed class SequenceRunner
         }
         catch (Exception e)
         {
-            _runtime.ReportError($"sequence {run.Handle.Name}", e);
+            _errors.Report($"sequence {run.Handle.Name}", e);
             more = false;
         }
         if (!more)
@@ -96,8 +101,8 @@ public sealed class SequenceRunner
             return false;
         }
         run.Wait = run.Routine.Current;
-        run.StartFrame = _runtime.Clock.Frame;
-        run.StartTime = _runtime.Clock.Time;
+        run.StartFrame = _clock.Frame;
+        run.StartTime = _clock.Time;
         return true;
     }
 

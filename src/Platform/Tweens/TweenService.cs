@@ -1,4 +1,5 @@
 using System.Numerics;
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
@@ -45,7 +46,8 @@ public sealed class TweenService
     // Sloppy float sums of frame durations must still land on the frame they mean (30 × 1/60 = 0.5).
     private const float TimeSlack = 1e-4f;
 
-    private readonly GameRuntime _runtime;
+    private readonly GameClock _clock;
+    private readonly ErrorSink _errors;
     private readonly Dictionary<SceneObject, ActiveTween?[]> _byObject = new();
     private readonly Stack<ActiveTween> _tweenPool = new();
     private readonly Stack<ActiveTween?[]> _slotPool = new();
@@ -54,9 +56,10 @@ public sealed class TweenService
     private int _live;
     private uint _shakeSeed = 0x9E3779B9u;
 
-    internal TweenService(GameRuntime runtime)
+    internal TweenService(GameClock clock, ErrorSink errors)
     {
-        _runtime = runtime;
+        _clock = clock;
+        _errors = errors;
     }
 
     /// <summary>Tweens that exist now: running, paused or waiting out their delay.</summary>
@@ -109,7 +112,7 @@ public sealed class TweenService
     /// <summary>Advances every tween by one frame; called by the frame loop in step 7.</summary>
     internal void Advance(float dt)
     {
-        var frame = _runtime.Clock.Frame;
+        var frame = _clock.Frame;
         // Requests made from inside a value callback append to the array; they wait for the next frame.
         for (var i = 0; i < _runningLength; i++)
         {
@@ -161,7 +164,7 @@ public sealed class TweenService
         tween.Target = request.Target;
         tween.Kind = request.Kind;
         tween.Version++;
-        tween.RequestedFrame = _runtime.Clock.Frame;
+        tween.RequestedFrame = _clock.Frame;
         tween.DelayLeft = request.Delay;
         tween.Elapsed = 0f;
         tween.Backward = false;
@@ -373,7 +376,7 @@ public sealed class TweenService
     {
         if (request.OnUpdate == null) return;
         try { request.OnUpdate(value); }
-        catch (Exception e) { _runtime.ReportError("tween value update", e); }
+        catch (Exception e) { _errors.Report("tween value update", e); }
     }
 
     private static Vector3 Shake(ActiveTween tween, float p)

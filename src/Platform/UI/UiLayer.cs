@@ -1,4 +1,5 @@
 using System.Numerics;
+using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
@@ -20,15 +21,17 @@ public sealed class UiLayer
     /// <summary>Canvas units the pointer may move on a button inside a scroll view before the view takes the drag.</summary>
     public const float DragThreshold = 20f;
 
-    private readonly GameRuntime _runtime;
+    private readonly InputState _input;
+    private readonly SceneManager _scenes;
     private readonly List<UiControl> _controls = new();
     private readonly List<SceneObject> _roots = new();
     private UiControl? _active;
     private Vector2 _pressCanvas;
 
-    internal UiLayer(GameRuntime runtime)
+    internal UiLayer(InputState input, SceneManager scenes)
     {
-        _runtime = runtime;
+        _input = input;
+        _scenes = scenes;
     }
 
     private SceneObject? _lastClicked;
@@ -64,7 +67,7 @@ public sealed class UiLayer
     /// <summary>A window pixel (origin top left, y down) as a canvas point (origin at the centre, y up).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
-        var size = _runtime.Input.ScreenSize;
+        var size = _input.ScreenSize;
         var (vx, vy, vw, vh) = Camera2D.Viewport(size.X, size.Y);
         if (vw <= 0) return Vector2.Zero;
         var u = (screen.X - vx) / vw - 0.5f;
@@ -86,7 +89,7 @@ public sealed class UiLayer
     /// <summary>A canvas point as a window pixel.</summary>
     public Vector2 CanvasToScreen(Vector2 canvas)
     {
-        var size = _runtime.Input.ScreenSize;
+        var size = _input.ScreenSize;
         var (vx, vy, vw, vh) = Camera2D.Viewport(size.X, size.Y);
         return new Vector2(vx + (canvas.X / UiControl.CanvasWidth + 0.5f) * vw, vy + (0.5f - canvas.Y / UiControl.CanvasHeight) * vh);
     }
@@ -191,7 +194,7 @@ public sealed class UiLayer
     private bool IsLaterInTree(SceneObject a, SceneObject b)
     {
         _roots.Clear();
-        _runtime.Scenes.CollectRoots(_roots);
+        _scenes.CollectRoots(_roots);
         return DrawOrder.CompareTreeOrder(a, b, _roots) > 0;
     }
 }

@@ -7,11 +7,25 @@ internal static class Probe
 {
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay => NoDisplayReason.Length == 0;
 
-    public const string NoDisplayReason = "no display (set DISPLAY, e.g. start Xvfb :99 as .ci/run does)";
+    /// <summary>Why the window tests cannot run here, or empty when they can.</summary>
+    public static string NoDisplayReason { get; } = FindNoDisplayReason();
+
+    private static string FindNoDisplayReason()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return "";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display: DISPLAY is not set (start Xvfb :99 and set DISPLAY=:99, as .ci/run does)";
+        // A local display ":N" or ":N.S" has its socket in /tmp/.X11-unix; a remote one is taken on trust.
+        if (OperatingSystem.IsLinux() && display.StartsWith(':'))
+        {
+            var number = display[1..].Split('.')[0];
+            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
+                return $"no display: DISPLAY={display} names no running X server (start Xvfb {display.Split('.')[0]})";
+        }
+        return "";
+    }
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
