@@ -23,6 +23,8 @@ public sealed class ExitPanel : Component, IFrameUpdate
         }
         GameObject.SetParent(null);
         Runtime.Scenes.MarkPersistent(GameObject);
+        // The focus ring for keys and switches goes wherever the panel goes: into every scene.
+        if (GameObject.GetComponent<KeyFocus>() == null) GameObject.AddComponent(new KeyFocus());
     }
 
     public void OnFrame()

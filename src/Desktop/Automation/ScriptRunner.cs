@@ -30,6 +30,7 @@ public sealed class ScriptRunner
     private Vector2 _pointer;
     private Vector2? _dragTarget;
     private bool _releaseNext;
+    private Key? _keyUpNext;
 
     public ScriptRunner(GameRuntime runtime, IReadOnlyList<ScriptStep> steps, string fileName, AdPointerGate? gate = null)
     {
@@ -45,6 +46,11 @@ public sealed class ScriptRunner
     /// <summary>Called before every frame: moves the pointer and works through the steps that are due.</summary>
     public void BeforeFrame()
     {
+        if (_keyUpNext is { } up)
+        {
+            _keyUpNext = null;
+            _rt.Input.KeyUp(up);
+        }
         if (_releaseNext)
         {
             _releaseNext = false;
@@ -84,8 +90,13 @@ public sealed class ScriptRunner
                     _gate.SetPointer(_pointer, false);
                     return;
                 case "key":
-                    _rt.Input.KeyDown(Key.Escape);
+                {
+                    var key = InputScript.Keys[step.Argument];
+                    if (step.Number == InputScript.KeyUp) _rt.Input.KeyUp(key);
+                    else _rt.Input.KeyDown(key);
+                    if (step.Number == InputScript.KeyTap) _keyUpNext = key;
                     return;
+                }
                 default:
                 {
                     var obj = _rt.Find(step.Argument);
@@ -107,7 +118,7 @@ public sealed class ScriptRunner
                     _pointer = at;
                     _held = true;
                     _gate.SetPointer(_pointer, true);
-                    if (step.Verb == "click") _releaseNext = true;
+                    if (step.Verb is "click" or "tap") _releaseNext = true;
                     return;
                 }
             }
