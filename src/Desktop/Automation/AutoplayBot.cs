@@ -1,5 +1,6 @@
 using System.Numerics;
 using CuddleClinic.Platform.Diagnostics;
+using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Scene;
@@ -17,6 +18,12 @@ namespace CuddleClinic.Desktop.Automation;
 /// buttons show, and with <see cref="StuckExitCode"/> and a line saying what it waited for when nothing
 /// moves on for <see cref="StuckSeconds"/> game seconds.
 /// </summary>
+/// <remarks>
+/// Three ways to play: <see cref="AutoplayMode.Drag"/> drags as above; <see cref="AutoplayMode.Taps"/>
+/// switches easy touch on and only taps, keeping the finger still on the tool while a rubbing or held
+/// tool works; <see cref="AutoplayMode.Keys"/> never touches the pointer: it moves the focus ring with
+/// Tab until the ring is on what it wants and holds Space for as long as a finger would be held.
+/// </remarks>
 public sealed class AutoplayBot
 {
     public const int StuckExitCode = 4;
@@ -43,11 +50,20 @@ public sealed class AutoplayBot
     private SceneObject? _working;
     private Vector2 _holdAnchor;
 
-    private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause }
+    private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause, KeySeek, KeyHold }
 
-    public AutoplayBot(GameRuntime runtime)
+    /// <summary>Game seconds between two key presses while the bot looks for something with the ring.</summary>
+    private const double KeyGap = 0.25;
+
+    private readonly AutoplayMode _mode;
+    private double _lastKey = double.NegativeInfinity;
+    private bool _spaceDown;
+
+    public AutoplayBot(GameRuntime runtime, AutoplayMode mode = AutoplayMode.Drag)
     {
         _rt = runtime;
+        _mode = mode;
+        if (mode == AutoplayMode.Taps) runtime.Settings.SetInt(EasyTouch.SettingKey, 1);
         _pointer = runtime.Input.ScreenSize / 2;
         _rt.Trace.Written += OnTrace;
     }
@@ -98,7 +114,7 @@ public sealed class AutoplayBot
         {
             PlayMenus();
         }
-        _rt.Input.SetPointer(_pointer, _held);
+        if (_mode != AutoplayMode.Keys) _rt.Input.SetPointer(_pointer, _held);
     }
 
     /// <summary>
@@ -122,6 +138,8 @@ public sealed class AutoplayBot
     {
         if (_phase == Phase.Tap) { Tap(); return; }
         if (_phase == Phase.Pause) { Pause(0.5); return; }
+        if (_phase == Phase.KeySeek) { KeySeek(); return; }
+        if (_phase == Phase.KeyHold) { KeyHold(); return; }
         var button = _scene switch
         {
             "MainScene" => FindButton(b => b.Operation == "ToSelection"),
@@ -139,6 +157,7 @@ public sealed class AutoplayBot
         }
         _tool = button.GameObject;
         _waitingFor = $"the button \"{_tool.Name}\" to take effect";
+        if (_mode == AutoplayMode.Keys) { SetPhase(Phase.KeySeek); KeySeek(); return; }
         SetPhase(Phase.Tap);
         Tap();
     }
@@ -191,6 +210,12 @@ public sealed class AutoplayBot
             case Phase.Hold:
                 Hold();
                 return;
+            case Phase.KeySeek:
+                KeySeek();
+                return;
+            case Phase.KeyHold:
+                KeyHold();
+                return;
         }
     }
 
@@ -218,7 +243,8 @@ public sealed class AutoplayBot
         _tool = best;
         _working = WorkingPartOf(best);
         _waitingFor = $"\"{best.Name}\" to finish its step";
-        SetPhase(KindOf(best) == ToolKind.Pressed ? Phase.Tap : Phase.Approach);
+        if (_mode == AutoplayMode.Keys) SetPhase(Phase.KeySeek);
+        else SetPhase(KindOf(best) == ToolKind.Pressed ? Phase.Tap : Phase.Approach);
     }
 
     /// <summary>The object whose collider does the tool's work: the tool itself, or its child with the contact component.</summary>
@@ -235,6 +261,12 @@ public sealed class AutoplayBot
         if (!StillOffered()) { LetGo(Phase.Pause); return; }
         if (!MoveTowards(ScreenLocator.ScreenPointOf(_rt, _tool!))) return;
         _held = true;
+        if (_mode == AutoplayMode.Taps)
+        {
+            // A tap: a placing tool flies and lands by itself; a rubbing or held one works while the finger stays.
+            SetPhase(KindOf(_tool!) == ToolKind.Placed ? Phase.Tap : Phase.Hold);
+            return;
+        }
         SetPhase(KindOf(_tool!) == ToolKind.Held ? Phase.Hold : Phase.Drag);
     }
 
@@ -262,7 +294,7 @@ public sealed class AutoplayBot
         if (Finished()) { LetGo(Phase.Pause); return; }
         var since = _rt.Clock.Time - _phaseSince;
         if (_rt.Clock.Time - _lastProgress > GiveUpSeconds && since > GiveUpSeconds) { LetGo(Phase.Pause); return; }
-        if (KindOf(_tool!) == ToolKind.Held) return;
+        if (KindOf(_tool!) == ToolKind.Held || _mode == AutoplayMode.Taps) return;
 
         // A rubbing finger: small circles over the zone. A zone that is done (a piece of dirt wiped
         // away) sends the finger on to the next one.
@@ -309,6 +341,47 @@ public sealed class AutoplayBot
         || t.GetComponent<level1DragTool>() is not { isStop: false }
         || t.GetComponent<BoxCollider>() is not { Enabled: true };
 
+    // ------------------------------------------------------------------ the keys
+
+    /// <summary>Moves the focus ring with Tab until it is on the wanted tool or button, then presses Space.</summary>
+    private void KeySeek()
+    {
+        if (_tool is not { ActiveInHierarchy: true, IsDestroyed: false }) { SetPhase(Phase.Pause); return; }
+        if (_rt.Clock.Time - _lastKey < KeyGap) return;
+        var focus = _rt.Instances.Get<KeyFocus>();
+        if (focus == null)
+        {
+            _waitingFor = "the focus ring (no exit panel in this scene)";
+            return;
+        }
+        _lastKey = _rt.Clock.Time;
+        if (focus.Visible && focus.Current == _tool)
+        {
+            _rt.Input.KeyDown(Key.Space);
+            _spaceDown = true;
+            SetPhase(Phase.KeyHold);
+            return;
+        }
+        _rt.Input.KeyDown(Key.Tab);
+        _rt.Input.KeyUp(Key.Tab);
+    }
+
+    /// <summary>Holds Space for as long as a finger would stay down: a frame for a tap, until the step moves on for a working tool.</summary>
+    private void KeyHold()
+    {
+        var tap = _tool == null || _tool.GetComponent<level1DragTool>() == null || KindOf(_tool) is ToolKind.Placed or ToolKind.Pressed;
+        var done = tap || Finished() || _rt.Clock.Time - _phaseSince > GiveUpSeconds;
+        if (!done) return;
+        if (_spaceDown)
+        {
+            _rt.Input.KeyUp(Key.Space);
+            _spaceDown = false;
+        }
+        if (_tool != null && _tool.GetComponent<level1DragTool>() == null) _tapped.Add(_tool);
+        _lastKey = _rt.Clock.Time;
+        SetPhase(Phase.Pause);
+    }
+
     // ------------------------------------------------------------------ the finger
 
     private Vector2 PointerWorld()
@@ -341,6 +414,11 @@ public sealed class AutoplayBot
     private void LetGo(Phase next)
     {
         _held = false;
+        if (_spaceDown)
+        {
+            _rt.Input.KeyUp(Key.Space);
+            _spaceDown = false;
+        }
         SetPhase(next);
     }
 

@@ -62,7 +62,7 @@ public static class GameLauncher
                 }
                 driver = new ScriptRunner(rt, steps, options.ScriptFile, adPointer).BeforeFrame;
             }
-            if (options.Autoplay) driver = new AutoplayBot(rt).BeforeFrame;
+            if (options.Autoplay) driver = new AutoplayBot(rt, options.AutoplayMode).BeforeFrame;
             if (options.Headless) return HeadlessRunner.Run(session, driver);
 
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.

@@ -12,6 +12,7 @@ public sealed record GameOptions
     public int? Seed { get; init; }
     public string? TraceFile { get; init; }
     public bool Autoplay { get; init; }
+    public Automation.AutoplayMode AutoplayMode { get; init; }
     public string? ScriptFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CuddleClinic.Desktop.Automation;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
@@ -7,7 +8,7 @@ public static class OptionParser
 {
     public const string Usage =
         "usage: CuddleClinic [--headless] [--scene NAME] [--seconds S | --frames N] [--set KEY=VALUE]... " +
-        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay] [--script FILE] " +
+        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay [drag|taps|keys]] [--script FILE] " +
         "[--screenshot FILE --at S] [--size WxH] [--check-content] [--gallery FILE] [--help]";
 
     /// <summary>Parses the arguments, or returns the error line in <paramref name="error"/>.</summary>
@@ -52,7 +53,24 @@ public static class OptionParser
                         break;
                     }
                     case "--trace": o = o with { TraceFile = Value() }; break;
-                    case "--autoplay": o = o with { Autoplay = true }; break;
+                    case "--autoplay":
+                    {
+                        // The mode is optional: a following word that is not an option names it.
+                        var mode = AutoplayMode.Drag;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var word = args[++i];
+                            mode = word switch
+                            {
+                                "drag" => AutoplayMode.Drag,
+                                "taps" => AutoplayMode.Taps,
+                                "keys" => AutoplayMode.Keys,
+                                _ => throw new OptionException($"--autoplay plays by drag, taps or keys, not \"{word}\""),
+                            };
+                        }
+                        o = o with { Autoplay = true, AutoplayMode = mode };
+                        break;
+                    }
                     case "--script": o = o with { ScriptFile = Value() }; break;
                     case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
                     case "--at": o = o with { ScreenshotAt = NonNegativeDouble(arg, Value()) }; break;

@@ -27,6 +27,7 @@ internal sealed class ClinicWindow : Game
     private SceneRenderer? _renderer;
     private SoundPlayer? _sound;
     private AdOverlay? _adOverlay;
+    private FocusRingOverlay? _focusRing;
     private readonly AdPointerGate _adPointer;
     private KeyboardState _lastKeys;
     private MouseState _lastMouse;
@@ -82,6 +83,7 @@ internal sealed class ClinicWindow : Game
             SpriteLibrary.QuantiseScale(PixelsPerUnit(client.Width, client.Height)));
         _renderer = new SceneRenderer(GraphicsDevice, _sprites);
         _adOverlay = new AdOverlay(GraphicsDevice, _sprites);
+        _focusRing = new FocusRingOverlay(GraphicsDevice, _sprites);
         if (_options.Audio) _sound = new SoundPlayer(_runtime, _options.Sounds ?? new TestTonePcm());
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
         PrepareSceneArt();
@@ -190,6 +192,7 @@ internal sealed class ClinicWindow : Game
         if (SpriteLibrary.NeedsRebuild(_sprites.PixelsPerUnit, viewScale))
             _sprites.Rebuild(SpriteLibrary.QuantiseScale(viewScale));
         _renderer.Draw(_runtime, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        _focusRing?.Draw(_runtime);
         _adOverlay?.Draw(_runtime, _adPointer, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
 
         if (_screenshotDue)
@@ -232,6 +235,7 @@ internal sealed class ClinicWindow : Game
         {
             _sound?.Dispose();
             _adOverlay?.Dispose();
+            _focusRing?.Dispose();
             _renderer?.Dispose();
             _sprites?.Dispose();
         }
