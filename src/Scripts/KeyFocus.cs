@@ -166,14 +166,11 @@ public sealed class KeyFocus : Component, IFrameUpdate
         return false;
     }
 
-    private static bool Pulses(SceneObject o) =>
-        o.GetComponent<ScaleHelper2>() is { Enabled: true } || o.Parent?.GetComponent<ScaleHelper2>() is { Enabled: true };
+    private static bool Pulses(SceneObject o) => ToolReach.Pulses(o);
 
     private void CollectTool(SceneObject o)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if (o.GetComponent<level1DragTool>() is not { isStop: false, Enabled: true }) return;
-        if (o.GetComponent<BoxCollider>() is not { Enabled: true }) return;
+        if (!ToolReach.IsOffered(o)) return;
         if (ScreenPoint(o) is not { } p || !OnScreen(p)) return;
         _candidates.Add(o);
     }

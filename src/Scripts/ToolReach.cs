@@ -70,6 +70,16 @@ public static class ToolReach
         return Point(zone) - (Point(working) - t);
     }
 
+    /// <summary>The tool can be picked up now: shown, its collider on, not stopped.</summary>
+    public static bool IsOffered(SceneObject o) =>
+        !o.IsDestroyed && o.ActiveInHierarchy
+        && o.GetComponent<level1DragTool>() is { isStop: false, Enabled: true }
+        && o.GetComponent<BoxCollider>() is { Enabled: true };
+
+    /// <summary>The tool pulses (or the box it sits in does): the game marks it as the next one.</summary>
+    public static bool Pulses(SceneObject o) =>
+        o.GetComponent<ScaleHelper2>() is { Enabled: true } || o.Parent?.GetComponent<ScaleHelper2>() is { Enabled: true };
+
     /// <summary>An object's working point: its collider's centre, else its position.</summary>
     public static Vector2 Point(SceneObject obj)
     {

@@ -37,6 +37,9 @@ public sealed class Trace : IDisposable
     public void Call(string name) => Add(new TraceEvent(_clock.Frame, _clock.Time, "call", Name: name));
     public void Set(string key, string value) => Add(new TraceEvent(_clock.Frame, _clock.Time, "set", Key: key, Value: value));
     public void Sound(string name) => Add(new TraceEvent(_clock.Frame, _clock.Time, "sound", Name: name));
+
+    /// <summary>An idle hint began to show the way for the named tool.</summary>
+    public void Hint(string tool) => Add(new TraceEvent(_clock.Frame, _clock.Time, "hint", Name: tool));
     public void Log(string text) => Add(new TraceEvent(_clock.Frame, _clock.Time, "log", Text: text));
     public void Quit(int code) => Add(new TraceEvent(_clock.Frame, _clock.Time, "quit", Code: code));
 
