@@ -41,6 +41,7 @@ public sealed class IdleHint : Component, IFrameUpdate
     private float _due = FirstAfter;
     private float _showing = -1;
     private SceneObject? _tool;
+    private SceneObject? _offered;
     private SceneObject? _zone;
     private ToolKind _kind;
     private bool _listening;
@@ -95,7 +96,10 @@ public sealed class IdleHint : Component, IFrameUpdate
     {
         var c = level1.Instance;
         var offered = c == null ? null : OfferedTool();
-        if (offered == null || Blocked() || (Showing && offered != _tool))
+        var fresh = offered != _offered;
+        _offered = offered;
+        // A tool newly offered has waited no time yet.
+        if (offered == null || fresh || Blocked())
         {
             StartOver();
             return;

@@ -23,6 +23,8 @@ internal sealed class CheckupRoom : IDisposable
 
     private CheckupRoom(GameRuntime rt) => Rt = rt;
 
+    private Func<CheckupRoom, SceneObject>? _extra;
+
     public GameRuntime Rt { get; }
     public level1 C { get; private set; } = null!;
     public UiSlider Bar { get; private set; } = null!;
@@ -31,11 +33,14 @@ internal sealed class CheckupRoom : IDisposable
 
     public SceneObject this[string name] => _byName[name];
 
-    /// <summary>Builds scene "level2", loads it and runs its first frame (the chain's first step).</summary>
-    public static CheckupRoom Start(int seed = 7)
+    /// <summary>
+    /// Builds scene "level2", loads it and runs its first frame (the chain's first step);
+    /// <paramref name="extra"/> may add objects of its own to the scene.
+    /// </summary>
+    public static CheckupRoom Start(int seed = 7, Func<CheckupRoom, SceneObject>? extra = null)
     {
         var rt = new GameRuntime(new RuntimeOptions { Seed = seed, KeepTrace = true, LogOutput = TextWriter.Null });
-        var room = new CheckupRoom(rt);
+        var room = new CheckupRoom(rt) { _extra = extra };
         foreach (var other in new[] { "level1", "Selection1", "Selection2" }) rt.Scenes.Register(other, _ => { });
         rt.Scenes.Register("level2", room.Build);
         rt.Scenes.LoadNow("level2");
@@ -272,6 +277,14 @@ internal sealed class CheckupRoom : IDisposable
 
         foreach (var root in new[] { controller, hand, bar, label, coin, levelBtns, sounds, bursts, pet, xray, bp3, zoomStetho, table, cylinder, tray, oxy, this["oxygenFlow"] })
             scene.Add(root);
+        if (_extra != null) scene.Add(_extra(this));
+    }
+
+    /// <summary>A plain object known to the room by its name, for objects a test adds.</summary>
+    public SceneObject Add(string name, float x, float y)
+    {
+        var o = Obj(name, x, y);
+        return o;
     }
 
     public void Dispose() => Rt.Dispose();
