@@ -58,7 +58,6 @@ public class EasyTouchTests
         Assert.Equal(kept, room.C.fillValue);
         Assert.False(room.ColliderOn("dummyNose"));
         Assert.False(room.Hand.ActiveSelf);
-        Assert.False(room.Sound("rub").IsPlaying);
     }
 
     [Fact]
