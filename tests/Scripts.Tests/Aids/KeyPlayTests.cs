@@ -1,0 +1,115 @@
+using CuddleClinic.Platform.Audio.Synthesis;
+using CuddleClinic.Platform.Content;
+using CuddleClinic.Platform.Input;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
+
+namespace CuddleClinic.Scripts.Tests.Aids;
+
+/// <summary>
+/// The game as it ships, played with the keys alone (Tab to move the ring, Space to act) and with a
+/// single switch (Space alone, the ring scanning by itself). The player here only watches the ring
+/// and presses keys; it never touches the pointer.
+/// </summary>
+public class KeyPlayTests
+{
+    private static readonly SoundLibrary Sounds = new(Path.Combine(PetsContentFolder.GameContent, "sounds"));
+
+    public static TheoryData<string, bool, string> Roads => new()
+    {
+        // From the title, through the pet selection, to the door (the first activity after it is dental care).
+        { "MainScene", false, "doorScene" },
+        { "MainScene", true, "doorScene" },
+        // From the activity selection, through the whole check-up, to its level buttons.
+        { "Selection1", false, "level buttons" },
+        { "Selection1", true, "level buttons" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Roads))]
+    public void The_keys_alone_or_one_switch_play_the_road_to_its_end(string start, bool singleSwitch, string end)
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 5, KeepTrace = true, LogOutput = TextWriter.Null });
+        var library = new ContentLibrary(PetsContentFolder.GameContent, PetsContentFolder.Catalog,
+            new ArtFolder(Path.Combine(PetsContentFolder.GameContent, "art")), Sounds, PetsContentFolder.Clips());
+        library.RegisterAll(rt.Scenes);
+        rt.Settings.SetInt("characterSelected", 3);
+        Assert.True(rt.Scenes.LoadNow(start));
+        rt.Step();
+
+        var keysPressed = new List<Key>();
+        SceneObject? holding = null;
+        var lastKey = -1L;
+        for (var frame = 0; frame < 60 * 240; frame++)
+        {
+            if (Reached(rt, end)) break;
+            var focus = rt.Instances.Get<KeyFocus>();
+            var wanted = Wanted(rt);
+            if (holding != null)
+            {
+                // A finger's worth of Space: a frame for a tap, until the tool is done for a working one.
+                var tap = holding.GetComponent<level1DragTool>() == null || ToolRules.RowOf(holding)?.Kind is ToolKind.Placed or ToolKind.Pressed;
+                if (tap || !ToolReach.IsOffered(holding))
+                {
+                    rt.Input.KeyUp(Key.Space);
+                    holding = null;
+                    lastKey = rt.Clock.Frame;
+                }
+            }
+            else if (focus != null && wanted != null && rt.Clock.Frame - lastKey >= 15)
+            {
+                if (focus.Visible && focus.Current == wanted)
+                {
+                    Press(Key.Space);
+                    holding = wanted;
+                }
+                else if (!focus.Visible) Press(singleSwitch ? Key.Space : Key.Tab);
+                else if (!singleSwitch) Press(Key.Tab);
+            }
+            rt.Step();
+        }
+
+        Assert.True(Reached(rt, end), $"never reached {end}; in \"{rt.Scenes.ActiveName}\"");
+        if (singleSwitch) Assert.All(keysPressed, k => Assert.Equal(Key.Space, k));
+        Assert.Equal(0, rt.ErrorCount);
+        if (end == "level buttons") Assert.Equal(5, rt.Settings.GetInt("TotalCoins"));
+
+        void Press(Key key)
+        {
+            rt.Input.KeyDown(key);
+            if (key != Key.Space) rt.Input.KeyUp(key);
+            keysPressed.Add(key);
+            lastKey = rt.Clock.Frame;
+        }
+    }
+
+    private static bool Reached(GameRuntime rt, string end) =>
+        end == "level buttons" ? level1.Instance?.levelBtns is { ActiveInHierarchy: true } : rt.Scenes.ActiveName == end;
+
+    /// <summary>What a child would want to press now: the offered tool, or the road's next button.</summary>
+    private static SceneObject? Wanted(GameRuntime rt)
+    {
+        SceneObject? found = null;
+        var scene = rt.Scenes.ActiveName;
+        rt.ForEachObject(o =>
+        {
+            if (found != null || !o.ActiveInHierarchy) return;
+            if (level1.Instance != null)
+            {
+                if (ToolReach.IsOffered(o) && ToolRules.RowOf(o) != null && (ToolReach.Pulses(o) || ToolRules.RowOf(o)!.Kind == ToolKind.Held)) found = o;
+                return;
+            }
+            if (o.GetComponent<UiButton>() is not { Interactable: true } b) return;
+            var want = scene switch
+            {
+                "MainScene" => b.Operation == "ToSelection",
+                "Selection2" => b.Operation == "SelectionBtnPress" && o.Name == "3",
+                "Selection1" => b.Operation == "SelectionBtnPress" && b.Argument == "level2",
+                _ => false,
+            };
+            if (want) found = o;
+        });
+        return found;
+    }
+}
