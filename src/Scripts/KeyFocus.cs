@@ -10,7 +10,8 @@ namespace CuddleClinic.Scripts;
 
 /// <summary>
 /// The focus ring for children who play with a keyboard or a single switch. Tab, Right and Down move
-/// it on, Left and Up back, over what can be pressed now: the readied tool first, then the buttons.
+/// it on, Left and Up back, over what can be pressed now: the readied tool first, then the buttons,
+/// the biggest first.
 /// Space or Enter acts on it for as long as the key is held, through the pointer, so the game hears a
 /// finger: a button is clicked when the key comes up, a tool is pressed with easy touch (it flies to
 /// its zone and works there while the key is down). Space alone is a single switch: when the ring
@@ -148,7 +149,26 @@ public sealed class KeyFocus : Component, IFrameUpdate
             // A pulsing tool is the one the game offers; it goes first.
             _candidates.Sort(static (a, b) => Pulses(b).CompareTo(Pulses(a)));
         }
+        var firstButton = _candidates.Count;
         Runtime.ForEachObject(_collectButton);
+        // The biggest button first (a menu's big start button), the rest in their order on screen.
+        for (var i = firstButton + 1; i < _candidates.Count; i++)
+        {
+            var b = _candidates[i];
+            var j = i - 1;
+            while (j >= firstButton && Area(_candidates[j]) < Area(b))
+            {
+                _candidates[j + 1] = _candidates[j];
+                j--;
+            }
+            _candidates[j + 1] = b;
+        }
+    }
+
+    private static float Area(SceneObject button)
+    {
+        var size = button.GetComponent<UiButton>()!.CanvasSize;
+        return size.X * size.Y;
     }
 
     private bool SameCandidates()
