@@ -42,6 +42,8 @@ public sealed class PetCheer : Component, IFrameUpdate
     private readonly List<SceneObject> _cheeks = new();
     private float _since = -1;
     private float _hopApplied;
+    private float _baseY;
+    private readonly List<float> _eyeBase = new();
     private float _squintApplied = 1;
     private float _glow;
     private bool _listening;
@@ -81,8 +83,14 @@ public sealed class PetCheer : Component, IFrameUpdate
             TakeBack();
             _pet = pet;
             _eyes.Clear();
+            _eyeBase.Clear();
             foreach (var name in new[] { "eye_left", "eye_right" })
-                if (pet.FindDescendant(name) is { } eye) _eyes.Add(eye);
+            {
+                if (pet.FindDescendant(name) is not { } eye) continue;
+                _eyes.Add(eye);
+                _eyeBase.Add(eye.LocalScale.Y);
+            }
+            _baseY = pet.LocalPosition.Y;
             MakeCheeks(pet);
         }
         stepsDone++;
@@ -110,18 +118,23 @@ public sealed class PetCheer : Component, IFrameUpdate
         if (t >= HopTime) _since = -1;
     }
 
-    /// <summary>Moves the pet by the change in the hop and scales the eyes by the change in the squint.</summary>
+    /// <summary>
+    /// Sets the pet's hop and the eyes' squint. Each is kept as an offset from the value it had when
+    /// the cheer began, so it ends on exactly that value; if something else moved the pet or scaled an
+    /// eye meanwhile, the offset rides on top of that instead.
+    /// </summary>
     private void Apply(float hop, float squint)
     {
         if (_pet == null) return;
         var p = _pet.LocalPosition;
-        _pet.LocalPosition = p with { Y = p.Y + hop - _hopApplied };
+        if (p.Y != _baseY + _hopApplied) _baseY = p.Y - _hopApplied;
+        _pet.LocalPosition = p with { Y = _baseY + hop };
         _hopApplied = hop;
-        var ratio = squint / _squintApplied;
-        foreach (var eye in _eyes)
+        for (var i = 0; i < _eyes.Count; i++)
         {
-            var s = eye.LocalScale;
-            eye.LocalScale = s with { Y = s.Y * ratio };
+            var s = _eyes[i].LocalScale;
+            if (s.Y != _eyeBase[i] * _squintApplied) _eyeBase[i] = s.Y / _squintApplied;
+            _eyes[i].LocalScale = s with { Y = _eyeBase[i] * squint };
         }
         _squintApplied = squint;
     }
