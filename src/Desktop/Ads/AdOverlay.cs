@@ -248,23 +248,15 @@ internal sealed class AdOverlay : IDisposable
 
     private void DrawStrokes(string text, NumVector2 leftBaseline, float unit, Color colour)
     {
-        var stroke = MathF.Max(1.5f, unit * 0.95f);
-        for (var i = 0; i < text.Length; i++)
-        {
-            var glyph = VectorFont.GlyphOf(text[i]);
-            if (glyph == null) continue;
-            var gx = leftBaseline.X + i * VectorFont.Advance * unit;
-            foreach (var line in glyph)
-            {
-                for (var k = 0; k < line.Length; k++)
-                {
-                    var a = new NumVector2(gx + line[k].X * unit, leftBaseline.Y - line[k].Y * unit);
-                    DrawDisc(a, stroke, colour);
-                    if (k + 1 < line.Length)
-                        DrawSegment(a, new NumVector2(gx + line[k + 1].X * unit, leftBaseline.Y - line[k + 1].Y * unit), stroke, colour);
-                }
-            }
-        }
+        var pen = new TextPen(this, MathF.Max(1.5f, unit * 0.95f), colour);
+        VectorFont.Stroke(text, leftBaseline, unit, ref pen);
+    }
+
+    private readonly struct TextPen(AdOverlay overlay, float thickness, Color colour) : IGlyphPen
+    {
+        public void Vertex(NumVector2 at) => overlay.DrawDisc(at, thickness, colour);
+
+        public void Segment(NumVector2 from, NumVector2 to) => overlay.DrawSegment(from, to, thickness, colour);
     }
 
     private void DrawSegment(NumVector2 a, NumVector2 b, float thickness, Color colour)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CuddleClinic.Desktop.Rendering;
 using SkiaSharp;
 
@@ -114,21 +115,17 @@ public static class ArtRasteriser
         ink.StrokeWidth = Math.Max(1.2f, unit * 0.8f);
         var left = x + (width - textWidth) / 2;
         var baseline = y + VectorFont.GlyphHeight * unit;
-        for (var i = 0; i < text.Length; i++)
+        var pen = new CanvasPen(canvas, ink);
+        VectorFont.Stroke(text, new Vector2(left, baseline), unit, ref pen);
+    }
+
+    /// <summary>Skia's stroke caps draw the joints, so only the segments are drawn.</summary>
+    private readonly struct CanvasPen(SKCanvas canvas, SKPaint ink) : IGlyphPen
+    {
+        public void Vertex(Vector2 at)
         {
-            var glyph = VectorFont.GlyphOf(text[i]);
-            if (glyph == null) continue;
-            var gx = left + i * VectorFont.Advance * unit;
-            foreach (var stroke in glyph)
-            {
-                for (var k = 0; k < stroke.Length; k++)
-                {
-                    var a = stroke[k];
-                    var b = stroke[Math.Min(k + 1, stroke.Length - 1)];
-                    if (k > 0 && k == stroke.Length - 1) break;
-                    canvas.DrawLine(gx + a.X * unit, baseline - a.Y * unit, gx + b.X * unit, baseline - b.Y * unit, ink);
-                }
-            }
         }
+
+        public void Segment(Vector2 from, Vector2 to) => canvas.DrawLine(from.X, from.Y, to.X, to.Y, ink);
     }
 }

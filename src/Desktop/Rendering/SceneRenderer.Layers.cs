@@ -174,22 +174,16 @@ internal sealed partial class SceneRenderer
             _ => centre.X - width / 2,
         };
         var baseline = centre.Y + VectorFont.GlyphHeight * unit / 2;
-        var colour = Colours.Premultiplied(label.Color);
-        for (var i = 0; i < text.Length; i++)
-        {
-            var glyph = VectorFont.GlyphOf(text[i]);
-            if (glyph == null) continue;
-            var gx = left + i * VectorFont.Advance * unit;
-            foreach (var line in glyph)
-            {
-                for (var k = 0; k < line.Length; k++)
-                {
-                    var a = new Vector2(gx + line[k].X * unit, baseline - line[k].Y * unit);
-                    DrawDot(a, stroke, colour);
-                    if (k + 1 < line.Length) DrawSegment(a, new Vector2(gx + line[k + 1].X * unit, baseline - line[k + 1].Y * unit), stroke, colour);
-                }
-            }
-        }
+        var pen = new LabelPen(this, stroke, Colours.Premultiplied(label.Color));
+        VectorFont.Stroke(text, new System.Numerics.Vector2(left, baseline), unit, ref pen);
+    }
+
+    private readonly struct LabelPen(SceneRenderer renderer, float thickness, Color colour) : IGlyphPen
+    {
+        public void Vertex(System.Numerics.Vector2 at) => renderer.DrawDot(new Vector2(at.X, at.Y), thickness, colour);
+
+        public void Segment(System.Numerics.Vector2 from, System.Numerics.Vector2 to) =>
+            renderer.DrawSegment(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), thickness, colour);
     }
 
     private void DrawSegment(Vector2 a, Vector2 b, float thickness, Color colour)

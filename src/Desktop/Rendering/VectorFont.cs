@@ -31,6 +31,31 @@ public static class VectorFont
         return c < Glyphs.Length && Glyphs[c] != null ? Glyphs[c] : Glyphs['?'];
     }
 
+    /// <summary>
+    /// Walks the strokes of a line of text for <paramref name="pen"/>: every vertex, then the segment
+    /// to the next vertex of its polyline, in screen space (y down) from the text's left end on its
+    /// baseline, <paramref name="unit"/> pixels a grid unit. Every text the game draws goes through
+    /// here, whatever it draws with.
+    /// </summary>
+    public static void Stroke<TPen>(string text, Vector2 leftBaseline, float unit, ref TPen pen) where TPen : struct, IGlyphPen
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var glyph = GlyphOf(text[i]);
+            if (glyph == null) continue;
+            var gx = leftBaseline.X + i * Advance * unit;
+            foreach (var line in glyph)
+            {
+                for (var k = 0; k < line.Length; k++)
+                {
+                    var a = new Vector2(gx + line[k].X * unit, leftBaseline.Y - line[k].Y * unit);
+                    pen.Vertex(a);
+                    if (k + 1 < line.Length) pen.Segment(a, new Vector2(gx + line[k + 1].X * unit, leftBaseline.Y - line[k + 1].Y * unit));
+                }
+            }
+        }
+    }
+
     /// <summary>Width of a line of text in grid units.</summary>
     public static float WidthOf(string text) => text.Length == 0 ? 0 : (text.Length - 1) * Advance + GlyphWidth;
 

@@ -14,7 +14,9 @@ import subprocess
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-PETS = os.path.dirname(HERE)
+REPO = os.path.dirname(os.path.dirname(HERE))
+PETS = os.path.join(REPO, "content", "art", "pets")
+RIG = os.path.join(PETS, "preview", "rig.json")
 OUT = sys.argv[1] if len(sys.argv) > 1 else "/tmp/pets_preview"
 KINDS = ["cat", "puppy", "bunny", "bear", "piglet", "fox", "duck"]
 _n = [0]
@@ -61,7 +63,7 @@ def sheet(rows, filename, cell=(400, 600), scale=0.5, kinds=KINDS):
     for ri, show in enumerate(rows):
         for ci, kind in enumerate(kinds):
             ox, oy = ci * cell[0] + cell[0] / 2, ri * cell[1] + cell[1] - 40
-            body.append(f'<g transform="translate({ox} {oy})">{pet(kind, json.load(open(os.path.join(HERE, "rig.json"))), show)}</g>')
+            body.append(f'<g transform="translate({ox} {oy})">{pet(kind, json.load(open(RIG)), show)}</g>')
     svg = (f'<svg xmlns="http://www.w3.org/2000/svg" version="1.1" width="{w}" height="{h}" viewBox="0 0 {w} {h}">'
            + "".join(body) + "</svg>")
     os.makedirs(OUT, exist_ok=True)
@@ -88,7 +90,7 @@ def single_sheet(names, filename, size, scale=0.4):
 
 def mouth_sheet(filename, scale=0.3):
     """The dental close-up of every pet with all its overlays at their places."""
-    rig = json.load(open(os.path.join(HERE, "rig.json")))["mouth_open"]
+    rig = json.load(open(RIG))["mouth_open"]
     size = (720, 540)
     rows = [["teeth_yellow", "tongue_dust", "dirt", "splinters"], ["mouth_water"]]
     w, h = size[0] * len(KINDS), size[1] * len(rows)

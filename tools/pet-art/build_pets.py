@@ -4,8 +4,7 @@
 Every pet is authored in one shared "pet space" (SVG units, 100 = 1 world unit, y down,
 origin on the ground at the centre of the body's base). Each part is written to its own file
 with its pivot at the centre of a symmetric viewBox, so placing a part at its rig position
-rebuilds the pet. The rig (positions and sorting orders) is written to rig.json beside this
-script and into the table of content/art/PETS.md.
+rebuilds the pet. The rig (positions and sorting orders) is written to content/art/pets/preview/rig.json and into the table of content/art/PETS.md.
 
     python3 build_pets.py            # writes content/art/pets/<kind>/*.svg and rig.json
     python3 preview.py               # composes the pets from the rig and renders PNGs
@@ -15,7 +14,9 @@ import math
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-PETS_DIR = os.path.dirname(HERE)
+REPO = os.path.dirname(os.path.dirname(HERE))
+PETS_DIR = os.path.join(REPO, "content", "art", "pets")
+RIG = os.path.join(PETS_DIR, "preview", "rig.json")
 
 INK = "#3b2a20"
 INK_SOFT = "#6b4a36"
@@ -909,7 +910,7 @@ def build():
                          "teeth_low": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in TEETH_LO],
                          "dirt": [[round(x / 100, 3), round(-y / 100, 3)] for x, y in dirt_centres()],
                          "splinters": [[round(x / 100, 3), round(-y / 100, 3), -r] for x, y, r in SPLINTERS]}
-    with open(os.path.join(HERE, "rig.json"), "w") as fh:
+    with open(RIG, "w") as fh:
         json.dump(rig, fh, indent=1)
     return rig
 
@@ -1137,19 +1138,19 @@ its children in this order (one group per pet):
 
 ## Preview
 
-The parts are drawn by `pets/preview/build_pets.py` (the pet geometry, the rig and this file)
-and checked with `pets/preview/preview.py`, which composes every pet from its files using the
+The parts are drawn by `tools/pet-art/build_pets.py` (the pet geometry, the rig and this file)
+and checked with `tools/pet-art/preview.py`, which composes every pet from its files using the
 rig exactly as a scene would and renders contact sheets:
 
 ```
 apt-get install -y librsvg2-bin        # rsvg-convert
-cd content/art/pets/preview
+cd tools/pet-art
 python3 build_pets.py                  # rewrites pets/<kind>/*.svg, rig.json and PETS.md
 python3 preview.py /tmp/pets_preview   # pets.png, pets_states.png, mouths.png, xrays.png, ...
 ```
 
-`rig.json` beside the scripts holds the same numbers as the tables, for a tool to read.
+`content/art/pets/preview/rig.json` holds the same numbers as the tables, for a tool to read.
 """
 
 if __name__ == "__main__":
-    write_doc(json.load(open(os.path.join(HERE, "rig.json"))))
+    write_doc(json.load(open(RIG)))

@@ -1,6 +1,6 @@
 using CuddleClinic.Platform.Content;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests.Content;
 
 /// <summary>
 /// The contract between the code and the scene files of content/scenes. Add rows as scenes land:
@@ -8,10 +8,10 @@ namespace CuddleClinic.Platform.Tests.Content;
 /// </summary>
 public class ContractTests
 {
-    private static readonly Dictionary<string, Scene.Scene> Built = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Platform.Scene.Scene> Built = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
-    private static Scene.Scene Load(string scene)
+    private static Platform.Scene.Scene Load(string scene)
     {
         lock (Gate)
         {

@@ -4,7 +4,7 @@ using CuddleClinic.Platform.Particles;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.UI;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests.Content;
 
 public class SampleSceneTests
 {

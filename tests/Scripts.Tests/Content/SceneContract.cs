@@ -1,6 +1,6 @@
 using CuddleClinic.Platform.Scene;
 
-namespace CuddleClinic.Platform.Tests.Content;
+namespace CuddleClinic.Scripts.Tests.Content;
 
 /// <summary>
 /// What the code expects of a scene file: objects at exact paths with exact tags and components,
@@ -9,7 +9,7 @@ namespace CuddleClinic.Platform.Tests.Content;
 public static class SceneContract
 {
     /// <summary>Finds an object by its path from a root; every step must match exactly one object.</summary>
-    public static SceneObject? At(Scene.Scene scene, string path)
+    public static SceneObject? At(Platform.Scene.Scene scene, string path)
     {
         var parts = path.Split('/');
         var matches = scene.Roots.Where(r => r.Name == parts[0]).ToList();
@@ -26,7 +26,7 @@ public static class SceneContract
     }
 
     /// <param name="components">Short type names, comma-separated, that the object must carry (others may be there too).</param>
-    public static void HasObject(Scene.Scene scene, string path, string? tag, string components)
+    public static void HasObject(Platform.Scene.Scene scene, string path, string? tag, string components)
     {
         var obj = At(scene, path);
         Assert.True(obj != null, $"{scene.Name}: no object at \"{path}\"");
@@ -37,7 +37,7 @@ public static class SceneContract
     }
 
     /// <param name="children">The names of all the children, comma-separated, in order.</param>
-    public static void HasChildren(Scene.Scene scene, string path, string children)
+    public static void HasChildren(Platform.Scene.Scene scene, string path, string children)
     {
         var obj = At(scene, path);
         Assert.True(obj != null, $"{scene.Name}: no object at \"{path}\"");
