@@ -156,7 +156,7 @@ public sealed class KeyFocus : Component, IFrameUpdate
         {
             var b = _candidates[i];
             var j = i - 1;
-            while (j >= firstButton && Area(_candidates[j]) < Area(b))
+            while (j >= firstButton && Area(_candidates[j]) * 1.2f < Area(b))
             {
                 _candidates[j + 1] = _candidates[j];
                 j--;
@@ -165,17 +165,19 @@ public sealed class KeyFocus : Component, IFrameUpdate
         }
     }
 
+    /// <summary>The button's size as the content gives it: a button that breathes or pops keeps its place.</summary>
     private static float Area(SceneObject button)
     {
-        var size = button.GetComponent<UiButton>()!.CanvasSize;
+        var size = button.GetComponent<UiButton>()!.Size;
         return size.X * size.Y;
     }
 
+    /// <summary>The same things can be pressed as in the last frame (in whatever order).</summary>
     private bool SameCandidates()
     {
         if (_candidates.Count != _lastCandidates.Count) return false;
-        for (var i = 0; i < _candidates.Count; i++)
-            if (_candidates[i] != _lastCandidates[i]) return false;
+        foreach (var c in _candidates)
+            if (!_lastCandidates.Contains(c)) return false;
         return true;
     }
 
