@@ -241,19 +241,10 @@ public sealed class AutoplayBot
             return;
         }
         _tool = best;
-        _working = WorkingPartOf(best);
+        _working = ToolReach.WorkingPart(best);
         _waitingFor = $"\"{best.Name}\" to finish its step";
         if (_mode == AutoplayMode.Keys) SetPhase(Phase.KeySeek);
         else SetPhase(KindOf(best) == ToolKind.Pressed ? Phase.Tap : Phase.Approach);
-    }
-
-    /// <summary>The object whose collider does the tool's work: the tool itself, or its child with the contact component.</summary>
-    private static SceneObject WorkingPartOf(SceneObject tool)
-    {
-        if (tool.GetComponent<level1Collider>() != null) return tool;
-        for (var i = 0; i < tool.ChildCount; i++)
-            if (tool.GetChild(i).GetComponent<level1Collider>() != null) return tool.GetChild(i);
-        return tool;
     }
 
     private void Approach()

@@ -1,5 +1,3 @@
-using CuddleClinic.Platform.Audio.Synthesis;
-using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 
@@ -8,15 +6,9 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// <summary>The focus ring on the title screen as the game ships it.</summary>
 public class KeyFocusTests
 {
-    private static readonly SoundLibrary Sounds = new(Path.Combine(PetsContentFolder.GameContent, "sounds"));
-
     private static GameRuntime Title()
     {
-        var rt = new GameRuntime(new RuntimeOptions { Seed = 5, KeepTrace = true, LogOutput = TextWriter.Null });
-        var library = new ContentLibrary(PetsContentFolder.GameContent, PetsContentFolder.Catalog,
-            new ArtFolder(Path.Combine(PetsContentFolder.GameContent, "art")), Sounds, PetsContentFolder.Clips());
-        library.RegisterAll(rt.Scenes);
-        Assert.True(rt.Scenes.LoadNow("MainScene"));
+        var rt = ShippedGame.Start("MainScene");
         rt.RunFor(0.5f);
         return rt;
     }

@@ -1,5 +1,3 @@
-using CuddleClinic.Platform.Audio.Synthesis;
-using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
@@ -14,8 +12,6 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// </summary>
 public class KeyPlayTests
 {
-    private static readonly SoundLibrary Sounds = new(Path.Combine(PetsContentFolder.GameContent, "sounds"));
-
     public static TheoryData<string, bool, string> Roads => new()
     {
         // From the title, through the pet selection, to the door (the first activity after it is dental care).
@@ -30,13 +26,7 @@ public class KeyPlayTests
     [MemberData(nameof(Roads))]
     public void The_keys_alone_or_one_switch_play_the_road_to_its_end(string start, bool singleSwitch, string end)
     {
-        using var rt = new GameRuntime(new RuntimeOptions { Seed = 5, KeepTrace = true, LogOutput = TextWriter.Null });
-        var library = new ContentLibrary(PetsContentFolder.GameContent, PetsContentFolder.Catalog,
-            new ArtFolder(Path.Combine(PetsContentFolder.GameContent, "art")), Sounds, PetsContentFolder.Clips());
-        library.RegisterAll(rt.Scenes);
-        rt.Settings.SetInt("characterSelected", 3);
-        Assert.True(rt.Scenes.LoadNow(start));
-        rt.Step();
+        using var rt = ShippedGame.Start(start, pet: 3);
 
         var keysPressed = new List<Key>();
         SceneObject? holding = null;

@@ -1,5 +1,3 @@
-using CuddleClinic.Platform.Audio.Synthesis;
-using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Rendering;
 
@@ -8,8 +6,6 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// <summary>The pet's cheer in the check-up as the game ships it, for each of the seven pets.</summary>
 public class PetCheerTests
 {
-    private static readonly SoundLibrary Sounds = new(Path.Combine(PetsContentFolder.GameContent, "sounds"));
-
     public static TheoryData<int, string> Pets()
     {
         var data = new TheoryData<int, string>();
@@ -19,12 +15,7 @@ public class PetCheerTests
 
     private static GameRuntime Checkup(int pet)
     {
-        var rt = new GameRuntime(new RuntimeOptions { Seed = 5, KeepTrace = true, LogOutput = TextWriter.Null });
-        var library = new ContentLibrary(PetsContentFolder.GameContent, PetsContentFolder.Catalog,
-            new ArtFolder(Path.Combine(PetsContentFolder.GameContent, "art")), Sounds, PetsContentFolder.Clips());
-        library.RegisterAll(rt.Scenes);
-        rt.Settings.SetInt("characterSelected", pet);
-        Assert.True(rt.Scenes.LoadNow("level2"));
+        var rt = ShippedGame.Start("level2", pet);
         rt.RunFor(1f);
         return rt;
     }
@@ -58,7 +49,7 @@ public class PetCheerTests
     {
         var voices = PetsContentFolder.Kinds.Select(k =>
         {
-            Assert.True(Sounds.TryGetPcm("voice_" + k, out var pcm, out _), $"no voice for the {k}");
+            Assert.True(ShippedGame.SoundsOfTheGame.TryGetPcm("voice_" + k, out var pcm, out _), $"no voice for the {k}");
             return Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
         }).ToList();
         Assert.Equal(voices.Count, voices.Distinct().Count());
