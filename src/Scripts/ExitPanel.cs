@@ -2,6 +2,7 @@ using System.Numerics;
 using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Scripts;
 
@@ -36,6 +37,17 @@ public sealed class ExitPanel : Component, IFrameUpdate
             panel.LocalPosition = Vector3.Zero;
         }
         if (GameObject.ChildCount > 1) GameObject.GetChild(1).SetActive(Runtime.Settings.GetInt("bgsound") != 1);
+    }
+
+    /// <summary>The panel is up on screen (closed, it is parked off to the side), or null when it is not.</summary>
+    public SceneObject? OpenPanel
+    {
+        get
+        {
+            if (GameObject.ChildCount == 0) return null;
+            var panel = GameObject.GetChild(0);
+            return panel.ActiveInHierarchy && panel.LocalPosition.LengthSquared() <= 1 ? panel : null;
+        }
     }
 
     public void No()

@@ -119,12 +119,7 @@ public sealed class IdleHint : Component, IFrameUpdate
         var rt = Runtime;
         if (rt.Pointer.Pressed != null || KeyFocus.IsPressing(rt)) return true;
         if (rt.Ads.ShowingFullScreen != null || rt.Ads.InspectorOpen) return true;
-        var exit = ExitPanel.Instance;
-        if (exit != null && exit.GameObject.ChildCount > 0)
-        {
-            var panel = exit.GameObject.GetChild(0);
-            if (panel.ActiveInHierarchy && panel.LocalPosition.LengthSquared() <= 1) return true;
-        }
+        if (ExitPanel.Instance?.OpenPanel != null) return true;
         return _tool?.GetComponent<level1DragTool>() is { IsCarried: true };
     }
 

@@ -207,15 +207,7 @@ public sealed class KeyFocus : Component, IFrameUpdate
         _candidates.Add(o);
     }
 
-    /// <summary>The exit panel when it is up on screen (it parks off to the side when closed).</summary>
-    private SceneObject? OpenExitPanel()
-    {
-        var exit = ExitPanel.Instance;
-        if (exit == null || exit.GameObject.ChildCount == 0) return null;
-        var panel = exit.GameObject.GetChild(0);
-        if (!panel.ActiveInHierarchy || panel.LocalPosition.LengthSquared() > 1) return null;
-        return panel;
-    }
+    private static SceneObject? OpenExitPanel() => ExitPanel.Instance?.OpenPanel;
 
     private static bool IsUnder(SceneObject o, SceneObject parent)
     {

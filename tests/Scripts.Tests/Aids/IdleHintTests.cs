@@ -66,4 +66,22 @@ public class IdleHintTests
         Assert.False(hint.Showing);
         Assert.False(hint.Hand!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void No_hint_while_the_exit_panel_is_up_and_the_wait_starts_over_when_it_goes()
+    {
+        using var rt = ShippedGame.Start("level2");
+        var tissue = rt.Find("tissue")!;
+        for (var i = 0; i < 600 && !ToolReach.IsOffered(tissue); i++) rt.Step();
+        rt.Input.KeyDown(CuddleClinic.Platform.Input.Key.Escape);
+        rt.RunFor(IdleHint.FirstAfter * 2);
+        Assert.NotNull(ExitPanel.Instance!.OpenPanel);
+        Assert.DoesNotContain(rt.Trace.Events, e => e.Kind == "hint");
+
+        ExitPanel.Instance.No();
+        rt.RunFor(IdleHint.FirstAfter - 0.1f);
+        Assert.DoesNotContain(rt.Trace.Events, e => e.Kind == "hint");
+        rt.RunFor(0.2f);
+        Assert.Contains(rt.Trace.Events, e => e.Kind == "hint" && e.Name == "tissue");
+    }
 }
