@@ -128,13 +128,14 @@ public sealed class IdleHint : Component, IFrameUpdate
     {
         _any = null;
         _pulsing = null;
-        Runtime.ForEachObject(_look ??= Look);
+        ToolReach.Walk(Runtime, _roots, _look ??= Look);
         return _pulsing ?? _any;
     }
 
     private SceneObject? _any;
     private SceneObject? _pulsing;
     private Action<SceneObject>? _look;
+    private readonly List<SceneObject> _roots = new();
 
     private void Look(SceneObject o)
     {

@@ -29,6 +29,7 @@ public sealed class KeyFocus : Component, IFrameUpdate
 
     private readonly List<SceneObject> _candidates = new();
     private readonly List<SceneObject> _lastCandidates = new();
+    private readonly List<SceneObject> _roots = new();
     private readonly Action<SceneObject> _collectTool;
     private readonly Action<SceneObject> _collectButton;
     private SceneObject? _panel;
@@ -145,12 +146,12 @@ public sealed class KeyFocus : Component, IFrameUpdate
         _panel = OpenExitPanel();
         if (_panel == null)
         {
-            Runtime.ForEachObject(_collectTool);
+            ToolReach.Walk(Runtime, _roots, _collectTool);
             // A pulsing tool is the one the game offers; it goes first.
             _candidates.Sort(static (a, b) => Pulses(b).CompareTo(Pulses(a)));
         }
         var firstButton = _candidates.Count;
-        Runtime.ForEachObject(_collectButton);
+        ToolReach.Walk(Runtime, _roots, _collectButton);
         // The biggest button first (a menu's big start button), the rest in their order on screen.
         for (var i = firstButton + 1; i < _candidates.Count; i++)
         {

@@ -90,5 +90,22 @@ public static class ToolReach
         return new Vector2(obj.Position.X, obj.Position.Y);
     }
 
+    /// <summary>
+    /// Every live object in tree order, for the aids that look every frame: the same walk as the
+    /// runtime's, through a list the caller keeps, so a frame allocates nothing.
+    /// </summary>
+    public static void Walk(GameRuntime rt, List<SceneObject> roots, Action<SceneObject> visit)
+    {
+        roots.Clear();
+        rt.Scenes.CollectRoots(roots);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], visit);
+    }
+
+    private static void Visit(SceneObject o, Action<SceneObject> visit)
+    {
+        visit(o);
+        for (var i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), visit);
+    }
+
     private static bool ColliderOn(SceneObject o) => o.GetComponent<Collider>() is { Enabled: true };
 }
