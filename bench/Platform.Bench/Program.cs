@@ -7,6 +7,8 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frames"] = FrameLoopBench.Run,
     ["tweens"] = TweenBench.Run,
     ["triggers"] = TriggerBench.Run,
+    ["ads"] = AdHandOverBench.Run,
+    ["settings"] = SettingsBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (var name in chosen)

@@ -3,9 +3,10 @@ using CuddleClinic.Platform.Components;
 namespace CuddleClinic.Scripts;
 
 /// <summary>
-/// The consent scene's two picture buttons, agree and not now. Either one takes the player back to
-/// the scene they came from; when there is none (the game started here, or came from this very
-/// scene) it goes to <see cref="fallbackScene"/>.
+/// The consent scene's two buttons, agree and not now. Each is a grown-up's choice, so it goes through
+/// the grown-up's gate; once passed, either one takes the player back to the scene they came from;
+/// when there is none (the game started here, or came from this very scene) it goes to
+/// <see cref="fallbackScene"/>.
 /// </summary>
 /// <remarks>
 /// The simulated network serves only the clinic's own house ads, the same whichever button is
@@ -30,9 +31,9 @@ public sealed class ConsentScreen : Component
 
     protected override void OnCreated() => _cameFrom = Runtime.Scenes.PreviousName;
 
-    public void Agree() => Leave();
+    public void Agree() => GrownUps.Ask(Runtime, "consent-agree", Leave);
 
-    public void NotNow() => Leave();
+    public void NotNow() => GrownUps.Ask(Runtime, "consent-not-now", Leave);
 
     private void Leave() => Runtime.Scenes.Load(ReturnScene);
 }

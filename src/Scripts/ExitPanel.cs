@@ -3,6 +3,7 @@ using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
 
 namespace CuddleClinic.Scripts;
 
@@ -10,8 +11,19 @@ namespace CuddleClinic.Scripts;
 /// The exit confirmation panel (child 0) and the background sound (child 1), on one object that lives
 /// across every scene. The back key brings the panel into view; the sound follows "bgsound" every frame.
 /// </summary>
+/// <remarks>
+/// While the panel is in view its dimmed backdrop (the panel's child named "dim") covers the whole
+/// screen and takes every press, so nothing beside the panel reaches the game. While the grown-up's
+/// gate is open the back key belongs to the gate, which it shuts. The stored volumes reach the sound
+/// model here too, every frame, so a change in the grown-ups' corner is heard in every scene.
+/// </remarks>
 public sealed class ExitPanel : Component, IFrameUpdate
 {
+    public const string BackdropName = "dim";
+
+    private SceneObject? _backdrop;
+    private bool _backdropLooked;
+
     /// <summary>The surviving panel, empty until the first one wakes up.</summary>
     public static ExitPanel? Instance => GameRuntime.Current?.Instances.Get<ExitPanel>();
 
@@ -31,24 +43,18 @@ public sealed class ExitPanel : Component, IFrameUpdate
     public void OnFrame()
     {
         var panel = GameObject.ChildCount > 0 ? GameObject.GetChild(0) : null;
-        if (panel != null && Runtime.Input.WasPressed(Key.Escape))
+        if (panel != null && Runtime.Input.WasPressed(Key.Escape) && Runtime.Ui.Gate?.IsOpen != true)
         {
             panel.SetActive(true);
             panel.LocalPosition = Vector3.Zero;
         }
+        if (panel != null) PlaceBackdrop(panel);
         if (GameObject.ChildCount > 1) GameObject.GetChild(1).SetActive(Runtime.Settings.GetInt("bgsound") != 1);
+        GrownUpSettings.ApplyVolumes(Runtime);
     }
 
-    /// <summary>The panel is up on screen (closed, it is parked off to the side), or null when it is not.</summary>
-    public SceneObject? OpenPanel
-    {
-        get
-        {
-            if (GameObject.ChildCount == 0) return null;
-            var panel = GameObject.GetChild(0);
-            return panel.ActiveInHierarchy && panel.LocalPosition.LengthSquared() <= 1 ? panel : null;
-        }
-    }
+    /// <summary>The panel while it is in view (closed, it is parked off to the side), or null.</summary>
+    public SceneObject? OpenPanel => PanelInView ? GameObject.GetChild(0) : null;
 
     public void No()
     {
@@ -56,7 +62,37 @@ public sealed class ExitPanel : Component, IFrameUpdate
         var panel = GameObject.GetChild(0);
         panel.SetActive(true);
         panel.LocalPosition = new Vector3(1700, 0, 0);
+        PlaceBackdrop(panel);
     }
 
     public void ExitApplication() => Runtime.Quit(0);
+
+    /// <summary>True while any part of the panel's card is on the canvas.</summary>
+    public bool PanelInView
+    {
+        get
+        {
+            if (GameObject.ChildCount == 0) return false;
+            var panel = GameObject.GetChild(0);
+            if (!panel.ActiveInHierarchy) return false;
+            var half = (panel.GetComponent<UiImage>()?.CanvasSize ?? Vector2.Zero) / 2;
+            var p = panel.Position;
+            return MathF.Abs(p.X) < UiControl.CanvasWidth / 2 + half.X && MathF.Abs(p.Y) < UiControl.CanvasHeight / 2 + half.Y;
+        }
+    }
+
+    // The backdrop is the panel's child so that it comes and goes with the panel's content, but it
+    // covers the screen, not the card: it stays at the canvas centre wherever the card is.
+    private void PlaceBackdrop(SceneObject panel)
+    {
+        if (!_backdropLooked)
+        {
+            _backdropLooked = true;
+            _backdrop = panel.Find(BackdropName);
+        }
+        if (_backdrop == null || _backdrop.IsDestroyed) return;
+        var show = PanelInView;
+        if (_backdrop.ActiveSelf != show) _backdrop.SetActive(show);
+        if (show) _backdrop.Position = new Vector3(0, 0, panel.Position.Z);
+    }
 }

@@ -55,7 +55,12 @@ public sealed class MainController : MenuController<MainController>
         Runtime.Scenes.Load("Selection2");
     }
 
-    public void RateUs() => Runtime.App.OpenUrl(storeAddress + Runtime.App.Identifier);
+    /// <summary>The store page, once a grown-up has passed the gate.</summary>
+    public void RateUs() => GrownUps.Ask(Runtime, "rate-us", () => Runtime.App.OpenUrl(storeAddress + Runtime.App.Identifier));
 
-    public void MoreGame() => Runtime.App.OpenUrl("");
+    /// <summary>More games, once a grown-up has passed the gate.</summary>
+    public void MoreGame() => GrownUps.Ask(Runtime, "more-games", () => Runtime.App.OpenUrl(""));
+
+    /// <summary>The grown-ups' corner, behind the gate.</summary>
+    public void OpenCorner() => GrownUps.Ask(Runtime, "corner", () => Runtime.Scenes.Load(GrownUps.CornerScene));
 }

@@ -201,7 +201,7 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
     {
         base.OnFirstRun();
         if (TotalCoins != null)
-            TotalCoins.Text = Runtime.Settings.GetInt("TotalCoins").ToString(CultureInfo.InvariantCulture);
+            TotalCoins.Text = StoredCoins().ToString(CultureInfo.InvariantCulture);
         ClearBar();
         // The aids every activity shares: the pet's cheer after each step, the tune's duck, the idle hint.
         GameObject.AddComponent(new PetCheer());
@@ -330,10 +330,20 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
     public void UpdateCoins(int coins)
     {
         coinsSound?.Play();
-        var settings = Runtime.Settings;
-        tempCoins = coins + settings.GetInt("TotalCoins");
+        // A counter that cannot go wrong: it stops at the largest number instead of wrapping to a negative one.
+        var total = (long)StoredCoins() + coins;
+        tempCoins = (int)Math.Clamp(total, 0, int.MaxValue);
         if (TotalCoins != null) TotalCoins.Text = tempCoins.ToString(CultureInfo.InvariantCulture);
-        settings.SetInt("TotalCoins", tempCoins);
+        Runtime.Settings.SetInt("TotalCoins", tempCoins);
+    }
+
+    /// <summary>The stored total; a negative one (a hand edit, an old fault) reads as 0, with a log line.</summary>
+    private int StoredCoins()
+    {
+        var stored = Runtime.Settings.GetInt("TotalCoins");
+        if (stored >= 0) return stored;
+        Runtime.Log.Write($"The stored coin total {stored} is negative; it counts as 0.");
+        return 0;
     }
 
     // ------------------------------------------------------------------ level buttons and level-up

@@ -90,7 +90,7 @@ public class StartAndLifetimeTests
         var listenerThreads = new List<int>();
         game.Controller.OnAdLoadedEvent += () => listenerThreads.Add(Environment.CurrentManagedThreadId);
 
-        // The init result goes to the worker; its hand-over to the main thread runs in a later frame.
+        // The init result goes to the worker; the frame waits for it, and its hand-over to the main thread runs in that frame.
         game.StepUntil(() => game.Network.IsInitialized);
         Assert.True(delivered.Wait(TimeSpan.FromSeconds(30)));
         game.StepUntil(() => game.Count("Requesting Interstitial ad.") == 1);

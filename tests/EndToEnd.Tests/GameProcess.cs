@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace CuddleClinic.EndToEnd.Tests;
 
 /// <summary>One headless run of the built game: its exit code, its output and its trace.</summary>
-internal sealed record GameRun(int ExitCode, string Output, IReadOnlyList<JsonElement> Trace)
+internal sealed record GameRun(int ExitCode, string Output, IReadOnlyList<JsonElement> Trace, string TraceText = "")
 {
     public IEnumerable<JsonElement> Events(string kind) => Trace.Where(e => e.GetProperty("e").GetString() == kind);
 
@@ -21,15 +21,19 @@ internal static class GameProcess
 {
     public static string RepoRoot { get; } = FindRepoRoot();
 
-    public static GameRun Run(string workDir, params string[] args)
+    public static GameRun Run(string workDir, params string[] args) => Run(workDir, headless: true, args);
+
+    /// <summary>A run in the window (on the display the tests were given) when <paramref name="headless"/> is false.</summary>
+    public static GameRun Run(string workDir, bool headless, params string[] args)
     {
         var trace = Path.Combine(workDir, "trace.jsonl");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll());
-        psi.ArgumentList.Add("--headless");
+        if (headless) psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--trace");
         psi.ArgumentList.Add(trace);
-        if (!args.Contains("--data-dir"))
+        // A replay brings its own settings.
+        if (!args.Contains("--data-dir") && !args.Contains("--replay"))
         {
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(Path.Combine(workDir, "data"));
@@ -44,11 +48,49 @@ internal static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not finish within 3 minutes: " + string.Join(' ', args));
         }
-        var events = File.Exists(trace)
-            ? File.ReadAllLines(trace).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
-            : new List<JsonElement>();
-        return new GameRun(p.ExitCode, stdout.Result + stderr.Result, events);
+        var text = File.Exists(trace) ? File.ReadAllText(trace) : "";
+        var events = text.Split('\n').Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return new GameRun(p.ExitCode, stdout.Result + stderr.Result, events, text);
     }
+
+    /// <summary>Runs the game with exactly these arguments and environment changes (null removes a variable).</summary>
+    public static (int ExitCode, string Output, string Errors) RunRaw(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within a minute: " + string.Join(' ', args));
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game without waiting for it (the caller ends it).</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    public static string GameDllPath => GameDll();
 
     private static string GameDll()
     {

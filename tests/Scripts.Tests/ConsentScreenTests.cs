@@ -3,13 +3,18 @@ using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Scripts.Tests;
 
-/// <summary>The consent scene's buttons lead back where the player came from, or to the main menu.</summary>
+/// <summary>
+/// The consent scene's buttons, once the grown-up's gate is passed, lead back where the player came
+/// from, or to the main menu; with no gate they do nothing.
+/// </summary>
 public sealed class ConsentScreenTests : IDisposable
 {
     private readonly GameRuntime _rt = new(new RuntimeOptions { Seed = 1, LogOutput = TextWriter.Null });
+    private readonly Gate.PassingGate _gate = new();
 
     public ConsentScreenTests()
     {
+        _rt.Ui.Gate = _gate;
         _rt.Scenes.Register("MainScene", _ => { });
         _rt.Scenes.Register("Selection1", _ => { });
         _rt.Scenes.Register("ConsentForm", s =>
@@ -37,5 +42,19 @@ public sealed class ConsentScreenTests : IDisposable
         if (agree) Screen.Agree(); else Screen.NotNow();
         _rt.Step();
         Assert.Equal(expected, _rt.Scenes.ActiveName);
+        Assert.Equal([agree ? "consent-agree" : "consent-not-now"], _gate.Asked);
+    }
+
+    [Fact]
+    public void Without_a_gate_neither_button_decides_anything()
+    {
+        _rt.Ui.Gate = null;
+        _rt.Scenes.LoadNow("Selection1");
+        _rt.Scenes.LoadNow("ConsentForm");
+        _rt.Step();
+        Screen.Agree();
+        Screen.NotNow();
+        _rt.Step();
+        Assert.Equal("ConsentForm", _rt.Scenes.ActiveName);
     }
 }

@@ -62,6 +62,23 @@ public class ControllerTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue, 5, "2147483647", false)]
+    [InlineData(int.MaxValue - 2, 5, "2147483647", false)]
+    [InlineData(int.MaxValue - 10, 10, "2147483647", false)]
+    [InlineData(-7, 1, "1", true)]
+    [InlineData(int.MinValue, 10, "10", true)]
+    [InlineData(100, 5, "105", false)]
+    public void The_coin_total_saturates_and_a_negative_stored_total_counts_as_zero(int stored, int award, string after, bool logged)
+    {
+        using var f = Fixture.Start(beforeLoad: rt => rt.Settings.SetInt("TotalCoins", stored));
+        Assert.Equal(stored < 0 ? "0" : stored.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Label.Text);
+        f.Ctrl.UpdateCoins(award);
+        Assert.Equal(after, f.Label.Text);
+        Assert.Equal(after, f.Rt.Settings.GetInt("TotalCoins").ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(logged, f.Rt.Log.Lines.Any(l => l.Contains("is negative; it counts as 0", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(0.009f, 0.9f, 255, "255")]
     [InlineData(0.009f, 0.9f, 255, "100,155")]
     [InlineData(0.009f, 0.9f, 255, "1,1,1,252")]

@@ -45,11 +45,8 @@ internal sealed class PetsContentFolder : IDisposable
 
     public static ClipFolder Clips() => new(Path.Combine(GameContent, "animations"), AnimationClipFile.Parse);
 
-    /// <summary>The game's sound recipes (the pets carry their voices).</summary>
-    public static CuddleClinic.Platform.Audio.Synthesis.SoundLibrary Sounds { get; } = new(Path.Combine(GameContent, "sounds"));
-
     public static ContentLibrary Library(string root) =>
-        new(root, Catalog, new ArtFolder(Path.Combine(GameContent, "art")), Sounds, Clips());
+        new(root, Catalog, new ArtFolder(Path.Combine(GameContent, "art")), Content.GameContent.Sounds, Clips());
 
     /// <summary>The artist's rig table (content/art/pets/preview/rig.json), by pet and part.</summary>
     public static JsonElement Rig(string kind, string part)

@@ -60,6 +60,7 @@ internal sealed class AdOverlay : IDisposable
         foreach (var p in Portraits) _sprites.Queue(p);
     }
 
+    /// <summary>Draws whatever ads are on screen.</summary>
     public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer)
     {
         var ads = runtime.Ads;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Scripts;
 
 namespace CuddleClinic.Desktop.Ads;
 
@@ -14,7 +15,8 @@ namespace CuddleClinic.Desktop.Ads;
 /// ad never reaches the game once the ad is gone. A press the game already holds when an ad comes
 /// up is released for the game at once (a drag does not go on under the ad). The close button acts
 /// on the release over it, and only once the ad says it can close; a tap elsewhere on a full-screen
-/// ad or on the banner is the ad's click.
+/// ad or on the banner asks the grown-up's gate, and is the ad's click only once the gate is passed.
+/// While the gate is open every press belongs to the game, where the gate takes it.
 /// </remarks>
 public sealed class AdPointerGate
 {
@@ -39,12 +41,24 @@ public sealed class AdPointerGate
 
     public AdLayout Layout => new(_runtime.Input.ScreenSize);
 
-    /// <summary>True while a full-screen ad or the inspector covers the game.</summary>
-    public bool Covered => Ads.ShowingFullScreen != null || Ads.InspectorOpen;
+    /// <summary>Trace names of what the gate guards for the ads.</summary>
+    public const string BannerGuard = "banner";
+    public const string BodyGuard = "ad-body";
+
+    /// <summary>True while a full-screen ad or the inspector covers the game (and no gate is up over it).</summary>
+    public bool Covered => (Ads.ShowingFullScreen != null || Ads.InspectorOpen) && !GateOpen;
+
+    private bool GateOpen => _runtime.Ui.Gate?.IsOpen == true;
 
     /// <summary>
-    /// The banner on screen, if any. None is shown over the consent form: a parent deciding about
-    /// ads should not have one in front of them while they do.
+    /// True while the exit card is in view with no full-screen ad over it: its dimmed screen covers
+    /// the banner too, and a press on the banner is the card's (it takes it and does nothing).
+    /// </summary>
+    public bool ExitCardUp => !Covered && Ads.ShowingFullScreen == null && _runtime.Instances.Get<ExitPanel>() is { PanelInView: true };
+
+    /// <summary>
+    /// The banner on screen, if any. None is shown over the consent form or the grown-ups' corner: a
+    /// parent deciding about ads or settings should not have one in front of them while they do.
     /// </summary>
     public AdBanner? Banner
     {
@@ -53,16 +67,25 @@ public sealed class AdPointerGate
             var banner = Ads.ShowingBanner;
             if (banner == null) return null;
             var consent = Ads.ControllerSettings?.ConsentSceneName ?? ConsentForm.SceneName;
-            return string.Equals(_runtime.Scenes.ActiveName, consent, StringComparison.Ordinal) ? null : banner;
+            var here = _runtime.Scenes.ActiveName;
+            var parentsOnly = string.Equals(here, consent, StringComparison.Ordinal)
+                || string.Equals(here, GrownUps.CornerScene, StringComparison.Ordinal);
+            return parentsOnly ? null : banner;
         }
     }
 
     /// <summary>True while the pointer is held on the close button of the ad on screen (drawn pressed).</summary>
     public bool ClosePressed => _owner == Owner.Close && _held;
 
+    /// <summary>The pointer as the host last set it, before the gate judged it (what a recording keeps).</summary>
+    public Vector2 Pointer { get; private set; }
+
+    public bool Held => _held;
+
     /// <summary>The pointer as the host reads it; the part the game may hear goes on to the game.</summary>
     public void SetPointer(Vector2 screen, bool held)
     {
+        Pointer = screen;
         var wentDown = held && !_held;
         var wentUp = !held && _held;
         _held = held;
@@ -97,10 +120,12 @@ public sealed class AdPointerGate
                 if (layout.HitsClose(screen) && _pressedAd is { IsShowing: true } ad) ad.Close();
                 break;
             case Owner.Body:
-                if (layout.View.Contains(screen) && _pressedAd is { IsShowing: true } body) body.Click();
+                if (layout.View.Contains(screen) && _pressedAd is { IsShowing: true } body)
+                    AskGate(BodyGuard, () => { if (body.IsShowing) body.Click(); });
                 break;
             case Owner.Banner:
-                if (_pressedBanner is { IsShowing: true } banner && layout.Banner(banner.Size).Contains(screen)) banner.Click();
+                if (_pressedBanner is { IsShowing: true } banner && layout.Banner(banner.Size).Contains(screen))
+                    AskGate(BannerGuard, () => { if (banner.IsShowing) banner.Click(); });
                 break;
             case Owner.InspectorClose:
                 if (layout.HitsInspectorClose(screen)) Ads.CloseInspector();
@@ -111,8 +136,11 @@ public sealed class AdPointerGate
         _pressedBanner = null;
     }
 
+    private void AskGate(string guards, Action click) => GrownUps.Ask(_runtime, guards, click);
+
     private Owner OwnerOfPress(Vector2 screen)
     {
+        if (GateOpen || ExitCardUp) return Owner.Game;
         var layout = Layout;
         if (Ads.InspectorOpen) return layout.HitsInspectorClose(screen) ? Owner.InspectorClose : Owner.Swallowed;
         if (Ads.ShowingFullScreen is { } ad)

@@ -58,8 +58,17 @@ public static class PngCodec
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = full + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        using (var f = File.Create(temp)) Write(f, image);
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) Write(f, image);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            // A full disk must not leave a half-written temp file behind for every sprite of every start.
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+            throw;
+        }
     }
 
     /// <summary>Reads a PNG of the kinds this codec writes; null for anything else or a damaged file.</summary>

@@ -55,7 +55,7 @@ public sealed class SoundPlayer : IDisposable
             if (_voices.Remove(source, out var old)) { old.Stop(); old.Dispose(); }
             var voice = effect.CreateInstance();
             voice.IsLooped = source.Loop;
-            voice.Volume = Math.Clamp(source.Volume, 0f, 1f);
+            voice.Volume = source.EffectiveVolume;
             voice.Play();
             _voices[source] = voice;
             Started++;
@@ -83,7 +83,7 @@ public sealed class SoundPlayer : IDisposable
         foreach (var (source, voice) in _voices)
         {
             if (!source.IsPlaying || voice.State == SoundState.Stopped) _ended.Add(source);
-            else voice.Volume = Math.Clamp(source.Volume, 0f, 1f);
+            else voice.Volume = source.EffectiveVolume;
         }
         foreach (var s in _ended) OnStopped(s);
         _ended.Clear();
@@ -99,7 +99,7 @@ public sealed class SoundPlayer : IDisposable
             Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
             effect = new SoundEffect(bytes, rate, AudioChannels.Mono);
         }
-        else _runtime.Log.Write($"audio: no samples for \"{name}\"");
+        else _runtime.Log.Note($"audio: no samples for \"{name}\"");
         _effects[name] = effect;
         return effect;
     }
@@ -107,7 +107,7 @@ public sealed class SoundPlayer : IDisposable
     private void GoSilent(Exception e)
     {
         Available = false;
-        _runtime.Log.Write($"audio: no sound device ({e.GetType().Name}); the game goes on silent");
+        _runtime.Log.Note($"audio: no sound device ({e.GetType().Name}); the game goes on silent");
         foreach (var v in _voices.Values) { try { v.Dispose(); } catch (Exception) { } }
         _voices.Clear();
     }

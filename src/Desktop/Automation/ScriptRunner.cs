@@ -2,15 +2,19 @@ using System.Numerics;
 using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Desktop.Automation;
 
 /// <summary>
 /// Plays an input script through the real pointer, one step after another, before each frame.
 /// A step that names nothing found ends the run with exit code 3 and a line naming the script line.
-/// When the last step is done the game goes on (a frame or time limit, or the game itself, ends it).
+/// When the last step is done <see cref="Finished"/> turns true: a headless run ends there unless a
+/// frame or time limit says how long to go on; a window stays open.
 /// The pointer passes through the ad gate, so a script meets ads as a finger does; the ad overlay's
 /// buttons are named <c>ad:close</c>, <c>ad:body</c>, <c>ad:banner</c> and <c>ad:inspector-close</c>.
+/// <c>gate pass</c> clicks the open grown-up's gate's right keys one after another (a frame down, a
+/// frame up each), <c>gate fail</c> one wrong key; with no gate open the run ends as for a missing name.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -31,6 +35,10 @@ public sealed class ScriptRunner
     private Vector2? _dragTarget;
     private bool _releaseNext;
     private Key? _keyUpNext;
+    private long _untilFrame;
+    private Vector2? _screen;
+    private bool _touched;
+    private readonly Queue<SceneObject> _gateClicks = new();
 
     public ScriptRunner(GameRuntime runtime, IReadOnlyList<ScriptStep> steps, string fileName, AdPointerGate? gate = null)
     {
@@ -41,16 +49,30 @@ public sealed class ScriptRunner
         _pointer = runtime.Input.ScreenSize / 2;
     }
 
-    public bool Finished => _index >= _steps.Count && _dragTarget == null && !_releaseNext;
+    /// <summary>True once every step has been done and nothing it started (a wait, a drag, a release) is left.</summary>
+    public bool Finished { get; private set; }
 
     /// <summary>Called before every frame: moves the pointer and works through the steps that are due.</summary>
     public void BeforeFrame()
     {
+        // A key tapped by the last step comes up again before this frame.
         if (_keyUpNext is { } up)
         {
             _keyUpNext = null;
             _rt.Input.KeyUp(up);
         }
+        // A window sets its own size before each frame; a recorded size wins, as it did when recorded.
+        if (_screen is { } size) _rt.Input.ScreenSize = size;
+        Work();
+        // A finger on the glass is felt every frame, as the window reads the mouse every frame: the
+        // ad gate hears a held press again when an ad comes up under it.
+        if (_touched) _gate.SetPointer(_pointer, _held);
+        Finished = _index >= _steps.Count && _dragTarget == null && !_releaseNext && _framesLeft <= 0
+            && _untilFrame == 0 && _waitUntil < 0 && _gateClicks.Count == 0 && _keyUpNext == null;
+    }
+
+    private void Work()
+    {
         if (_releaseNext)
         {
             _releaseNext = false;
@@ -67,10 +89,17 @@ public sealed class ScriptRunner
             if (_pointer == target) _dragTarget = null;
             return;
         }
+        if (_gateClicks.TryDequeue(out var next))
+        {
+            ClickAt(ScreenLocator.ScreenPointOf(_rt, next));
+            return;
+        }
         if (_framesLeft > 0) { _framesLeft--; return; }
         if (_waitUntil >= 0 && _rt.Clock.Time + 1e-4 < _waitUntil) return;
+        if (_untilFrame > 0 && _rt.Clock.Frame + 1 < _untilFrame) return;
         _framesLeft = -1;
         _waitUntil = -1;
+        _untilFrame = 0;
 
         // Steps run one after another in the same frame until one needs time to pass.
         while (_index < _steps.Count)
@@ -97,6 +126,37 @@ public sealed class ScriptRunner
                     if (step.Number == InputScript.KeyTap) _keyUpNext = key;
                     return;
                 }
+                case "gate":
+                {
+                    var gate = _rt.Ui.Gate;
+                    if (gate is not { IsOpen: true })
+                    {
+                        _rt.Log.Write($"{_fileName}:{step.Line}: gate {step.Argument} found no open gate");
+                        _rt.Quit(NotFoundExitCode);
+                        _index = _steps.Count;
+                        return;
+                    }
+                    if (step.Argument == "pass") foreach (var k in gate.RightPresses) _gateClicks.Enqueue(k);
+                    else if (gate.WrongPress is { } wrong) _gateClicks.Enqueue(wrong);
+                    if (_gateClicks.TryDequeue(out var first)) ClickAt(ScreenLocator.ScreenPointOf(_rt, first));
+                    return;
+                }
+                // A recording's steps: everything stamped for one frame goes in before that frame.
+                case "at":
+                    if (_rt.Clock.Frame + 1 < (long)step.Number) { _untilFrame = (long)step.Number; return; }
+                    break;
+                case "down" or "move" or "up":
+                    _pointer = new Vector2((float)step.Number, (float)step.Number2);
+                    if (step.Verb != "move") _held = step.Verb == "down";
+                    _touched = true;
+                    break;
+                case "screen":
+                    _screen = new Vector2((float)step.Number, (float)step.Number2);
+                    _rt.Input.ScreenSize = _screen.Value;
+                    break;
+                case "background" or "foreground":
+                    _rt.App.SetBackground(step.Verb == "background");
+                    break;
                 default:
                 {
                     var obj = _rt.Find(step.Argument);
@@ -112,16 +172,26 @@ public sealed class ScriptRunner
                     if (step.Verb == "drag-to")
                     {
                         _dragTarget = at;
-                        BeforeFrame();
+                        Work();
                         return;
                     }
                     _pointer = at;
                     _held = true;
+                    _touched = true;
                     _gate.SetPointer(_pointer, true);
                     if (step.Verb is "click" or "tap") _releaseNext = true;
                     return;
                 }
             }
         }
+    }
+
+    private void ClickAt(Vector2 at)
+    {
+        _pointer = at;
+        _held = true;
+        _touched = true;
+        _gate.SetPointer(_pointer, true);
+        _releaseNext = true;
     }
 }

@@ -4,6 +4,7 @@ using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Automation;
 using CuddleClinic.Desktop.Window;
+using CuddleClinic.Platform.Storage;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
@@ -18,11 +19,19 @@ public static class GameLauncher
         if (content == null) return 1;
         var problems = new List<string>(content.Sounds.Problems);
         problems.AddRange(content.Library.CheckAll());
+        problems.AddRange(ContentFiles.ArtProblems(content.Root));
+        problems.AddRange(ContentFiles.AdSettingsProblems(content.Root));
         foreach (var p in problems) Console.WriteLine(p);
         Console.WriteLine(problems.Count == 0
             ? $"content checks clean: {content.Library.SceneNames.Count} scenes"
             : $"{problems.Count} problem(s) in the content");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int Refuse(string problem)
+    {
+        Console.Error.WriteLine("error: " + problem);
+        return 2;
     }
 
     /// <summary>Draws every sprite of the art folder into one labelled contact sheet.</summary>
@@ -35,40 +44,133 @@ public static class GameLauncher
         return result.Problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Exit code of a start that found another copy of the game running on the same data folder.</summary>
+    public const int AlreadyRunning = 3;
+
     public static int Run(GameOptions options)
     {
-        using var session = new GameSession(options);
+        // The content tools read content only: no data folder, no lock, no settings written.
+        if (options.CheckContent) return CheckContent(GameContent.Open(Console.WriteLine));
+        if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
+
+        Recording? replay = null;
+        string? replayData = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = ReadReplay(options.ReplayFile); }
+            catch (FormatException e)
+            {
+                return Refuse(e.Message);
+            }
+            // A replay plays on a copy of the recorded settings, never on the player's own.
+            replayData = Directory.CreateTempSubdirectory("cuddle-replay-").FullName;
+            if (replay.StoreFile != null) File.WriteAllBytes(Path.Combine(replayData, SettingsStore.FileName), replay.StoreFile);
+            options = options with
+            {
+                Seed = replay.Seed, Scene = replay.Scene, Settings = replay.Sets, DataDir = replayData,
+                Frames = options.Frames ?? (options.Seconds == null ? replay.EndFrame : null),
+            };
+        }
+        try { return Run(options, replay); }
+        finally
+        {
+            if (replayData != null)
+                try { Directory.Delete(replayData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static Recording ReadReplay(string path)
+    {
+        var content = GameContent.Open(_ => { });
+        var scenes = content?.Library.SceneNames ?? Array.Empty<string>();
+        // Scene names load whatever their case ("selection2" is "Selection2"), so they are checked the same way.
+        bool HasScene(string name) => name == "Empty" || scenes.Any(s => string.Equals(s, name, StringComparison.OrdinalIgnoreCase));
+        return Recording.Read(path, BuildInfo.Id, BuildInfo.ContentDigest(content?.Root), HasScene);
+    }
+
+    private static int Run(GameOptions options, Recording? replay)
+    {
+        var folder = options.DataDir ?? SettingsStore.DefaultFolder();
+        if (folder == null)
+            return Refuse("there is no data folder for the settings (HOME is not set, or not an absolute path); give --data-dir DIR");
+        folder = Path.GetFullPath(folder);
+        using var folderLock = DataFolderLock.TryTake(folder, out var lockProblem, out var heldElsewhere);
+        if (folderLock == null)
+        {
+            if (heldElsewhere)
+            {
+                Console.Error.WriteLine($"Cuddle Clinic is already running on the data folder {folder}; this copy closes without touching it.");
+                return AlreadyRunning;
+            }
+            return Refuse($"the data folder {folder} cannot be used ({lockProblem})");
+        }
+        var content = GameContent.Open(Console.Error.WriteLine);
+        if (content == null) return 2;
+        var first = options.Scene ?? FirstScene;
+        if (first != "Empty" && !content.Library.SceneNames.Any(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase)))
+            return Refuse($"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
+
+        IReadOnlyList<ScriptStep>? steps = null;
+        if (options.ScriptFile != null)
+        {
+            try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return Refuse(e.Message);
+            }
+        }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+            return Refuse($"{noDisplay}; {DisplayCheck.Advice}");
+
+        GameSession session;
+        // The monkey ends the run itself when its budget is spent, so it can report first.
+        var sessionOptions = options with { DataDir = folder };
+        if (options.Monkey) sessionOptions = sessionOptions with { Seconds = null };
+        try { session = new GameSession(sessionOptions); }
+        catch (GameSession.StartException e) { return Refuse(e.Message); }
+        using var _ = session;
         var rt = session.Runtime;
-        AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.Trace.Flush();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
+        InputRecorder? recorder = null;
         try
         {
-            var content = GameContent.Open(rt.Log.Write);
-            if (options.CheckContent) return CheckContent(content);
-            if (options.GalleryFile != null) return Gallery(content, options.GalleryFile);
-            if (content != null) content.RegisterScenes(rt);
-            else rt.Scenes.Register("Empty", _ => { });
-            rt.Scenes.LoadNow(options.Scene ?? FirstScene);
+            content.RegisterScenes(rt);
+            if (!rt.Scenes.LoadNow(first))
+            {
+                Console.Error.WriteLine($"error: the first scene \"{first}\" could not be loaded (the lines above say why)");
+                rt.Quit(1);
+                rt.FlushOutput();
+                return 1;
+            }
             // Ads on screen take the pointer from the game, in the window and headless alike.
             var adPointer = new AdPointerGate(rt);
-            Action? driver = null;
-            if (options.ScriptFile != null)
-            {
-                IReadOnlyList<ScriptStep> steps;
-                try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine("error: " + e.Message);
-                    return 2;
-                }
-                driver = new ScriptRunner(rt, steps, options.ScriptFile, adPointer).BeforeFrame;
-            }
-            if (options.Autoplay) driver = new AutoplayBot(rt, options.AutoplayMode).BeforeFrame;
-            if (options.Headless) return HeadlessRunner.Run(session, driver);
-
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
             // The bot does not look for close buttons, so its ads still close by themselves.
-            rt.Ads.AutoClose = options.Autoplay;
-            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Write);
+            rt.Ads.AutoClose = replay?.AdsCloseThemselves ?? (options.Headless || options.Autoplay || options.Monkey);
+            ScriptRunner? script = null;
+            Action? driver = null;
+            if (steps != null) script = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer);
+            if (replay != null) script = new ScriptRunner(rt, replay.Steps, options.ReplayFile!, adPointer);
+            if (script != null) driver = script.BeforeFrame;
+            if (options.Autoplay) driver = new AutoplayBot(rt, options.AutoplayMode).BeforeFrame;
+            if (options.Monkey)
+                driver = new Monkey(rt, adPointer, options.Seed ?? 1, options.Seconds ?? Monkey.DefaultBudgetSeconds).BeforeFrame;
+            if (options.RecordFile != null)
+            {
+                try { recorder = StartRecording(options, session, adPointer); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Refuse($"cannot record to {options.RecordFile}: {e.Message}");
+                }
+                var drive = driver;
+                driver = drive == null ? recorder.BeforeFrame : () => { drive(); recorder.BeforeFrame(); };
+            }
+            // A script (or a replay) that has run out ends a headless run, unless a limit says how long to go on.
+            Func<bool>? done = script != null && session.FrameLimit == null ? () => script.Finished : null;
+            if (options.Headless) return HeadlessRunner.Run(session, driver, done);
+
+            // Whether this machine has a browser is the machine's business, not the run's: a note, not a trace line.
+            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Note);
             var code = DesktopHost.Run(rt, new HostOptions
             {
                 ScreenshotFile = options.ScreenshotFile,
@@ -77,8 +179,8 @@ public static class GameLauncher
                 Height = options.WindowSize?.Height ?? 720,
                 ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
                 Sounds = content == null ? null : new LibraryPcm(content.Sounds),
-                // A bot or a script owns the pointer; the real mouse would fight it.
-                LivePointer = driver == null,
+                // A bot, a script or a replay owns the pointer; the real mouse would fight it.
+                LivePointer = script == null && !options.Autoplay && !options.Monkey,
                 BeforeFrame = driver,
                 AdPointer = adPointer,
                 ShouldStop = () => session.ShouldStop,
@@ -89,8 +191,22 @@ public static class GameLauncher
         catch (Exception e)
         {
             rt.Log.Write($"error: the game stopped: {e.GetType().Name}: {e.Message}");
-            rt.Trace.Flush();
+            rt.FlushOutput();
             return 1;
         }
+        finally
+        {
+            recorder?.Dispose();
+        }
+    }
+
+    private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)
+    {
+        var full = Path.GetFullPath(options.RecordFile!);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        var header = Recording.Header(BuildInfo.Id, BuildInfo.ContentDigest(ContentLocator.Find()), session.Seed, options.Scene ?? FirstScene, session.StartingStoreFile,
+            options.Settings, session.Runtime.Ads.AutoClose);
+        return new InputRecorder(session.Runtime, gate, writer, header);
     }
 }

@@ -13,7 +13,12 @@ public sealed record GameOptions
     public string? TraceFile { get; init; }
     public bool Autoplay { get; init; }
     public Automation.AutoplayMode AutoplayMode { get; init; }
+
+    /// <summary>A seeded random player over every scene; --seconds is its budget.</summary>
+    public bool Monkey { get; init; }
     public string? ScriptFile { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ReplayFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
     /// <summary>The window's size in pixels, or null for the default.</summary>

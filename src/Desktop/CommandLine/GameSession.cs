@@ -5,29 +5,38 @@ using CuddleClinic.Platform.Storage;
 namespace CuddleClinic.Desktop.CommandLine;
 
 /// <summary>A game runtime set up the way the command line asked: trace, data folder, seed, settings.</summary>
+/// <remarks>
+/// A run without --seed draws one and says it in the trace's first line, so any run can be repeated.
+/// </remarks>
 public sealed class GameSession : IDisposable
 {
-    private readonly StreamWriter? _traceWriter;
+    private readonly HeaderFirstWriter? _traceWriter;
 
     public GameSession(GameOptions options)
     {
         Options = options;
-        if (options.TraceFile != null)
-        {
-            var full = Path.GetFullPath(options.TraceFile);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _traceWriter = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
-        }
+        Seed = options.Seed ?? Random.Shared.Next();
+        var dataFolder = options.DataDir ?? SettingsStore.DefaultFolder()
+            ?? throw new StartException("there is no data folder for the settings; give --data-dir DIR");
+        if (options.RecordFile != null) StartingStoreFile = ReadStoreFile(dataFolder);
+        if (options.TraceFile != null) _traceWriter = new HeaderFirstWriter(OpenTrace(options.TraceFile));
 
         Runtime = new GameRuntime(new RuntimeOptions
         {
-            Seed = options.Seed,
-            DataFolder = options.DataDir ?? SettingsStore.DefaultFolder(),
+            Seed = Seed,
+            DataFolder = dataFolder,
             TraceFile = _traceWriter,
             AdsFolder = ContentLocator.Find() is { } content && Directory.Exists(Path.Combine(content, "ads"))
                 ? Path.Combine(content, "ads")
                 : null,
         });
+
+        var starting = Runtime.Settings.Entries().ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+        foreach (var (key, value) in options.Settings)
+            starting[key] = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+                ? n.ToString(CultureInfo.InvariantCulture) : value;
+        _traceWriter?.HeaderNext();
+        Runtime.Trace.Header(BuildInfo.Id, Seed, options.Scene ?? GameLauncher.FirstScene, starting);
 
         foreach (var (key, value) in options.Settings)
         {
@@ -36,8 +45,44 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Why a run could not start, in one line a person can act on.</summary>
+    public sealed class StartException(string message) : Exception(message);
+
+    private static StreamWriter OpenTrace(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            // A device, pipe or folder is never a trace: /dev/full would fail every write, a FIFO would block.
+            var kind = NativeFiles.KindOf(full);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+                throw new StartException($"--trace {file}: not a regular file");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new System.Text.UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartException($"--trace {file}: the trace cannot be written there ({e.Message})");
+        }
+    }
+
     public GameOptions Options { get; }
     public GameRuntime Runtime { get; }
+    public int Seed { get; }
+
+    /// <summary>The settings file as it was before the run touched it (a recording keeps it); null when there was none.</summary>
+    public byte[]? StartingStoreFile { get; }
+
+    private static byte[]? ReadStoreFile(string folder)
+    {
+        try
+        {
+            var path = Path.Combine(folder, SettingsStore.FileName);
+            var info = new FileInfo(path);
+            return info.Exists && info.Length <= SettingsStore.MaxFileBytes ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
 
     /// <summary>The frame count after which the run stops, from --frames or --seconds; null runs until the game quits.</summary>
     public long? FrameLimit => Options.Frames
@@ -50,7 +95,7 @@ public sealed class GameSession : IDisposable
     public int Finish()
     {
         if (!Runtime.App.QuitRequested) Runtime.Quit(0);
-        Runtime.Trace.Flush();
+        Runtime.FlushOutput();
         return Runtime.App.ExitCode;
     }
 

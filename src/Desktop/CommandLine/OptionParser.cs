@@ -8,8 +8,17 @@ public static class OptionParser
 {
     public const string Usage =
         "usage: CuddleClinic [--headless] [--scene NAME] [--seconds S | --frames N] [--set KEY=VALUE]... " +
-        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay [drag|taps|keys]] [--script FILE] " +
+        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay [drag|taps|keys] | --script FILE | --monkey] [--record FILE] [--replay FILE] " +
         "[--screenshot FILE --at S] [--size WxH] [--check-content] [--gallery FILE] [--help]";
+
+    /// <summary>The longest run a command line may ask for, in game seconds (a week); more is a typo.</summary>
+    public const double MaxSeconds = 7 * 24 * 3600;
+
+    /// <summary>The most frames a command line may ask for: a week at 60 frames a second.</summary>
+    public const long MaxFrames = (long)(MaxSeconds * 60);
+
+    /// <summary>The longest key and value --set takes; the store holds small settings, not files.</summary>
+    public const int MaxKeyLength = 100, MaxValueLength = 1000;
 
     /// <summary>Parses the arguments, or returns the error line in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -17,6 +26,7 @@ public static class OptionParser
         error = null;
         var o = new GameOptions();
         var settings = new List<KeyValuePair<string, string>>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -24,7 +34,11 @@ public static class OptionParser
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new OptionException($"{arg} needs a value");
-                return args[++i];
+                var value = args[++i];
+                if (value.Length == 0) throw new OptionException($"{arg} needs a value, not an empty one");
+                if (value.Any(char.IsControl)) throw new OptionException($"{arg}: the value holds a control character");
+                if (!seen.Add(arg) && arg != "--set") throw new OptionException($"{arg} is given twice");
+                return value;
             }
 
             try
@@ -40,6 +54,8 @@ public static class OptionParser
                         var kv = Value();
                         var eq = kv.IndexOf('=');
                         if (eq <= 0) throw new OptionException($"--set wants KEY=VALUE, not \"{kv}\"");
+                        if (eq > MaxKeyLength || kv.Length - eq - 1 > MaxValueLength)
+                            throw new OptionException($"--set takes a key of at most {MaxKeyLength} characters and a value of at most {MaxValueLength}");
                         settings.Add(new(kv[..eq], kv[(eq + 1)..]));
                         break;
                     }
@@ -71,7 +87,10 @@ public static class OptionParser
                         o = o with { Autoplay = true, AutoplayMode = mode };
                         break;
                     }
+                    case "--monkey": o = o with { Monkey = true }; break;
                     case "--script": o = o with { ScriptFile = Value() }; break;
+                    case "--record": o = o with { RecordFile = Value() }; break;
+                    case "--replay": o = o with { ReplayFile = Value() }; break;
                     case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
                     case "--at": o = o with { ScreenshotAt = NonNegativeDouble(arg, Value()) }; break;
                     case "--size": o = o with { WindowSize = Size(arg, Value()) }; break;
@@ -91,20 +110,32 @@ public static class OptionParser
         if (o.Seconds != null && o.Frames != null) { error = "give --seconds or --frames, not both"; return null; }
         if (o.ScreenshotAt != null && o.ScreenshotFile == null) { error = "--at needs --screenshot FILE"; return null; }
         if (o.Autoplay && o.ScriptFile != null) { error = "give --autoplay or --script, not both"; return null; }
+        if (o.Monkey && (o.Autoplay || o.ScriptFile != null)) { error = "give --monkey, --autoplay or --script, only one"; return null; }
+        if (o.Monkey && o.Frames != null) { error = "the monkey's budget is --seconds S, not --frames"; return null; }
+        if (o.RecordFile != null && o.Autoplay) { error = "--autoplay repeats itself from its --seed; --record is for a player or a script"; return null; }
+        if (o.RecordFile != null && o.Monkey) { error = "--monkey repeats itself from its --seed; --record is for a player or a script"; return null; }
+        if (o.ReplayFile != null)
+        {
+            // The recording says how the run started; a second answer from the command line could only disagree.
+            var clash = o.Autoplay ? "--autoplay" : o.Monkey ? "--monkey" : o.ScriptFile != null ? "--script" : o.RecordFile != null ? "--record"
+                : o.Scene != null ? "--scene" : o.Seed != null ? "--seed" : settings.Count > 0 ? "--set"
+                : o.DataDir != null ? "--data-dir" : null;
+            if (clash != null) { error = $"--replay takes its start from the recording; leave out {clash}"; return null; }
+        }
         return o with { Settings = settings };
     }
 
     private static double PositiveDouble(string name, string text)
     {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v <= 0)
-            throw new OptionException($"{name} wants a number of seconds above 0, not \"{text}\"");
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v <= 0 || v > MaxSeconds)
+            throw new OptionException($"{name} wants a number of seconds above 0 and at most {MaxSeconds}, not \"{text}\"");
         return v;
     }
 
     private static double NonNegativeDouble(string name, string text)
     {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
-            throw new OptionException($"{name} wants a number of seconds of 0 or more, not \"{text}\"");
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0 || v > MaxSeconds)
+            throw new OptionException($"{name} wants a number of seconds from 0 to {MaxSeconds}, not \"{text}\"");
         return v;
     }
 
@@ -122,8 +153,8 @@ public static class OptionParser
 
     private static long PositiveLong(string name, string text)
     {
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v <= 0)
-            throw new OptionException($"{name} wants a whole number above 0, not \"{text}\"");
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v <= 0 || v > MaxFrames)
+            throw new OptionException($"{name} wants a whole number from 1 to {MaxFrames}, not \"{text}\"");
         return v;
     }
 

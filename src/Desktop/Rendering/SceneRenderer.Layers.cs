@@ -1,6 +1,7 @@
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Particles;
+using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -49,12 +50,14 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    private void DrawCanvas()
+    /// <summary>The canvas: only the controls under <paramref name="under"/> when given, else all but the held-back layers.</summary>
+    private void DrawCanvas(SceneObject? under = null)
     {
         _canvasScale = _view.Height / UiControl.CanvasHeight;
         for (var i = 0; i < _list.UiCount; i++)
         {
             var c = (UiControl)_list.Ui(i);
+            if (under != null ? !IsUnder(c.GameObject, under) : IsHeldBack(c.GameObject)) continue;
             var clip = ClipOf(c);
             if (clip is { } rect)
             {
@@ -71,6 +74,20 @@ internal sealed partial class SceneRenderer
             }
             ItemsDrawn++;
         }
+    }
+
+    private bool IsHeldBack(SceneObject o)
+    {
+        for (var i = 0; i < _heldBack.Length; i++)
+            if (_heldBack[i] is { } root && IsUnder(o, root)) return true;
+        return false;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>A canvas point as a pixel of the view.</summary>

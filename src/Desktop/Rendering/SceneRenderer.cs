@@ -76,8 +76,14 @@ internal sealed partial class SceneRenderer : IDisposable
         foreach (var child in o.Children) QueueArt(child);
     }
 
-    public void Draw(GameRuntime runtime, Rectangle backBuffer)
+    /// <summary>
+    /// Draws the scene. Canvas layers given in <paramref name="later"/> (up to two) are left out, for
+    /// <see cref="DrawCanvasOver"/> to draw above what the host puts over the scene.
+    /// </summary>
+    public void Draw(GameRuntime runtime, Rectangle backBuffer, SceneObject? later = null, SceneObject? alsoLater = null)
     {
+        _heldBack[0] = later;
+        _heldBack[1] = alsoLater;
         var (vx, vy, vw, vh) = Camera2D.Viewport(backBuffer.Width, backBuffer.Height);
         _view = new Rectangle((int)MathF.Round(vx), (int)MathF.Round(vy), Math.Max(1, (int)MathF.Round(vw)), Math.Max(1, (int)MathF.Round(vh)));
         _camera = runtime.Scenes.Active.Camera;
@@ -113,6 +119,21 @@ internal sealed partial class SceneRenderer : IDisposable
         End();
         _device.Viewport = new Viewport(backBuffer);
         if (_view != backBuffer) DrawBands(backBuffer);
+    }
+
+    private readonly SceneObject?[] _heldBack = new SceneObject?[2];
+
+    /// <summary>
+    /// Draws the canvas controls under <paramref name="root"/>, as the last <see cref="Draw"/> found
+    /// them: a modal layer that must sit above what the host draws over the scene (the exit card
+    /// above the banner, the grown-up's gate above an ad).
+    /// </summary>
+    public void DrawCanvasOver(SceneObject root, Rectangle backBuffer)
+    {
+        _device.Viewport = new Viewport(_view);
+        DrawCanvas(root);
+        End();
+        _device.Viewport = new Viewport(backBuffer);
     }
 
     private void QueueItemArt(Platform.Components.Component c)

@@ -5,6 +5,7 @@ using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Rendering;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Rendering;
+using CuddleClinic.Scripts;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -29,6 +30,9 @@ internal sealed class ClinicWindow : Game
     private AdOverlay? _adOverlay;
     private FocusRingOverlay? _focusRing;
     private readonly AdPointerGate _adPointer;
+    private WindowEvents? _events;
+    private readonly Action<System.Numerics.Vector2, bool?> _applyPointer;
+    private bool _eventHeld;
     private KeyboardState _lastKeys;
     private MouseState _lastMouse;
     private bool _mouseSeen;
@@ -43,6 +47,11 @@ internal sealed class ClinicWindow : Game
         _runtime = runtime;
         _options = options;
         _adPointer = options.AdPointer ?? new AdPointerGate(runtime);
+        _applyPointer = (position, held) =>
+        {
+            if (held != null) _eventHeld = held.Value;
+            _adPointer.SetPointer(position, _eventHeld);
+        };
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(160, options.Width),
@@ -59,8 +68,10 @@ internal sealed class ClinicWindow : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Activated += (_, _) => _runtime.App.SetBackground(false);
-        Deactivated += (_, _) => _runtime.App.SetBackground(true);
+        // A script or a replay owns the app's state as it owns the pointer: the window's focus must
+        // not add lines to a run that should repeat another.
+        Activated += (_, _) => { if (_options.LivePointer) _runtime.App.SetBackground(false); };
+        Deactivated += (_, _) => { if (_options.LivePointer) _runtime.App.SetBackground(true); };
     }
 
     public bool FirstFrameDrawn { get; private set; }
@@ -74,12 +85,13 @@ internal sealed class ClinicWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        _events = WindowEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
-        if (artRoot == null) _runtime.Log.Write("art: no content/art folder found; every sprite is a placeholder");
+        if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
         var cacheFolder = _options.CacheFolder ?? RasterCache.DefaultFolder();
         var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
         var client = Window.ClientBounds;
-        _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Write,
+        _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Note,
             SpriteLibrary.QuantiseScale(PixelsPerUnit(client.Width, client.Height)));
         _renderer = new SceneRenderer(GraphicsDevice, _sprites);
         _adOverlay = new AdOverlay(GraphicsDevice, _sprites);
@@ -105,6 +117,7 @@ internal sealed class ClinicWindow : Game
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
         ReadKeys();
         if (_options.LivePointer) ReadPointer();
+        else _events?.Drain(static (_, _) => { }); // a bot or a script owns the pointer; the real one is not heard
         _options.BeforeFrame?.Invoke();
         _runtime.Step();
         _sound?.Sync();
@@ -116,16 +129,19 @@ internal sealed class ClinicWindow : Game
         base.Update(gameTime);
     }
 
-    /// <summary>The keys the game hears, as the window's keys; the keypad's Enter is Enter too.</summary>
+    /// <summary>The keys of the focus ring, as the window's keys (the back key comes on its own).</summary>
     private static readonly (Keys Key, GameKey As)[] GameKeys =
     [
-        (Keys.Escape, GameKey.Escape), (Keys.Space, GameKey.Space), (Keys.Enter, GameKey.Enter), (Keys.Tab, GameKey.Tab),
+        (Keys.Space, GameKey.Space), (Keys.Enter, GameKey.Enter), (Keys.Tab, GameKey.Tab),
         (Keys.Up, GameKey.Up), (Keys.Down, GameKey.Down), (Keys.Left, GameKey.Left), (Keys.Right, GameKey.Right),
     ];
 
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
+        // The back key from the event stream, so a quick tap is not missed between two looks at the keyboard.
+        if (_events != null) { if (_events.TakeBackPresses() > 0) _runtime.Input.KeyDown(GameKey.Escape); }
+        else if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
         foreach (var (key, game) in GameKeys)
         {
             var down = keys.IsKeyDown(key);
@@ -140,6 +156,11 @@ internal sealed class ClinicWindow : Game
 
     private void ReadPointer()
     {
+        if (_events != null)
+        {
+            _events.Drain(_applyPointer);
+            return;
+        }
         // A touch, when there is one, is the primary pointer; otherwise the left mouse button.
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
@@ -191,9 +212,18 @@ internal sealed class ClinicWindow : Game
         var viewScale = PixelsPerUnit(pp.BackBufferWidth, pp.BackBufferHeight);
         if (SpriteLibrary.NeedsRebuild(_sprites.PixelsPerUnit, viewScale))
             _sprites.Rebuild(SpriteLibrary.QuantiseScale(viewScale));
-        _renderer.Draw(_runtime, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
-        _focusRing?.Draw(_runtime);
-        _adOverlay?.Draw(_runtime, _adPointer, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        // The exit card and the grown-up's gate are modal: they are drawn after the ads, so the exit
+        // card sits above the banner and the gate above a full-screen ad too.
+        var backBuffer = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        var exitCard = _adPointer.ExitCardUp && _runtime.Instances.Get<ExitPanel>() is { GameObject.ChildCount: > 0 } exit
+            ? exit.GameObject.GetChild(0) : null;
+        var gateLayer = _runtime.Ui.Gate is { IsOpen: true, Layer: { } layer } ? layer : null;
+        _renderer.Draw(_runtime, backBuffer, exitCard, gateLayer);
+        _adOverlay?.Draw(_runtime, _adPointer, backBuffer);
+        if (exitCard != null) _renderer.DrawCanvasOver(exitCard, backBuffer);
+        if (gateLayer != null) _renderer.DrawCanvasOver(gateLayer, backBuffer);
+        // The focus ring over everything the child may press, the modal layers too; not over an ad.
+        if (!_adPointer.Covered) _focusRing?.Draw(_runtime);
 
         if (_screenshotDue)
         {
@@ -221,11 +251,11 @@ internal sealed class ClinicWindow : Game
         try
         {
             Screenshot.Save(GraphicsDevice, path);
-            _runtime.Log.Write($"screenshot: {Path.GetFullPath(path)}");
+            _runtime.Log.Note($"screenshot: {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _runtime.Log.Write($"screenshot: could not save {path}: {e.Message}");
+            _runtime.Log.Note($"screenshot: could not save {path}: {e.Message}");
         }
     }
 
@@ -233,6 +263,7 @@ internal sealed class ClinicWindow : Game
     {
         if (disposing)
         {
+            _events?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();
             _focusRing?.Dispose();

@@ -6,15 +6,56 @@ public static class DisplayCheck
     public const string Advice = "run with --headless to play without a window";
 
     /// <summary>Null when a window can be tried; otherwise why not, in one line.</summary>
-    public static string? Problem(Func<string, string?>? environment = null)
+    /// <param name="environment">The environment to read; the process's own when null.</param>
+    /// <param name="xServerAnswers">Whether an X server answers on a DISPLAY value; by default it is asked
+    /// when the environment is the process's own, and assumed otherwise.</param>
+    public static string? Problem(Func<string, string?>? environment = null, Func<string, bool>? xServerAnswers = null)
     {
+        xServerAnswers ??= environment == null ? XServerAnswers : _ => true;
         environment ??= Environment.GetEnvironmentVariable;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // An explicit video driver (offscreen, kmsdrm …) is the user's own choice.
         if (!string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"))) return null;
-        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
-        return "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        // Without this the window library falls back to no window at all, and the game runs unseen forever.
+        if (!xServerAnswers(display)) return $"no X server answers on DISPLAY={display}";
+        return null;
     }
+
+    /// <summary>Connects to the X server a DISPLAY value names (":N", "unix:N" or "host:N"), and lets go at once.</summary>
+    public static bool XServerAnswers(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = display[..colon];
+        var numberText = display[(colon + 1)..];
+        var dot = numberText.IndexOf('.');
+        if (dot >= 0) numberText = numberText[..dot];
+        if (!int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number)
+            || number > 10000) return false;
+        try
+        {
+            if (host.Length == 0 || host == "unix" || host.StartsWith('/'))
+            {
+                var path = host.StartsWith('/') ? display[..colon] : $"/tmp/.X11-unix/X{number}";
+                if (host.StartsWith('/')) return File.Exists(path) || NativeFilesExist(path);
+                using var local = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                local.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                return true;
+            }
+            using var tcp = new System.Net.Sockets.TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool NativeFilesExist(string path) =>
+        CuddleClinic.Platform.Storage.NativeFiles.KindOf(path) != CuddleClinic.Platform.Storage.FileKind.Missing;
 
     /// <summary>True for an exception of the window library failing to find a display or a graphics device.</summary>
     public static bool IsDisplayFailure(Exception e)

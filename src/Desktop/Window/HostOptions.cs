@@ -30,7 +30,7 @@ public sealed record HostOptions
     /// <summary>Play sound at all.</summary>
     public bool Audio { get; init; } = true;
 
-    /// <summary>Read the mouse and touch into the game (off when a script or bot drives the pointer).</summary>
+    /// <summary>Read the mouse, touch and window focus into the game (off when a script, replay or bot drives it).</summary>
     public bool LivePointer { get; init; } = true;
 
     /// <summary>The gate the pointer passes through to the game (ads on screen take it); null makes one for the window.</summary>

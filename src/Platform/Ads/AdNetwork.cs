@@ -15,6 +15,12 @@ namespace CuddleClinic.Platform.Ads;
 /// thread in the order they were caused, like a real network's — or on the main thread when
 /// <see cref="AdNetworkSettings.DeliverOnWorkerThread"/> is off. A callback that touches game state
 /// must hand its work to the main thread (<see cref="RunOnMainThread"/>).
+///
+/// Every answer is due at the game time fixed when it was asked for, and the frame loop waits for
+/// the worker to finish handing it over before it goes on. That wait is what keeps a run the same
+/// on a busy machine and an idle one: the worker's log lines carry the due frame, and what it hands
+/// to the main thread runs in that frame, never "whenever the worker got round to it". A worker
+/// that does not finish within <see cref="WorkerWaitLimit"/> is logged and left behind.
 /// </remarks>
 public sealed class AdNetwork
 {
@@ -27,10 +33,14 @@ public sealed class AdNetwork
     private readonly Dictionary<AdFormat, int> _loadRequests = new();
     private Random _random;
     private Task _worker = Task.CompletedTask;
+    private bool _workerLate;
     private int _inFlight;
     private long _sequence;
     private Action<AdFailure?>? _inspectorClosed;
     private double _inspectorOpenedAt;
+
+    /// <summary>How long (wall clock) the frame loop waits for a worker to deliver a batch of answers.</summary>
+    public TimeSpan WorkerWaitLimit { get; set; } = TimeSpan.FromSeconds(10);
 
     internal AdNetwork(GameRuntime runtime, string? settingsFolder)
     {
@@ -233,8 +243,15 @@ public sealed class AdNetwork
         foreach (var d in due) d.OnMain?.Invoke();
         if (!Settings.DeliverOnWorkerThread) { Deliver(due, onWorker: false); return; }
         Interlocked.Increment(ref _inFlight);
+        // A thread of its own rather than the pool's: a busy pool must not stall the frame that waits.
         _worker = _worker.ContinueWith(_ => Deliver(due, onWorker: true),
-            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+        // Once a worker is late, later batches queue behind it without holding up more frames.
+        if (_worker.Wait(_workerLate ? TimeSpan.Zero : WorkerWaitLimit)) { _workerLate = false; return; }
+        if (_workerLate) return;
+        _workerLate = true;
+        _runtime.Log.Write($"The ad network's worker has not answered in {WorkerWaitLimit.TotalSeconds:0.###} s; " +
+            "the game goes on without waiting for it, so this run may not repeat exactly.");
     }
 
     private void Deliver(List<Delivery> batch, bool onWorker)
@@ -246,7 +263,8 @@ public sealed class AdNetwork
             catch (Exception e) { _runtime.Log.Write($"error in ad callback: {e.GetType().Name}: {e.Message}"); }
         }
         if (onWorker) Interlocked.Decrement(ref _inFlight);
-        Delivered?.Invoke();
+        try { Delivered?.Invoke(); }
+        catch (Exception e) { _runtime.Log.Write($"error in ad callback: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>Schedules a state change (main thread) and the callback that reports it, after a delay in game seconds.</summary>

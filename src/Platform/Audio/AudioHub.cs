@@ -13,6 +13,12 @@ public sealed class AudioHub
         _trace = trace;
     }
 
+    /// <summary>Loudness of the music sources (the background tune), 0 to 1.</summary>
+    public float MusicVolume { get; set => field = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); } = 1f;
+
+    /// <summary>Loudness of every other source (the effects), 0 to 1.</summary>
+    public float EffectsVolume { get; set => field = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); } = 1f;
+
     /// <summary>Raised each time a source starts playing, after the trace has the sound.</summary>
     public event Action<SoundSource>? Played;
 

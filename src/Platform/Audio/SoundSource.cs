@@ -15,6 +15,21 @@ public sealed class SoundSource : Component
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Music (the background tune) follows the music volume; every other source the effects volume.</summary>
+    public bool Music { get; set; }
+
+    /// <summary>What the speaker plays: the source's own volume times its channel's, 0 to 1.</summary>
+    public float EffectiveVolume
+    {
+        get
+        {
+            var own = Math.Clamp(Volume, 0f, 1f);
+            var runtime = GameObject?.Runtime;
+            if (runtime == null) return own;
+            return own * (Music ? runtime.Audio.MusicVolume : runtime.Audio.EffectsVolume);
+        }
+    }
+
     /// <summary>Starts on its own when its object first becomes active.</summary>
     public bool PlayOnStart { get; set; }
 

@@ -36,4 +36,12 @@ public sealed class SingleInstances
     }
 
     public bool IsLive<T>(T component) where T : Component => Get<T>() == component;
+
+    /// <summary>
+    /// The live one of <paramref name="component"/>'s class when <paramref name="component"/> is a later
+    /// copy that gave way to it; null otherwise. A scene's buttons bound to its own copy reach the live one.
+    /// </summary>
+    public Component? LiveInPlaceOf(Component component) =>
+        component.GameObject is { IsDestroyed: true } && _live.TryGetValue(component.GetType(), out var c)
+            && c != component && c.GameObject is { IsDestroyed: false } ? c : null;
 }

@@ -47,6 +47,11 @@ internal static class ContentReader
         ReadOnlySpan<byte> span = bytes;
         var bomLength = span.StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
         var lines = new LineIndex(bytes, bomLength);
+        if (FirstInvalidUtf8(span[bomLength..]) is { } bad)
+        {
+            problems.Add($"{shownPath}:{lines.LineOf(bad)}: the text is not valid UTF-8 (save the file as UTF-8)");
+            return null;
+        }
         var reader = new Utf8JsonReader(span[bomLength..], new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
@@ -68,6 +73,12 @@ internal static class ContentReader
             }
             return root;
         }
+        catch (InvalidOperationException)
+        {
+            // A well-formed escape can still spell text no string holds: a lone surrogate such as \ud800.
+            problems.Add($"{shownPath}:{lines.LineOf(reader.TokenStartIndex)}: a text spells a lone surrogate (an escape like \\ud800 without its pair)");
+            return null;
+        }
         catch (JsonException e)
         {
             var message = e.Message;
@@ -87,13 +98,14 @@ internal static class ContentReader
             case JsonTokenType.StartObject:
             {
                 var props = new List<KeyValuePair<string, ContentNode>>();
+                var keys = new HashSet<string>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var keyLine = lines.LineOf(reader.TokenStartIndex);
                     var key = reader.GetString() ?? "";
                     reader.Read();
                     var value = ReadValue(ref reader, file, lines, problems);
-                    if (props.Exists(p => p.Key == key))
+                    if (!keys.Add(key))
                     {
                         problems.Add($"{file}:{keyLine}: the key \"{key}\" is given twice in one object");
                         continue;
@@ -125,6 +137,19 @@ internal static class ContentReader
             default:
                 return new ContentNode(NodeKind.Null, file, line);
         }
+    }
+
+    /// <summary>Where the first byte sequence that is not UTF-8 starts, or null when all of it is.</summary>
+    private static long? FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(text)) return null;
+        var at = 0;
+        while (at < text.Length)
+        {
+            if (Rune.DecodeFromUtf8(text[at..], out _, out var used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
     }
 
     /// <summary>Byte offset to line number (from 1), by the positions of the line feeds.</summary>

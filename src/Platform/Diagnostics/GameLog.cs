@@ -29,4 +29,18 @@ public sealed class GameLog
         }
         _trace.Log(line);
     }
+
+    /// <summary>
+    /// A line about how this machine ran the game (art rasterised, no sound device, a screenshot saved),
+    /// not about what the game did. It goes to standard output only: a window and a headless run of
+    /// the same play must leave the same trace.
+    /// </summary>
+    public void Note(string line)
+    {
+        lock (_gate)
+        {
+            _lines.Add(line);
+            _output.WriteLine(line);
+        }
+    }
 }

@@ -37,6 +37,9 @@ public sealed class InputState
     /// <summary>The key is down this frame (it went down and has not come up since, or went down and up between two frames).</summary>
     public bool IsHeld(Key key) => _heldKeys.Contains(key) || _keysThisFrame.Contains(key);
 
+    /// <summary>Takes a key that went down this frame for one listener: the others no longer see it.</summary>
+    public void Consume(Key key) => _keysThisFrame.Remove(key);
+
     /// <summary>Host side: where the pointer is and whether it is held.</summary>
     public void SetPointer(Vector2 screen, bool held)
     {
@@ -55,6 +58,9 @@ public sealed class InputState
 
     /// <summary>Host side: a key came up.</summary>
     public void KeyUp(Key key) => _rawHeldKeys.Remove(key);
+
+    /// <summary>True when the host reported this key since the last frame (a recorder reads it before the frame).</summary>
+    public bool KeyWaiting(Key key) => _rawKeys.Contains(key);
 
     internal void Latch()
     {

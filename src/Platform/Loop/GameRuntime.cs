@@ -54,7 +54,7 @@ public sealed class GameRuntime : IDisposable
         Log = new GameLog(Trace, Options.LogOutput ?? Console.Out);
         Errors = new ErrorSink(Log.Write);
         Random = new GameRandom(Options.Seed);
-        Settings = new SettingsStore(Options.DataFolder, Log.Write, Trace.Set);
+        Settings = new SettingsStore(Options.DataFolder, Log.Write, Trace.Set, Trace.Landed);
         MainThread = new MainThreadQueue { MainThreadId = Environment.CurrentManagedThreadId };
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(Clock, Errors, Trace);
@@ -237,10 +237,22 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for the settings writes in flight, then writes out the trace: the end of a run, or its crash.
+    /// </summary>
+    public void FlushOutput()
+    {
+        Settings.Flush();
+        Trace.ReleaseAll();
+        Trace.Flush();
+    }
+
     public void Dispose()
     {
         if (current == this) current = null;
         Errors.Flush();
+        Settings.Flush();
+        Trace.ReleaseAll();
         Trace.Dispose();
     }
 }

@@ -1,45 +1,67 @@
 using System.Text;
-using System.Text.Json;
 using CuddleClinic.Platform.Diagnostics;
 
 namespace CuddleClinic.Platform.Storage;
 
 /// <summary>
-/// The persistent key-value store of integers and strings. Reads come from memory; every write goes to
-/// disk at once and atomically (a temp file in the same folder, flushed, renamed over the old file).
-/// A file that cannot be read is moved aside (never deleted) and the game starts from defaults; a write
-/// that fails is logged and tried again at the next write, and the in-memory value stands.
+/// The persistent key-value store of integers and strings. Reads come from memory. Every write is
+/// handed at once to a writer off the main thread, which replaces the file whole and durably (a temp
+/// file created exclusively, flushed to disk, renamed over the old file, the folder synced); writes
+/// land in order and the last value asked for always lands. A file that cannot be read is moved aside
+/// (never deleted) and the game starts from defaults; a write that fails is logged and tried again at
+/// the next write, and the in-memory value stands.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
-    /// <summary>Bigger than any honest settings file by far; anything larger is refused as corrupt.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    /// <summary>The one size limit, for reading and writing alike.</summary>
+    public const long MaxFileBytes = SettingsFile.MaxBytes;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Action<string, string>? _onSet;
-    private bool _unsaved;
+    private readonly Action<long>? _onLanded;
+    private readonly SettingsWriter? _writer;
+    private readonly Action<long> _landed;
+    private readonly Action<Exception> _failed;
+    private long _writes;
+    private byte[]? _lastBytes;
+    private long _lastTicket;
+    private volatile bool _unsaved;
 
     /// <param name="folder">Where the file lives; null keeps everything in memory (headless tests).</param>
-    /// <param name="log">Receives one line per problem.</param>
-    /// <param name="onSet">Told of every write (the trace's "set" events).</param>
-    public SettingsStore(string? folder, Action<string>? log = null, Action<string, string>? onSet = null)
+    /// <param name="log">Receives one line per problem (from the writer's thread for failed writes).</param>
+    /// <param name="onSet">Told of every write as it is asked for (the trace's "set" events).</param>
+    /// <param name="onLanded">Told, on the writer's thread, that the first N writes are on disk.</param>
+    public SettingsStore(string? folder, Action<string>? log = null, Action<string, string>? onSet = null, Action<long>? onLanded = null)
     {
         Folder = folder;
         _log = log ?? (_ => { });
         _onSet = onSet;
-        if (folder != null) Load();
+        _onLanded = onLanded;
+        _landed = OnLanded;
+        _failed = OnFailed;
+        if (folder == null) return;
+        _writer = SettingsWriter.For(folder);
+        _writer.Drain();
+        Load();
     }
 
     public string? Folder { get; }
 
     public string? FilePath => Folder == null ? null : System.IO.Path.Combine(Folder, FileName);
 
-    /// <summary>True while a write has failed and not yet been repeated successfully.</summary>
-    public bool HasUnsavedChanges => _unsaved;
+    /// <summary>True while a write has failed and not yet been repeated successfully (waits for writes in flight).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            _writer?.Drain();
+            return _unsaved;
+        }
+    }
 
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
 
@@ -47,37 +69,56 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>Every key with its value as text, in ordinal key order (the trace's first line shows them).</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Entries()
+    {
+        var all = new List<KeyValuePair<string, string>>(_ints.Count + _strings.Count);
+        foreach (var (k, v) in _ints) all.Add(new(k, v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        foreach (var (k, v) in _strings) all.Add(new(k, v));
+        all.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return all;
+    }
+
     public void SetInt(string key, int value)
     {
-        _strings.Remove(key);
+        var hadString = _strings.Remove(key, out var oldString);
+        var hadInt = _ints.TryGetValue(key, out var oldInt);
         _ints[key] = value;
-        _onSet?.Invoke(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Save();
+        if (Save(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture))) return;
+        if (hadInt) _ints[key] = oldInt; else _ints.Remove(key);
+        if (hadString) _strings[key] = oldString!;
     }
 
     public void SetString(string key, string value)
     {
-        _ints.Remove(key);
-        _strings[key] = value ?? "";
-        _onSet?.Invoke(key, value ?? "");
-        Save();
+        value ??= "";
+        var hadInt = _ints.Remove(key, out var oldInt);
+        var hadString = _strings.TryGetValue(key, out var oldString);
+        _strings[key] = value;
+        if (Save(key, value)) return;
+        if (hadString) _strings[key] = oldString!; else _strings.Remove(key);
+        if (hadInt) _ints[key] = oldInt;
+    }
+
+    /// <summary>
+    /// Returns once every write asked for so far has landed on disk or failed; when the last one failed
+    /// it is tried once more first (the end of a run is the last chance to keep the value).
+    /// </summary>
+    public void Flush()
+    {
+        if (_writer == null) return;
+        _writer.Drain();
+        if (!_unsaved || _lastBytes == null) return;
+        _writer.Write(this, _lastBytes, _lastTicket, _landed, _failed);
+        _writer.Drain();
     }
 
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
-        string? problem = null;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) problem = $"it is {info.Length} bytes";
-            else problem = Parse(File.ReadAllBytes(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
+        var bytes = SettingsFile.Read(path, out var problem);
+        if (bytes == null && problem == null) return;
+        if (bytes != null) problem = SettingsFile.Parse(bytes, _ints, _strings);
         if (problem == null) return;
 
         _ints.Clear();
@@ -85,7 +126,8 @@ public sealed class SettingsStore
         var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            if (NativeFiles.KindOf(path) == FileKind.Directory) Directory.Move(path, aside);
+            else File.Move(path, aside);
             _log($"Settings file {path} could not be read ({problem}); it was moved to {aside} and the game starts fresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,104 +136,69 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Fills the maps from the file's bytes; returns what is wrong with them, or null.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>Hands the new contents to the writer; false (and nothing written) when they would not fit the file.</summary>
+    private bool Save(string key, string shown)
     {
-        try
+        byte[]? bytes = null;
+        if (Folder != null)
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
-            foreach (var prop in doc.RootElement.EnumerateObject())
+            bytes = SettingsFile.Serialise(_ints, _strings);
+            if (bytes.Length > SettingsFile.MaxBytes)
             {
-                var target = prop.Name;
-                if (target != "ints" && target != "strings") return $"unknown section \"{target}\"";
-                if (prop.Value.ValueKind != JsonValueKind.Object) return $"section \"{target}\" is not an object";
-                foreach (var entry in prop.Value.EnumerateObject())
-                {
-                    if (target == "ints")
-                    {
-                        if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var n))
-                            return $"\"{entry.Name}\" is not a 32-bit integer";
-                        _ints[entry.Name] = n;
-                    }
-                    else
-                    {
-                        if (entry.Value.ValueKind != JsonValueKind.String) return $"\"{entry.Name}\" is not a string";
-                        _strings[entry.Name] = entry.Value.GetString()!;
-                    }
-                }
+                _log($"Setting \"{Shorten(key)}\" was refused: the settings would take {bytes.Length} bytes, more than the {SettingsFile.MaxBytes} the file may hold.");
+                return false;
             }
-            return null;
         }
-        catch (JsonException e)
+        var ticket = ++_writes;
+        _onSet?.Invoke(key, shown);
+        if (_writer == null) _onLanded?.Invoke(ticket);
+        else
         {
-            return "not valid JSON: " + e.Message;
+            (_lastBytes, _lastTicket) = (bytes, ticket);
+            _writer.Write(this, bytes!, ticket, _landed, _failed);
         }
-        catch (InvalidOperationException e)
-        {
-            // Well-formed JSON can still spell a name or a text no string holds (a lone surrogate escape).
-            return "a name or text that is not valid UTF-16: " + e.Message;
-        }
+        return true;
     }
 
-    private byte[] Serialise()
+    private void OnLanded(long ticket)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
+        _unsaved = false;
+        _onLanded?.Invoke(ticket);
     }
 
-    private void Save()
+    private void OnFailed(Exception e)
     {
-        if (Folder == null) return;
-        var path = FilePath!;
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Serialise());
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            _unsaved = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_unsaved) _log($"Settings could not be written to {path} ({e.Message}); the game goes on and tries again at the next change.");
-            _unsaved = true;
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { /* the next write tries again */ }
-        }
+        if (!_unsaved) _log($"Settings could not be written to {FilePath} ({e.Message}); the game goes on and tries again at the next change.");
+        _unsaved = true;
     }
+
+    private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "…";
 
     /// <summary>The user's data folder for the game: XDG data home on Linux, the platform's own elsewhere.</summary>
-    public static string DefaultFolder()
+    /// <returns>Null when the environment names no usable absolute folder (no HOME, a relative XDG_DATA_HOME).</returns>
+    public static string? DefaultFolder(Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
         string root;
         if (OperatingSystem.IsLinux())
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            root = !string.IsNullOrEmpty(xdg)
-                ? xdg
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            // A relative XDG_DATA_HOME is invalid and must be ignored; without HOME there is no place that is the user's.
+            var xdg = environment("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathFullyQualified(xdg)) root = xdg;
+            else
+            {
+                var home = environment("HOME");
+                if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathFullyQualified(home)) return null;
+                root = System.IO.Path.Combine(home, ".local", "share");
+            }
         }
         else
         {
             root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (string.IsNullOrEmpty(root) || !System.IO.Path.IsPathFullyQualified(root)) return null;
         }
         return System.IO.Path.Combine(root, "CuddleClinic");
     }
 
-    internal static string Describe(SettingsStore s) => Encoding.UTF8.GetString(s.Serialise());
+    internal static string Describe(SettingsStore s) => Encoding.UTF8.GetString(SettingsFile.Serialise(s._ints, s._strings));
 }

@@ -91,9 +91,11 @@ public sealed class UiButton : UiControl
         if (_boundMethod != null && _boundComponent != null)
         {
             Runtime.Trace.Call(_boundMethod.Name);
+            // The scene's own copy of a one-of-its-kind controller (the ad controller) gave way to the one kept from an earlier scene.
+            var component = Runtime.Instances.LiveInPlaceOf(_boundComponent) ?? _boundComponent;
             try
             {
-                _boundMethod.Invoke(_boundComponent, _boundMethod.GetParameters().Length == 0 ? null : [Argument]);
+                _boundMethod.Invoke(component, _boundMethod.GetParameters().Length == 0 ? null : [Argument]);
             }
             catch (TargetInvocationException e)
             {

@@ -46,6 +46,9 @@ public sealed class UiLayer
     /// <summary>Controls that are enabled on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<UiControl> Controls => _controls;
 
+    /// <summary>The grown-up's gate of the running game, when its content holds one.</summary>
+    public IGrownUpGate? Gate { get; set; }
+
     /// <summary>The control holding the current press, if the press went to the layer.</summary>
     public UiControl? ActiveControl => _active;
 

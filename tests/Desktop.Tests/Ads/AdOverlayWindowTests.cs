@@ -22,9 +22,11 @@ public sealed class AdOverlayWindowTests
             # too early: the close button does not work yet
             wait 0.3
             click ad:close
-            # the demo's button under the ad: the ad hears it, the demo does not
+            # the demo's button under the ad: the ad hears it, the demo does not; the ad's click
+            # asks the grown-up's gate first
             wait 0.3
             click ShowInterstitial
+            gate pass
             wait 1.6
             click ad:close
             """);
@@ -54,7 +56,8 @@ public sealed class AdOverlayWindowTests
 
         var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var calls = events.Where(e => e.GetProperty("e").GetString() == "call").Select(e => e.GetProperty("name").GetString()).ToList();
-        Assert.Equal(["ShowInterstitialAd"], calls);
+        // The demo's own button once; then the gate's two keys and its tick.
+        Assert.Equal(["ShowInterstitialAd", "Key", "Key", "Confirm"], calls);
         var logs = events.Where(e => e.GetProperty("e").GetString() == "log")
             .Select(e => (T: e.GetProperty("t").GetDouble(), Text: e.GetProperty("text").GetString()!)).ToList();
         double At(string line) => Assert.Single(logs, l => l.Text == line).T;

@@ -4,18 +4,21 @@ using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Platform.UI;
 
 namespace CuddleClinic.Desktop.Tests.Ads;
 
 /// <summary>
 /// The ad gate without a window: while a full-screen ad (or the inspector) is up, no press reaches
-/// the game; the close button closes the ad only once it may; a banner takes the presses on it.
+/// the game; the close button closes the ad only once it may; a banner takes the presses on it; an
+/// ad's click goes through the grown-up's gate.
 /// </summary>
 public sealed class AdPointerGateTests : IDisposable
 {
     private readonly GameRuntime _rt = new(new RuntimeOptions { Seed = 1, LogOutput = TextWriter.Null });
     private readonly AdPointerGate _gate;
     private readonly PointerCounter _game;
+    private readonly StubGate _grownUp = new();
 
     public AdPointerGateTests()
     {
@@ -41,6 +44,7 @@ public sealed class AdPointerGateTests : IDisposable
         _rt.Step();
         _game = counter!;
         _gate = new AdPointerGate(_rt);
+        _rt.Ui.Gate = _grownUp;
     }
 
     public void Dispose() => _rt.Dispose();
@@ -88,10 +92,11 @@ public sealed class AdPointerGateTests : IDisposable
         ad.Clicked += () => clicks++;
         var close = _gate.PointOf(AdPointerGate.CloseTarget)!.Value;
 
-        Tap(Centre);      // the ad's body: its click
+        Tap(Centre);      // the ad's body: its click, once the gate is passed
         Tap(close);       // too early: the button does not work yet
         Assert.True(ad.IsShowing);
         Assert.Equal(1, clicks);
+        Assert.Equal([AdPointerGate.BodyGuard], _grownUp.Asked);
 
         Step(90);         // past the close button's delay
         Assert.True(ad.CanClose);
@@ -167,8 +172,85 @@ public sealed class AdPointerGateTests : IDisposable
         Tap(_gate.PointOf(AdPointerGate.BannerTarget)!.Value);
         Step();
         Assert.Equal((1, 0), (clicks, _game.Presses));
+        Assert.Equal([AdPointerGate.BannerGuard], _grownUp.Asked);
 
         Tap(Centre);
         Assert.Equal(1, _game.Presses);
+    }
+
+    [Fact]
+    public void With_no_gate_in_the_game_a_tap_on_the_ad_or_the_banner_clicks_nothing()
+    {
+        _rt.Ui.Gate = null;
+        var banner = _rt.Ads.CreateBanner("house/banner", BannerSize.AnchoredAdaptive(ScreenOrientation.Landscape, 1920), BannerAnchor.Top);
+        var clicks = 0;
+        banner.Clicked += () => clicks++;
+        banner.Load(new AdQuery("kids"));
+        Step(10);
+        Tap(_gate.PointOf(AdPointerGate.BannerTarget)!.Value);
+        var ad = ShowInterstitial();
+        ad.Clicked += () => clicks++;
+        Tap(Centre);
+        Assert.Equal(0, clicks);
+        Assert.True(ad.IsShowing);
+        Assert.Equal(0, _game.Presses);
+    }
+
+    [Fact]
+    public void While_the_gate_is_up_over_an_ad_every_press_is_the_games_and_the_click_waits_for_the_answer()
+    {
+        _grownUp.PassAtOnce = false;
+        var ad = ShowInterstitial();
+        var clicks = 0;
+        ad.Clicked += () => clicks++;
+        Step(95);
+        Tap(Centre);
+        Assert.True(_grownUp.IsOpen);
+        Assert.Equal(0, clicks);
+
+        // The gate lives in the game's canvas: a tap where the ad's close button is reaches it, not the ad.
+        Tap(_gate.PointOf(AdPointerGate.CloseTarget)!.Value);
+        Assert.Equal((1, 1), (_game.Presses, _game.Releases));
+        Assert.True(ad.IsShowing);
+
+        _grownUp.Pass();
+        Step();
+        Assert.Equal(1, clicks);
+        Tap(_gate.PointOf(AdPointerGate.CloseTarget)!.Value);
+        Assert.False(ad.IsShowing);
+        Assert.Equal(1, _game.Presses);
+    }
+
+    [Fact]
+    public void While_the_exit_card_is_in_view_its_dimmed_screen_takes_a_press_on_the_banner_too()
+    {
+        var banner = _rt.Ads.CreateBanner("house/banner", BannerSize.AnchoredAdaptive(ScreenOrientation.Landscape, 1920), BannerAnchor.Top);
+        var clicks = 0;
+        banner.Clicked += () => clicks++;
+        banner.Load(new AdQuery("kids"));
+        var exit = new SceneObject("ExitPanel");
+        var panel = new SceneObject("panel") { LocalPosition = new Vector3(1700, 0, 0) };
+        panel.AddComponent(new UiImage { Size = new Vector2(1008, 696), SortingOrder = 100 });
+        var dim = new SceneObject("dim");
+        dim.AddComponent(new UiImage { Size = new Vector2(1920, 1080), SortingOrder = 99 });
+        panel.AddChild(dim);
+        exit.AddChild(panel);
+        exit.AddComponent<Scripts.ExitPanel>();
+        _rt.Scenes.Spawn(exit);
+        Step(10);
+        var onBanner = _gate.PointOf(AdPointerGate.BannerTarget)!.Value;
+        Assert.False(_gate.ExitCardUp);
+
+        _rt.Input.KeyDown(Platform.Input.Key.Escape);
+        Step();
+        Assert.True(_gate.ExitCardUp);
+        Tap(onBanner);
+        Assert.Equal((0, 0), (clicks, _game.Presses));
+        Assert.Empty(_grownUp.Asked);
+
+        exit.GetComponent<Scripts.ExitPanel>()!.No();
+        Step();
+        Tap(onBanner);
+        Assert.Equal(1, clicks);
     }
 }

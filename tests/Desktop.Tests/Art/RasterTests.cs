@@ -63,6 +63,17 @@ public sealed class RasterTests
     }
 
     [Fact]
+    public void A_cache_write_that_fails_leaves_no_temp_file_behind()
+    {
+        using var temp = new TempFolder();
+        var cache = new RasterCache(temp.File("raster"));
+        // Something in the way of the rename stands for a full disk: the write fails after its temp file was made.
+        Directory.CreateDirectory(cache.PathFor("abc123", 4, 3)!);
+        cache.Put("abc123", new RasterImage(4, 3));
+        Assert.Empty(Directory.GetFiles(cache.Folder!, "*.tmp"));
+    }
+
+    [Fact]
     public void Packed_rectangles_never_overlap_and_a_full_page_says_so()
     {
         var packer = new AtlasPacker(256);

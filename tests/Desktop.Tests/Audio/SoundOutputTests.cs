@@ -30,6 +30,28 @@ public sealed class SoundOutputTests
     }
 
     [SkippableFact]
+    public void The_effects_volume_scales_what_the_speaker_plays()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        float Peak(string volume)
+        {
+            using var temp = new TempFolder();
+            var wav = temp.File("mix.wav");
+            var conf = temp.File("alsoft.conf");
+            File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+            var r = Probe.Run(["sound", "--frames", "45", "--effects-volume", volume], new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf });
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
+            var (samples, _) = WavReader.FirstChannel(File.ReadAllBytes(wav));
+            return samples.Max(Math.Abs);
+        }
+        var full = Peak("1");
+        var quarter = Peak("0.25");
+        Assert.True(full > 0.05f, $"full volume peaks at {full}");
+        Assert.InRange(quarter / full, 0.2f, 0.3f);
+        Assert.True(Peak("0") < 0.005f, "at volume 0 the speaker is silent");
+    }
+
+    [SkippableFact]
     public void Without_a_sound_device_the_game_says_so_once_and_goes_on()
     {
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);

@@ -3,6 +3,7 @@ using CuddleClinic.Platform.Audio;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Mathematics;
 using CuddleClinic.Platform.Particles;
+using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
@@ -68,6 +69,14 @@ public static class ProbeScenes
         });
         runtime.Scenes.Register("busy", scene => BusyScene(scene, 300));
         runtime.Scenes.Register("empty", _ => { });
+        runtime.Scenes.Register("taps", scene =>
+        {
+            // One target over the whole view: every press anywhere in the window lands on it.
+            var pad = new SceneObject("pad");
+            pad.AddComponent(new BoxCollider { Size = new Vector2(1000, 1000) });
+            pad.AddComponent(new TapCounter());
+            scene.Add(pad);
+        });
         runtime.Scenes.Register("quit", scene =>
         {
             var o = new SceneObject("quitter");

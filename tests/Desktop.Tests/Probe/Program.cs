@@ -7,7 +7,8 @@ namespace CuddleClinic.DesktopProbe;
 
 /// <summary>
 /// Opens the real window on a small scene built in code, for the windowed tests and the desktop
-/// benchmark: probe SCENE [--screenshot FILE --at S] [--frames N] [--art DIR] [--cache DIR].
+/// benchmark: probe SCENE [--screenshot FILE --at S] [--frames N] [--art DIR] [--cache DIR]
+/// [--effects-volume V].
 /// </summary>
 public static class Program
 {
@@ -26,6 +27,8 @@ public static class Program
         double at = 0;
         long frames = 120;
         int width = 1280, height = 720;
+        float effects = 1f;
+        var live = args.Contains("--live");
         for (var i = 1; i < args.Length - 1; i++)
         {
             switch (args[i])
@@ -35,6 +38,7 @@ public static class Program
                 case "--frames": frames = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--art": art = args[++i]; break;
                 case "--cache": cache = args[++i]; break;
+                case "--effects-volume": effects = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--size":
                     var wh = args[++i].Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -44,6 +48,7 @@ public static class Program
         }
         using var runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
         ProbeScenes.Register(runtime);
+        runtime.Audio.EffectsVolume = effects;
         IPcmSource? sounds = null;
         if (scene.StartsWith("game:", StringComparison.Ordinal))
         {
@@ -63,7 +68,7 @@ public static class Program
             ScreenshotAt = at,
             ArtFolder = art,
             CacheFolder = cache,
-            LivePointer = false,
+            LivePointer = live,
             Sounds = sounds,
             ShouldStop = () => runtime.Clock.Frame >= frames,
         });

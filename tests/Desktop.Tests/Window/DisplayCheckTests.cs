@@ -16,4 +16,20 @@ public sealed class DisplayCheckTests
         var found = DisplayCheck.Problem(k => env.GetValueOrDefault(k));
         Assert.Equal(problem, found != null);
     }
+
+    [Fact]
+    public void A_display_on_which_no_x_server_answers_is_a_problem_named_in_one_line()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":4999" };
+        var found = DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => false);
+        Assert.Equal("no X server answers on DISPLAY=:4999", found);
+    }
+
+    [Theory]
+    [InlineData(":4999")]
+    [InlineData("unix:4998")]
+    [InlineData("nonsense")]
+    [InlineData(":x")]
+    [InlineData("host.invalid:0")]
+    public void Nothing_answers_on_a_display_no_server_holds(string display) => Assert.False(DisplayCheck.XServerAnswers(display));
 }

@@ -169,6 +169,55 @@ public class AdNetworkTests
         Assert.Equal(new[] { 10.0 }, rewards);
     }
 
+    [Theory]
+    [InlineData(0f, 1L)]
+    [InlineData(0.1f, 6L)]
+    [InlineData(0.3f, 18L)]
+    [InlineData(1.2f, 72L)]
+    public void A_worker_hands_its_answer_over_on_the_frame_it_is_due_and_the_main_thread_runs_it_then(float latency, long dueFrame)
+    {
+        // Asked for before the first frame: the answer is due at the latency, rounded up to a frame.
+        var rt = Network(new AdFormatSettings { LoadLatencySeconds = latency }, worker: true);
+        long heardOn = -1, ranOn = -1;
+        var workerThread = -1;
+        rt.Ads.Load(AdFormat.Interstitial, "unit", new AdQuery(), (_, _) =>
+        {
+            workerThread = Environment.CurrentManagedThreadId;
+            heardOn = rt.Clock.Frame;
+            rt.Log.Write("answer heard");
+            rt.Ads.RunOnMainThread(() => ranOn = rt.Clock.Frame);
+        });
+
+        // No waiting for the worker here: the frame loop does that itself.
+        for (var i = 0; i < dueFrame; i++) rt.Step();
+
+        Assert.Equal(dueFrame, heardOn);
+        Assert.Equal(dueFrame, ranOn);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, workerThread);
+        Assert.Equal(dueFrame, rt.Trace.Events.Single(e => e.Text == "answer heard").Frame);
+        Assert.Equal(0, rt.Ads.PendingDeliveries);
+    }
+
+    [Fact]
+    public void A_worker_that_does_not_answer_in_time_is_logged_once_and_the_game_goes_on()
+    {
+        var rt = Network(new AdFormatSettings { LoadLatencySeconds = 0 }, worker: true);
+        rt.Ads.WorkerWaitLimit = TimeSpan.FromMilliseconds(20);
+        using var stuck = new ManualResetEventSlim(false);
+        var later = 0;
+        rt.Ads.Load(AdFormat.Interstitial, "unit", new AdQuery(), (_, _) => stuck.Wait());
+        rt.Ads.Load(AdFormat.Interstitial, "unit", new AdQuery(), (_, _) => Interlocked.Increment(ref later));
+        rt.Step();
+        rt.Ads.Load(AdFormat.Interstitial, "unit", new AdQuery(), (_, _) => Interlocked.Increment(ref later));
+        rt.Step(); // queued behind the stuck one: this frame does not wait again
+        rt.Step();
+
+        Assert.Equal(3, rt.Clock.Frame);
+        Assert.Single(rt.Log.Lines, l => l.StartsWith("The ad network's worker has not answered in 0.02 s", StringComparison.Ordinal));
+        stuck.Set();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref later) == 2, TimeSpan.FromSeconds(30)));
+    }
+
     [Fact]
     public void Worker_deliveries_keep_the_order_their_causes_had_and_never_run_on_the_main_thread()
     {

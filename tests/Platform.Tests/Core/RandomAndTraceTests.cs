@@ -54,6 +54,29 @@ public class RandomAndTraceTests
     }
 
     [Fact]
+    public void The_first_line_names_build_seed_scene_and_settings_in_one_order_whatever_order_they_were_written_in()
+    {
+        string Header(params (string Key, string Value)[] writes)
+        {
+            var file = new StringWriter();
+            var rt = new GameRuntime(new RuntimeOptions { TraceFile = file, LogOutput = TextWriter.Null });
+            var store = new CuddleClinic.Platform.Storage.SettingsStore(null);
+            foreach (var (k, v) in writes)
+            {
+                if (int.TryParse(v, out var n)) store.SetInt(k, n);
+                else store.SetString(k, v);
+            }
+            rt.Trace.Header("1.0 code abc", 5, "level2", store.Entries());
+            rt.Trace.Flush();
+            return file.ToString().Split('\n')[0];
+        }
+
+        var line = Header(("levelSelected", "level\"4\""), ("TotalCoins", "12"), ("characterSelected", "3"));
+        Assert.Equal(line, Header(("characterSelected", "3"), ("TotalCoins", "12"), ("levelSelected", "level\"4\"")));
+        Assert.Equal("""{"f":0,"t":0,"e":"run","build":"1.0 code abc","seed":5,"scene":"level2","settings":{"TotalCoins":"12","characterSelected":"3","levelSelected":"level\"4\""}}""", line);
+    }
+
+    [Fact]
     public void Actions_queued_from_another_thread_run_on_the_main_thread_at_the_next_frame()
     {
         var rt = TestGame.Start();

@@ -43,9 +43,11 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var s = Open();
         s.SetInt("TotalCoins", 1);
+        s.Flush();
         using var held = new FileStream(s.FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         var before = new StreamReader(held).ReadToEnd();
         s.SetInt("TotalCoins", 2);
+        s.Flush();
         // The handle still sees the old, complete file: the new one was renamed over it.
         held.Position = 0;
         Assert.Equal(before, new StreamReader(held).ReadToEnd());

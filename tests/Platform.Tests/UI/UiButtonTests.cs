@@ -30,6 +30,23 @@ public class UiButtonTests
     }
 
     [Fact]
+    public void A_button_bound_to_a_copy_that_gave_way_calls_the_live_one_kept_from_an_earlier_scene()
+    {
+        var rt = TestWorld.Start();
+        var kept = rt.Scenes.Spawn(new SceneObject("kept")).AddComponent(new MenuController());
+        rt.Instances.Set(kept);
+        var copy = rt.Scenes.Spawn(new SceneObject("copy")).AddComponent(new MenuController());
+        var (_, button) = UiTestKit.Button(rt, "start", 0, 0);
+        button.Bind(copy.GameObject, "ToSelection");
+        copy.GameObject.Destroy();
+        rt.Step();
+
+        rt.Tap(UiTestKit.Screen(0, 0));
+        Assert.Equal(["ToSelection by start"], kept.Calls);
+        Assert.Equal(0, rt.Errors.Count);
+    }
+
+    [Fact]
     public void Release_away_from_the_button_clicks_nothing()
     {
         var rt = TestWorld.Start();

@@ -77,11 +77,14 @@ public class MainMenuTests
     {
         using var w = MenuWorld.Start();
         w.Rt.App.Identifier = "org.cuddle.clinic";
+        var gate = new Gate.PassingGate();
+        w.Rt.Ui.Gate = gate;
 
         w.Click("rateBtn");
         w.Click("moreBtn");
 
         Assert.Equal([MenuWorld.StoreAddress + "org.cuddle.clinic", ""], w.Rt.App.OpenedUrls);
+        Assert.Equal(["rate-us", "more-games"], gate.Asked);
         Assert.Equal("MainScene", w.Scene);
     }
 

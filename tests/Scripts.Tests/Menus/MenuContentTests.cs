@@ -57,8 +57,9 @@ public class MenuContentTests
         Assert.Equal("doorScene", rt.Scenes.ActiveName);
         Assert.Contains(log, l => l.Contains("\"level1\"", StringComparison.Ordinal));
         Assert.Equal(0, rt.ErrorCount);
-        // One exit panel and one ad controller made it through three scenes that each carry a copy.
-        Assert.Equal(["AdsController", "ExitPanel"], rt.Scenes.Persistent.Select(o => o.Name).Order());
+        // One exit panel, one ad controller and one grown-up's gate made it through three scenes that
+        // each carry a copy.
+        Assert.Equal(["AdsController", "ExitPanel", "gate"], rt.Scenes.Persistent.Select(o => o.Name).Order());
     }
 
     [Fact]

@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace CuddleClinic.Desktop.Window;
+
+/// <summary>
+/// The mouse and the back key from the window's event stream instead of a once-a-frame look at the
+/// buttons: a small child's tap can go down and up inside one frame, and a poll would never see it.
+/// Every button and motion event is queued as it arrives and handed over, in order, at the next frame.
+/// </summary>
+/// <remarks>
+/// MonoGame's window library (SDL) lets an event watch see every event as it is queued; the watch runs
+/// on the thread that pumps events (the main thread) but the queue is locked all the same. Touches
+/// reach the watch as mouse events synthesised by SDL, so they are heard too. Where the library cannot
+/// be reached the window falls back to polling.
+/// </remarks>
+internal sealed class WindowEvents : IDisposable
+{
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint KeyDown = 0x300;
+    private const byte LeftButton = 1;
+    // SDLK_ESCAPE, and SDLK_AC_BACK: the back button of a phone, a tablet or a remote.
+    private const int EscapeKey = 27, BackKey = 0x4000010E;
+    private int _backPresses;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void WatchCall(IntPtr filter, IntPtr userData);
+
+    private readonly object _gate = new();
+    private readonly Queue<(Vector2 Position, bool? Held)> _queue = new();
+    private readonly EventFilter _filter;
+    private readonly IntPtr _filterPointer;
+    private readonly WatchCall? _delete;
+
+    private WindowEvents(WatchCall add, WatchCall delete)
+    {
+        _filter = OnEvent;
+        _filterPointer = Marshal.GetFunctionPointerForDelegate(_filter);
+        _delete = delete;
+        add(_filterPointer, IntPtr.Zero);
+    }
+
+    /// <summary>Watches the window library's events; null when it cannot (the caller polls instead).</summary>
+    public static WindowEvents? TryStart()
+    {
+        foreach (var name in new[] { "libSDL2-2.0.so.0", "libSDL2-2.0.0.dylib", "SDL2.dll", "SDL2" })
+        {
+            // The library MonoGame already loaded: the same name finds the same instance.
+            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) ||
+                !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del)) return null;
+            return new WindowEvents(Marshal.GetDelegateForFunctionPointer<WatchCall>(add), Marshal.GetDelegateForFunctionPointer<WatchCall>(del));
+        }
+        return null;
+    }
+
+    /// <summary>Hands every queued event to <paramref name="apply"/> in order: a position, and the held state when it changed.</summary>
+    public void Drain(Action<Vector2, bool?> apply)
+    {
+        lock (_gate)
+        {
+            while (_queue.Count > 0)
+            {
+                var (position, held) = _queue.Dequeue();
+                apply(position, held);
+            }
+        }
+    }
+
+    /// <summary>How many times the back key (Escape) went down since the last call.</summary>
+    public int TakeBackPresses() => Interlocked.Exchange(ref _backPresses, 0);
+
+    private int OnEvent(IntPtr userData, IntPtr e)
+    {
+        try
+        {
+            var type = (uint)Marshal.ReadInt32(e, 0);
+            if (type == KeyDown)
+            {
+                // SDL_KeyboardEvent: the repeat flag at byte 13, the key code at byte 20.
+                var key = Marshal.ReadInt32(e, 20);
+                if (Marshal.ReadByte(e, 13) == 0 && key is EscapeKey or BackKey) Interlocked.Increment(ref _backPresses);
+                return 1;
+            }
+            if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;
+            // SDL_MouseMotionEvent and SDL_MouseButtonEvent both keep x and y at bytes 20 and 24.
+            var position = new Vector2(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
+            bool? held = null;
+            if (type != MouseMotion)
+            {
+                if (Marshal.ReadByte(e, 16) != LeftButton) return 1;
+                held = type == MouseButtonDown;
+            }
+            lock (_gate)
+            {
+                // A window nobody reads (minimised, a long stall) must not grow the queue without end.
+                if (_queue.Count < 4096) _queue.Enqueue((position, held));
+            }
+        }
+        catch (Exception)
+        {
+            // Never let an exception cross back into the native library.
+        }
+        return 1;
+    }
+
+    public void Dispose() => _delete?.Invoke(_filterPointer, IntPtr.Zero);
+}

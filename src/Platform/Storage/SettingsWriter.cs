@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+
+namespace CuddleClinic.Platform.Storage;
+
+/// <summary>
+/// Writes settings files off the main thread, one folder one writer. Writes land in the order they were
+/// asked for; a write asked for while an earlier one of the same store still waits replaces it (the
+/// snapshot holds every value, so the last one asked for is always the one that lands).
+/// </summary>
+/// <remarks>
+/// One writer a folder for the whole process, so a store opened on a folder first sees every write
+/// another store in this process asked for there.
+/// </remarks>
+internal sealed class SettingsWriter
+{
+    private static readonly ConcurrentDictionary<string, SettingsWriter> ByFolder = new(StringComparer.Ordinal);
+
+    private readonly string _folder;
+    private readonly object _gate = new();
+    private readonly List<Job> _queue = new();
+    private bool _running;
+
+    private SettingsWriter(string folder) => _folder = folder;
+
+    public static SettingsWriter For(string folder) => ByFolder.GetOrAdd(Path.GetFullPath(folder), f => new SettingsWriter(f));
+
+    private sealed record Job(object Owner, byte[] Bytes, long Ticket, Action<long> Landed, Action<Exception> Failed);
+
+    /// <summary>Queues a snapshot; <paramref name="landed"/> or <paramref name="failed"/> is called on the writer's thread.</summary>
+    public void Write(object owner, byte[] bytes, long ticket, Action<long> landed, Action<Exception> failed)
+    {
+        lock (_gate)
+        {
+            var job = new Job(owner, bytes, ticket, landed, failed);
+            if (_queue.Count > 0 && ReferenceEquals(_queue[^1].Owner, owner)) _queue[^1] = job;
+            else _queue.Add(job);
+            if (_running) return;
+            _running = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Run(), null);
+    }
+
+    /// <summary>Returns once every write asked for so far has landed or failed.</summary>
+    public void Drain()
+    {
+        lock (_gate)
+        {
+            while (_running || _queue.Count > 0) Monitor.Wait(_gate);
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            Job job;
+            lock (_gate)
+            {
+                if (_queue.Count == 0)
+                {
+                    _running = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                job = _queue[0];
+                _queue.RemoveAt(0);
+            }
+            Exception? failure = null;
+            try { SettingsFile.WriteDurably(_folder, job.Bytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }
+            try
+            {
+                if (failure == null) job.Landed(job.Ticket);
+                else job.Failed(failure);
+            }
+            catch (Exception)
+            {
+                // The callbacks log and trace; a broken log must not take the writer's thread (and the game) down.
+            }
+        }
+    }
+}

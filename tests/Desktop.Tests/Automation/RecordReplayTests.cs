@@ -1,0 +1,96 @@
+using System.Numerics;
+using CuddleClinic.Desktop.Ads;
+using CuddleClinic.Desktop.Automation;
+using CuddleClinic.Desktop.Tests.Ads;
+using CuddleClinic.Desktop.Tests.Window;
+using CuddleClinic.Platform.Input;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Physics;
+using CuddleClinic.Platform.Scene;
+
+namespace CuddleClinic.Desktop.Tests.Automation;
+
+/// <summary>
+/// A run driven one way (a script, and a window that resizes and loses focus) is recorded, and the
+/// recording, played back alone, gives the game the same input on every frame.
+/// </summary>
+public sealed class RecordReplayTests
+{
+    private const int Frames = 90;
+
+    private static GameRuntime Game(out PointerCounter ball)
+    {
+        var rt = new GameRuntime(new RuntimeOptions { Seed = 1, LogOutput = TextWriter.Null });
+        PointerCounter? counter = null;
+        rt.Scenes.Register("Room", s =>
+        {
+            var b = new SceneObject("ball") { Position = new Vector3(-3, 0, 0) };
+            b.AddComponent(new BoxCollider { Size = new Vector2(1, 1) });
+            counter = b.AddComponent<PointerCounter>();
+            s.Add(b);
+            var cup = new SceneObject("cup") { Position = new Vector3(3, 1, 0) };
+            cup.AddComponent(new BoxCollider { Size = new Vector2(1, 1) });
+            s.Add(cup);
+        });
+        rt.Scenes.LoadNow("Room");
+        ball = counter!;
+        return rt;
+    }
+
+    private static string Seen(GameRuntime rt, PointerCounter ball)
+    {
+        var i = rt.Input;
+        return $"{rt.Clock.Frame}: {i.PointerScreen} held={i.PointerHeld} down={i.PointerWentDown} up={i.PointerWentUp} " +
+            $"esc={i.WasPressed(Key.Escape)} bg={rt.App.InBackground} screen={i.ScreenSize} ball={ball.Presses}/{ball.Drags}/{ball.Releases}";
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_with_the_same_input_on_every_frame()
+    {
+        using var dir = new TempFolder();
+        var script = InputScript.Parse(string.Join("\n",
+            "wait 0.2", "press ball", "drag-to cup", "frames 3", "release", "key escape", "wait 0.3", "click ball", "wait 0.2"), "s.txt");
+
+        var first = new List<string>();
+        var path = dir.File("run.rec");
+        using (var rt = Game(out var ball))
+        {
+            var gate = new AdPointerGate(rt);
+            var runner = new ScriptRunner(rt, script, "s.txt", gate);
+            using var recorder = new InputRecorder(rt, gate, new StreamWriter(path),
+                Recording.Header("b", "c", 1, "Room", null, Array.Empty<KeyValuePair<string, string>>(), false));
+            for (var f = 1; f <= Frames; f++)
+            {
+                // What a window does between frames: it is resized, it loses focus and gets it back.
+                if (f == 30) rt.Input.ScreenSize = new Vector2(800, 600);
+                if (f == 40) rt.App.SetBackground(true);
+                if (f == 44) rt.App.SetBackground(false);
+                runner.BeforeFrame();
+                recorder.BeforeFrame();
+                rt.Step();
+                first.Add(Seen(rt, ball));
+            }
+        }
+
+        var recording = Recording.Read(path, "b", "c", s => s == "Room");
+        var again = new List<string>();
+        using (var rt = Game(out var ball))
+        {
+            var runner = new ScriptRunner(rt, recording.Steps, path, new AdPointerGate(rt));
+            for (var f = 1; f <= Frames; f++)
+            {
+                runner.BeforeFrame();
+                rt.Step();
+                again.Add(Seen(rt, ball));
+            }
+        }
+
+        Assert.Equal(Frames, recording.EndFrame);
+        Assert.Equal(first, again);
+        // The run did what it was meant to: a drag of the ball, a back key, a tap, a resize, a trip to the background.
+        Assert.Matches(@"ball=2/[1-9][0-9]*/2$", first[^1]);
+        Assert.Contains(first, l => l.Contains("esc=True", StringComparison.Ordinal));
+        Assert.Contains(first, l => l.Contains("bg=True", StringComparison.Ordinal));
+        Assert.Contains(first, l => l.Contains("screen=<800, 600>", StringComparison.Ordinal));
+    }
+}

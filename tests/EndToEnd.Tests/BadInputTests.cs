@@ -1,0 +1,113 @@
+namespace CuddleClinic.EndToEnd.Tests;
+
+/// <summary>Whatever a command line, an environment or a second copy of the game throws at it: one clear line, a non-zero exit, nothing written.</summary>
+public sealed class BadInputTests
+{
+    public static TheoryData<string, string[], string> BadCommandLines => new()
+    {
+        { "an unknown scene", ["--scene", "NoSuchScene"], "there is no scene \"NoSuchScene\"" },
+        { "seconds beyond any run", ["--seconds", "1e15"], "--seconds" },
+        { "no frames", ["--frames", "0"], "--frames" },
+        { "frames beyond any run", ["--frames", "99999999999"], "--frames" },
+        { "an empty trace path", ["--trace", ""], "--trace needs a value" },
+        { "an empty data folder", ["--data-dir", "", "--set", "TotalCoins=5"], "--data-dir needs a value" },
+        { "a trace on a folder", ["--trace", "{dir}"], "--trace" },
+        { "a trace on a device that is always full", ["--trace", "/dev/full"], "not a regular file" },
+        { "a trace under a file", ["--trace", "{dir}/afile/t.jsonl"], "--trace" },
+        { "a trace under /proc", ["--trace", "/proc/no-such/t.jsonl"], "--trace" },
+        { "a data folder under a file", ["--data-dir", "{dir}/afile/data"], "data folder" },
+        { "an option given twice", ["--scene", "MainScene", "--scene", "level2"], "--scene is given twice" },
+        { "a setting without a key", ["--set", "=5"], "--set" },
+        { "an oversized setting", ["--set", "k=" + new string('v', 5000)], "--set" },
+        { "a missing script", ["--script", "{dir}/none.txt"], "none.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_gets_one_clear_line_and_a_non_zero_exit_and_writes_nothing(string what, string[] args, string says)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(Path.Combine(dir.Path, "afile"), "");
+        var data = Path.Combine(dir.Path, "data");
+        var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();
+        if (!full.Contains("--data-dir")) full.AddRange(["--data-dir", data]);
+        full.AddRange(["--headless", "--seconds", "1"]);
+        var (code, output, errors) = GameProcess.RunRaw(full);
+        Assert.True(code != 0, $"{what}: exit 0; {output}");
+        Assert.Contains(says, errors);
+        Assert.DoesNotContain("   at ", output + errors);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")), $"{what}: settings were written");
+    }
+
+    public static TheoryData<string, string, string?, string> BadEnvironments => new()
+    {
+        { "no content folder", "CUDDLE_CONTENT", "/no/such/content", "content folder" },
+        { "no HOME and no --data-dir", "HOME", null, "data folder" },
+        { "a relative XDG_DATA_HOME and no HOME", "HOME", null, "data folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEnvironments))]
+    public void A_broken_environment_gets_one_clear_line_and_a_non_zero_exit(string what, string variable, string? value, string says)
+    {
+        using var dir = new TempFolder();
+        var env = new Dictionary<string, string?> { [variable] = value, ["XDG_DATA_HOME"] = what.Contains("relative") ? "rel/data" : null };
+        var args = new List<string> { "--headless", "--seconds", "1" };
+        if (variable != "HOME") args.AddRange(["--data-dir", Path.Combine(dir.Path, "data")]);
+        var (code, output, errors) = GameProcess.RunRaw(args, env);
+        Assert.True(code != 0, $"{what}: exit 0; {output}");
+        Assert.Contains(says, errors);
+        Assert.DoesNotContain("   at ", output + errors);
+    }
+
+    [Fact]
+    public void A_display_with_no_x_server_is_refused_at_once_instead_of_running_unseen()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var (code, _, errors) = GameProcess.RunRaw(["--seconds", "1", "--data-dir", Path.Combine(dir.Path, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = ":4999", ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null });
+        Assert.Equal(2, code);
+        Assert.Contains("no X server answers on DISPLAY=:4999", errors);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_without_writing()
+    {
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        using var first = GameProcess.Start(["--headless", "--seconds", "604800", "--data-dir", data, "--set", "TotalCoins=100"]);
+        try
+        {
+            // The first copy holds the folder once its settings file is there.
+            var settings = Path.Combine(data, "settings.json");
+            for (var i = 0; i < 600 && !File.Exists(settings); i++) Thread.Sleep(50);
+            Assert.True(File.Exists(settings), "the first copy never wrote its settings");
+
+            var (code, output, errors) = GameProcess.RunRaw(["--headless", "--seconds", "1", "--data-dir", data, "--set", "TotalCoins=999"]);
+            Assert.Equal(3, code);
+            Assert.Contains("already running", errors);
+            Assert.DoesNotContain("999", File.ReadAllText(settings));
+            Assert.DoesNotContain("   at ", output + errors);
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public void Coins_from_starts_one_after_another_always_add_up()
+    {
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        for (var i = 1; i <= 3; i++)
+        {
+            var run = GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", "--seed", i.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data);
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Equal((5 * i).ToString(System.Globalization.CultureInfo.InvariantCulture), run.SetValues("TotalCoins").Last());
+        }
+    }
+}
