@@ -119,7 +119,7 @@ public sealed class IdleHint : Component, IFrameUpdate
         var rt = Runtime;
         if (rt.Pointer.Pressed != null || KeyFocus.IsPressing(rt)) return true;
         if (rt.Ads.ShowingFullScreen != null || rt.Ads.InspectorOpen) return true;
-        if (ExitPanel.Instance?.OpenPanel != null) return true;
+        if (ExitPanel.Instance?.OpenPanel != null || rt.Ui.Gate is { IsOpen: true }) return true;
         return _tool?.GetComponent<level1DragTool>() is { IsCarried: true };
     }
 

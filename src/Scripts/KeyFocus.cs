@@ -21,7 +21,7 @@ namespace CuddleClinic.Scripts;
 /// <remarks>
 /// It lives on the exit panel's object, so it goes with the child through every scene. The first key
 /// only wakes the ring; nothing is pressed until the ring shows where it is. Nothing acts while an ad
-/// covers the screen. While the exit panel is up only its buttons can be reached.
+/// covers the screen. While the exit panel or the grown-up's gate is up only its buttons can be reached.
 /// </remarks>
 public sealed class KeyFocus : Component, IFrameUpdate
 {
@@ -208,7 +208,9 @@ public sealed class KeyFocus : Component, IFrameUpdate
         _candidates.Add(o);
     }
 
-    private static SceneObject? OpenExitPanel() => ExitPanel.Instance?.OpenPanel;
+    /// <summary>A modal layer that is up (the grown-up's gate, else the exit panel): only its buttons can be reached.</summary>
+    private SceneObject? OpenExitPanel() =>
+        Runtime.Ui.Gate is { IsOpen: true, Layer: { } gate } ? gate : ExitPanel.Instance?.OpenPanel;
 
     private static bool IsUnder(SceneObject o, SceneObject parent)
     {

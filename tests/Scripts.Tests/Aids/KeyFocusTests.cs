@@ -96,4 +96,23 @@ public class KeyFocusTests
         Assert.Contains(focus.Candidates, o => o.Name == "startBtn");
         Assert.False(rt.App.QuitRequested);
     }
+
+    [Fact]
+    public void With_the_grown_ups_gate_up_the_ring_reaches_the_gates_own_buttons_only()
+    {
+        using var rt = Title();
+        var focus = rt.Instances.Get<KeyFocus>()!;
+        var gate = rt.Ui.Gate!;
+        GrownUps.Ask(rt, "test", () => { });
+        rt.Step();
+        Assert.True(gate.IsOpen);
+        Tap(rt, Key.Tab);
+        Assert.NotEmpty(focus.Candidates);
+        Assert.All(focus.Candidates, o =>
+        {
+            var under = false;
+            for (var p = o; p != null; p = p.Parent) under |= p == gate.Layer;
+            Assert.True(under, $"{o.Path} is not on the gate");
+        });
+    }
 }
