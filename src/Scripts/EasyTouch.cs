@@ -9,7 +9,8 @@ namespace CuddleClinic.Scripts;
 /// </summary>
 public static class EasyTouch
 {
-    public const string SettingKey = "easyTouch";
+    /// <summary>The setting, switched in the grown-ups' corner.</summary>
+    public const string SettingKey = GrownUpSettings.EasyTouch;
 
-    public static bool IsOn(GameRuntime rt) => rt.Settings.GetInt(SettingKey) == 1 || KeyFocus.IsPressing(rt);
+    public static bool IsOn(GameRuntime rt) => GrownUpSettings.IsOn(rt.Settings, SettingKey) || KeyFocus.IsPressing(rt);
 }
