@@ -29,8 +29,15 @@ public sealed class IdleHint : Component, IFrameUpdate
     /// <summary>Seconds of one showing, from the hand's fade-in to its fade-out.</summary>
     public const float ShowTime = 3f;
 
-    /// <summary>Where the hand's picture has its fingertip, from its pivot (see ui/hand.svg).</summary>
-    private static readonly Vector2 Fingertip = new(0.55f, -0.55f);
+    /// <summary>
+    /// Where the hand's fingertip is from its pivot once turned: the picture points down-right (see
+    /// ui/hand.svg), and the hint turns it half round so that it points up-left, its hand below and to
+    /// the right of what it shows. It comes from the tray that way, and on the face it covers a cheek,
+    /// not an eye.
+    /// </summary>
+    private static readonly Vector2 Fingertip = new(-0.55f, 0.55f);
+
+    private const float HandTurn = 180f;
 
     /// <summary>The soft sound that comes with each hint (optional; the content gives it).</summary>
     public SoundSource? cue;
@@ -64,6 +71,7 @@ public sealed class IdleHint : Component, IFrameUpdate
         _idleSince = Runtime.Clock.Time;
         _hand = new SceneObject("hintHand");
         _hand.AddComponent(new SpriteDisplay { Sprite = "ui/hand", SortingOrder = 96 });
+        _hand.SetTurn(HandTurn);
         _ghost = new SceneObject("hintTool");
         _ghost.AddComponent(new SpriteDisplay { SortingOrder = 95, Color = new Rgba(1, 1, 1, 0) });
         GameObject.AddChild(_ghost);
