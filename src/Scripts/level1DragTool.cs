@@ -70,14 +70,7 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
             var pointer = Runtime.Pointer.WorldPosition;
             GameObject.Position = new Vector3(pointer.X, pointer.Y, GameObject.Position.Z);
         }
-        if (row?.LocalLimits is { } limits)
-        {
-            var local = GameObject.LocalPosition;
-            GameObject.LocalPosition = new Vector3(
-                Math.Clamp(local.X, limits.Min.X, limits.Max.X),
-                Math.Clamp(local.Y, limits.Min.Y, limits.Max.Y),
-                local.Z);
-        }
+        KeepInLimits(row);
 
         GameObject.StopClip();
         var animator = GameObject.GetComponent<Animator>();
@@ -110,17 +103,21 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     {
         if (isStop || GameObject.IsDestroyed) { _carry = null; return; }
         _carry!.Advance(Runtime.FrameDuration);
-        if (ToolRules.RowOf(GameObject)?.LocalLimits is { } limits)
-        {
-            var local = GameObject.LocalPosition;
-            GameObject.LocalPosition = new Vector3(
-                Math.Clamp(local.X, limits.Min.X, limits.Max.X),
-                Math.Clamp(local.Y, limits.Min.Y, limits.Max.Y),
-                local.Z);
-        }
+        KeepInLimits(ToolRules.RowOf(GameObject));
         if (!_carry.Expired) return;
         _carry = null;
         Release();
+    }
+
+    /// <summary>Keeps a tool with limits (the stethoscope on its cord) inside them.</summary>
+    private void KeepInLimits(ToolRow? row)
+    {
+        if (row?.LocalLimits is not { } limits) return;
+        var local = GameObject.LocalPosition;
+        GameObject.LocalPosition = new Vector3(
+            Math.Clamp(local.X, limits.Min.X, limits.Max.X),
+            Math.Clamp(local.Y, limits.Min.Y, limits.Max.Y),
+            local.Z);
     }
 
     private void Traced(string operation) => Runtime.Trace.Call(operation);
