@@ -85,6 +85,14 @@ public sealed class KeyFocus : Component, IFrameUpdate
             return;
         }
 
+        // A finger on the screen: the child plays by touch again, and the ring steps out of the way.
+        if (input.PointerWentDown && Visible)
+        {
+            Visible = false;
+            Scanning = false;
+            return;
+        }
+
         var next = input.WasPressed(Key.Tab) || input.WasPressed(Key.Right) || input.WasPressed(Key.Down);
         var back = input.WasPressed(Key.Left) || input.WasPressed(Key.Up);
         var act = input.WasPressed(Key.Space) || input.WasPressed(Key.Enter);

@@ -115,4 +115,20 @@ public class KeyFocusTests
             Assert.True(under, $"{o.Path} is not on the gate");
         });
     }
+
+    [Fact]
+    public void A_finger_on_the_screen_sends_the_ring_away_until_the_next_key()
+    {
+        using var rt = Title();
+        var focus = rt.Instances.Get<KeyFocus>()!;
+        Tap(rt, Key.Space);
+        Assert.True(focus.Visible);
+        rt.Input.SetPointer(new System.Numerics.Vector2(5, 700), true);
+        rt.Step();
+        rt.Input.SetPointer(new System.Numerics.Vector2(5, 700), false);
+        rt.Step();
+        Assert.False(focus.Visible);
+        Tap(rt, Key.Tab);
+        Assert.True(focus.Visible);
+    }
 }
