@@ -33,6 +33,29 @@ public class KeyScriptTests
         Assert.Contains("levelBtnsIn", run.Names("seq"));
     }
 
+    [Fact]
+    public void A_play_with_the_keys_is_recorded_and_replays_to_the_same_trace()
+    {
+        using var dir = new TempFolder();
+        var script = Path.Combine(dir.Path, "keys.txt");
+        File.WriteAllLines(script, ["wait 2.4", "key space", "wait 0.3", "key space down", "wait 6", "key space up", "wait 1", "key tab", "wait 0.2", "key tab", "wait 0.5"]);
+        var recording = Path.Combine(dir.Path, "keys.rec");
+        Directory.CreateDirectory(Path.Combine(dir.Path, "a"));
+        Directory.CreateDirectory(Path.Combine(dir.Path, "b"));
+
+        var played = GameProcess.Run(Path.Combine(dir.Path, "a"), "--scene", "level2", "--script", script, "--record", recording);
+        var replayed = GameProcess.Run(Path.Combine(dir.Path, "b"), "--replay", recording);
+
+        Assert.True(played.ExitCode == 0, played.Output);
+        Assert.Equal(new[] { "1" }, played.SetValues("TotalCoins")); // the tissue, rubbed with Space held
+        var lines = File.ReadAllLines(recording);
+        Assert.Contains("key space down", lines);
+        Assert.Contains("key space up", lines);
+        Assert.Equal(2, lines.Count(l => l == "key tab down"));
+        Assert.True(replayed.ExitCode == 0, replayed.Output);
+        Assert.Equal(played.TraceText, replayed.TraceText);
+    }
+
     [Theory]
     [InlineData("key shift", "key wants one of")]
     [InlineData("key space sideways", "after the key comes down or up")]

@@ -59,6 +59,9 @@ public sealed class InputState
     /// <summary>Host side: a key came up.</summary>
     public void KeyUp(Key key) => _rawHeldKeys.Remove(key);
 
+    /// <summary>True while the host holds this key down, as of now, before the frame latches it (a recorder reads it).</summary>
+    public bool KeyHeldByHost(Key key) => _rawHeldKeys.Contains(key);
+
     /// <summary>True when the host reported this key since the last frame (a recorder reads it before the frame).</summary>
     public bool KeyWaiting(Key key) => _rawKeys.Contains(key);
 
