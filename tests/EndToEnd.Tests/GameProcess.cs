@@ -24,10 +24,14 @@ internal static class GameProcess
     public static GameRun Run(string workDir, params string[] args) => Run(workDir, headless: true, args);
 
     /// <summary>A run in the window (on the display the tests were given) when <paramref name="headless"/> is false.</summary>
-    public static GameRun Run(string workDir, bool headless, params string[] args)
+    public static GameRun Run(string workDir, bool headless, params string[] args) => RunWithContent(workDir, null, headless, args);
+
+    /// <summary>A run that reads its content from <paramref name="content"/> (the game's own when null).</summary>
+    public static GameRun RunWithContent(string workDir, string? content, bool headless, params string[] args)
     {
         var trace = Path.Combine(workDir, "trace.jsonl");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (content != null) psi.Environment["CUDDLE_CONTENT"] = content;
         psi.ArgumentList.Add(GameDll());
         if (headless) psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--trace");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
@@ -14,9 +15,12 @@ namespace CuddleClinic.Desktop.Automation;
 /// is offered (collider on, not stopped; pulsing or pointed at by the hand), drags its working collider
 /// onto the zone it must touch and keeps it there until the tool is locked; held buttons are held until
 /// they lock; tapped buttons are tapped. In the menus it taps the start button, a pet and an activity.
-/// It moves the real pointer, before every frame, at a child's speed. It quits with 0 when the level
-/// buttons show, and with <see cref="StuckExitCode"/> and a line saying what it waited for when nothing
-/// moves on for <see cref="StuckSeconds"/> game seconds.
+/// A full-screen ad it closes with the ad's close button once that works, as a grown-up would.
+/// It moves the real pointer, before every frame, at a child's speed. Started in an activity, it quits
+/// with 0 when the level buttons show; started in the menus, it goes on through the level buttons to
+/// each activity not played yet and quits with 0 after the last one. It quits with
+/// <see cref="StuckExitCode"/> and a line saying what it waited for when nothing moves on for
+/// <see cref="StuckSeconds"/> game seconds.
 /// </summary>
 /// <remarks>
 /// Three ways to play: <see cref="AutoplayMode.Drag"/> drags as above; <see cref="AutoplayMode.Taps"/>
@@ -36,6 +40,7 @@ public sealed class AutoplayBot
     private const double GiveUpSeconds = 12;
 
     private readonly GameRuntime _rt;
+    private readonly AdPointerGate _gate;
     private readonly HashSet<SceneObject> _tapped = new();
     private readonly List<SceneObject> _objects = new();
     private long _objectsFrame = -1;
@@ -49,6 +54,11 @@ public sealed class AutoplayBot
     private SceneObject? _tool;
     private SceneObject? _working;
     private Vector2 _holdAnchor;
+    private string? _firstScene;
+    private bool _leaving;
+    private readonly HashSet<string> _played = new(StringComparer.Ordinal);
+
+    private static readonly string[] Activities = ["level1", "level2", "level3", "level4"];
 
     private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause, KeySeek, KeyHold }
 
@@ -59,10 +69,11 @@ public sealed class AutoplayBot
     private double _lastKey = double.NegativeInfinity;
     private bool _spaceDown;
 
-    public AutoplayBot(GameRuntime runtime, AutoplayMode mode = AutoplayMode.Drag)
+    public AutoplayBot(GameRuntime runtime, AutoplayMode mode = AutoplayMode.Drag, AdPointerGate? gate = null)
     {
         _rt = runtime;
         _mode = mode;
+        _gate = gate ?? new AdPointerGate(runtime);
         if (mode == AutoplayMode.Taps) runtime.Settings.SetInt(EasyTouch.SettingKey, 1);
         _pointer = runtime.Input.ScreenSize / 2;
         _rt.Trace.Written += OnTrace;
@@ -87,6 +98,8 @@ public sealed class AutoplayBot
         if (_rt.Scenes.ActiveName != _scene)
         {
             _scene = _rt.Scenes.ActiveName;
+            _firstScene ??= _scene;
+            _leaving = false;
             _tapped.Clear();
             _objectsFrame = -1;
             LetGo(Phase.Pause);
@@ -99,22 +112,46 @@ public sealed class AutoplayBot
             return;
         }
 
+        if (_gate.Covered)
+        {
+            CloseAd();
+            _gate.SetPointer(_pointer, _held);
+            return;
+        }
+
         var controller = level1.Instance;
         if (controller != null && controller.GameObject.Runtime == _rt && controller.GameObject.IsLive)
         {
             if (controller.levelBtns is { ActiveInHierarchy: true })
             {
-                _rt.Log.Write("autoplay: the level buttons show");
-                _rt.Quit(0);
-                return;
+                if (!LeaveThroughLevelButtons(controller)) return;
             }
-            PlayActivity(controller);
+            else PlayActivity(controller);
         }
         else
         {
             PlayMenus();
         }
-        if (_mode != AutoplayMode.Keys) _rt.Input.SetPointer(_pointer, _held);
+        // Keys alone never touch the pointer (an ad, which no key reaches, is closed by finger above).
+        if (_mode != AutoplayMode.Keys) _gate.SetPointer(_pointer, _held);
+    }
+
+    /// <summary>
+    /// An ad covers the game: whatever the finger was doing is dropped, and once the ad's close button
+    /// works the finger goes there, presses and lets go. The game goes on from where it was.
+    /// </summary>
+    private void CloseAd()
+    {
+        _lastProgress = _rt.Clock.Time;
+        _waitingFor = "the ad to close";
+        if (_phase != Phase.Pause || _held)
+        {
+            LetGo(Phase.Pause);
+            return;
+        }
+        if (_rt.Ads.ShowingFullScreen is not { CanClose: true }) return;
+        if (_gate.PointOf(AdPointerGate.CloseTarget) is not { } close) return;
+        if (MoveTowards(close)) _held = true;
     }
 
     /// <summary>
@@ -146,8 +183,11 @@ public sealed class AutoplayBot
             "Selection2" => FindButton(b => b.Operation == "SelectionBtnPress"
                 && b.GameObject.Name == _rt.Settings.GetInt("characterSelected").ToString(System.Globalization.CultureInfo.InvariantCulture))
                 ?? FindButton(b => b.Operation == "SelectionBtnPress"),
-            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2")
-                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument)),
+            // The activity stored last (a run can name one with --set levelSelected=…), else the check-up;
+            // on a whole play, the next activity not played yet.
+            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") && b.Argument.Length > 0 && !_played.Contains(b.Argument))
+                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2" && !_played.Contains("level2"))
+                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument) && !_played.Contains(b.Argument)),
             _ => null,
         };
         if (button == null)
@@ -187,6 +227,71 @@ public sealed class AutoplayBot
     }
 
     // ------------------------------------------------------------------ activities
+
+    /// <summary>
+    /// The activity is over. A run that began in an activity scene ends here; a run from the menus
+    /// goes on, through the level buttons, to the next activity not played yet (straight there, or by
+    /// way of the activity selection), and ends once every activity the game has was played. False
+    /// when the run ends.
+    /// </summary>
+    private bool LeaveThroughLevelButtons(level1 c)
+    {
+        _played.Add(_scene);
+        if (_leaving)
+        {
+            if (_phase == Phase.Tap) Tap();
+            else if (_phase == Phase.KeySeek) KeySeek();
+            else if (_phase == Phase.KeyHold) KeyHold();
+            return true;
+        }
+        var button = _firstScene is { } first && Activities.Contains(first) ? null : LevelButtonOn(c);
+        if (button == null)
+        {
+            _rt.Log.Write("autoplay: the level buttons show");
+            _rt.Quit(0);
+            return false;
+        }
+        _rt.Log.Write($"autoplay: the level buttons show; on through \"{button.GameObject.Name}\"");
+        _leaving = true;
+        _tool = button.GameObject;
+        _waitingFor = $"the level button \"{_tool.Name}\" to lead on";
+        if (_mode == AutoplayMode.Keys)
+        {
+            SetPhase(Phase.KeySeek);
+            KeySeek();
+            return true;
+        }
+        SetPhase(Phase.Tap);
+        Tap();
+        return true;
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>The level button that leads to an activity not played yet, if any activity is left.</summary>
+    private UiButton? LevelButtonOn(level1 c)
+    {
+        var left = Activities.Where(a => _rt.Scenes.Exists(a) && !_played.Contains(a)).ToHashSet(StringComparer.Ordinal);
+        if (left.Count == 0) return null;
+        UiButton? Find(Func<UiButton, bool> wanted)
+        {
+            foreach (var o in Objects())
+            {
+                if (o.IsDestroyed || !o.ActiveInHierarchy || !Under(o, c.levelBtns!)) continue;
+                var b = o.GetComponent<UiButton>();
+                if (b is { Enabled: true, Interactable: true } && wanted(b)) return b;
+            }
+            return null;
+        }
+        return Find(b => b.Operation == "Next" && b.Argument != null && left.Contains(b.Argument))
+            ?? Find(b => b.Operation == "Next" && b.Argument == "Selection1" && _rt.Scenes.Exists("Selection1"))
+            ?? (left.Contains("level1") ? Find(b => b.Operation == "GoTolevel1") : null);
+    }
 
     private void PlayActivity(level1 c)
     {
@@ -228,7 +333,8 @@ public sealed class AutoplayBot
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var drag = o.GetComponent<level1DragTool>();
-            if (drag == null || drag.isStop || !drag.Enabled) continue;
+            // Tapped buttons (the food menu, the machine) are pressed where they stand: they may be stopped.
+            if (drag == null || !drag.Enabled || (drag.isStop && KindOf(o) != ToolKind.Pressed)) continue;
             if (o.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
             var at = ScreenLocator.WorldPointOf(o);
             var score = o.GetComponent<ScaleHelper2>() is { Enabled: true } ? 0f : 100f;

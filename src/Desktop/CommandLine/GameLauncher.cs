@@ -145,14 +145,14 @@ public static class GameLauncher
             // Ads on screen take the pointer from the game, in the window and headless alike.
             var adPointer = new AdPointerGate(rt);
             // The window shows full-screen ads until the child closes them; headless runs close them by themselves.
-            // The bot does not look for close buttons, so its ads still close by themselves.
+            // The bot closes them with their close button; they also close by themselves in case it cannot.
             rt.Ads.AutoClose = replay?.AdsCloseThemselves ?? (options.Headless || options.Autoplay || options.Monkey);
             ScriptRunner? script = null;
             Action? driver = null;
             if (steps != null) script = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer);
             if (replay != null) script = new ScriptRunner(rt, replay.Steps, options.ReplayFile!, adPointer);
             if (script != null) driver = script.BeforeFrame;
-            if (options.Autoplay) driver = new AutoplayBot(rt, options.AutoplayMode).BeforeFrame;
+            if (options.Autoplay) driver = new AutoplayBot(rt, options.AutoplayMode, adPointer).BeforeFrame;
             if (options.Monkey)
                 driver = new Monkey(rt, adPointer, options.Seed ?? 1, options.Seconds ?? Monkey.DefaultBudgetSeconds).BeforeFrame;
             if (options.RecordFile != null)

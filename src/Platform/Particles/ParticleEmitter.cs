@@ -67,9 +67,15 @@ public sealed class ParticleEmitter : Component
     internal float EmitClock;
     internal float EmitCarry;
 
+    /// <summary>
+    /// Starts emitting. A stream that is already emitting keeps going as it was: rubbing steps play
+    /// their emitter on every contact step, and restarting it each time would drop the fraction of a
+    /// particle it had gathered, so it would never emit at all.
+    /// </summary>
     public void Play()
     {
         if (GameObject?.IsLive != true || !IsActiveAndEnabled) return;
+        if (IsEmitting && Rate > 0) return;
         IsPlaying = true;
         IsEmitting = true;
         EmitClock = 0;

@@ -50,6 +50,21 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_stream_played_again_on_every_fixed_step_keeps_its_rate()
+    {
+        var rt = TestWorld.Start();
+        var e = Emitter(rt, new ParticleEmitter { Rate = 9, Looping = true, Lifetime = 5, MaxParticles = 1000 });
+        rt.Scenes.Spawn(new SceneObject("rubbing")).AddComponent(new PlayEveryStep(e));
+        rt.Frames(120);
+        Assert.InRange(e.ParticleCount, 17, 19);
+    }
+
+    private sealed class PlayEveryStep(ParticleEmitter e) : Platform.Components.Component, Platform.Components.IFixedStep
+    {
+        public void OnFixedStep() => e.Play();
+    }
+
+    [Fact]
     public void Stop_ends_playing_at_once_and_lets_particles_finish()
     {
         var rt = TestWorld.Start();

@@ -17,91 +17,28 @@ namespace CuddleClinic.Scripts.Tests.Checkup;
 /// the bar, the hand, the coins and the bursts. Tools start locked and still, zones off, as the
 /// scene content has them. The room is scene "level2", so the chain starts by itself.
 /// </summary>
-internal sealed class CheckupRoom : IDisposable
+internal sealed class CheckupRoom : ActivityRoom
 {
-    private readonly Dictionary<string, SceneObject> _byName = new();
-
-    private CheckupRoom(GameRuntime rt) => Rt = rt;
+    private CheckupRoom(int seed)
+        : base(seed)
+    {
+    }
 
     private Func<CheckupRoom, SceneObject>? _extra;
 
-    public GameRuntime Rt { get; }
-    public level1 C { get; private set; } = null!;
-    public UiSlider Bar { get; private set; } = null!;
-    public UiLabel Coins { get; private set; } = null!;
-    public SceneObject Hand => this["handIndi"];
-
-    public SceneObject this[string name] => _byName[name];
-
     /// <summary>
     /// Builds scene "level2", loads it and runs its first frame (the chain's first step);
-    /// <paramref name="extra"/> may add objects of its own to the scene.
+    /// <paramref name="extra"/> may add an object of its own to the scene.
     /// </summary>
     public static CheckupRoom Start(int seed = 7, Func<CheckupRoom, SceneObject>? extra = null)
     {
-        var rt = new GameRuntime(new RuntimeOptions { Seed = seed, KeepTrace = true, LogOutput = TextWriter.Null });
-        var room = new CheckupRoom(rt) { _extra = extra };
-        foreach (var other in new[] { "level1", "Selection1", "Selection2" }) rt.Scenes.Register(other, _ => { });
-        rt.Scenes.Register("level2", room.Build);
-        rt.Scenes.LoadNow("level2");
-        rt.Step();
+        var room = new CheckupRoom(seed) { _extra = extra };
+        room.Open("level2", room.Build);
         return room;
     }
 
-    // ------------------------------------------------------------------ driving
-
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) Rt.Step();
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
-
-    /// <summary>Runs frames until the named sequence has started (at most <paramref name="maxSeconds"/>).</summary>
-    public void Until(string sequence, float maxSeconds = 30f)
-    {
-        for (var i = 0; i < maxSeconds * 60 && Started(sequence) == 0; i++) Rt.Step();
-        Assert.True(Started(sequence) > 0, $"{sequence} never started");
-    }
-
-    /// <summary>Puts the pointer over a world point, held or not, and lets one frame read it.</summary>
-    public void Pointer(Vector3 world, bool held)
-    {
-        var screen = Rt.Scenes.Active.Camera.WorldToScreen(new Vector2(world.X, world.Y), 1280, 720);
-        Rt.Input.SetPointer(screen, held);
-        Rt.Step();
-    }
-
-    public int Started(string sequence) => Rt.Trace.Events.Count(e => e.Kind == "seq" && e.Name == sequence);
-
-    public double StartTime(string sequence) => Rt.Trace.Events.First(e => e.Kind == "seq" && e.Name == sequence).Time;
-
-    public long StartFrame(string sequence) => Rt.Trace.Events.First(e => e.Kind == "seq" && e.Name == sequence).Frame;
-
-    public int Calls(string operation) => Rt.Trace.Events.Count(e => e.Kind == "call" && e.Name == operation);
-
-    public IEnumerable<double> SoundTimes(string clip) =>
-        Rt.Trace.Events.Where(e => e.Kind == "sound" && e.Name == clip).Select(e => e.Time);
-
-    public int Stored => Rt.Settings.GetInt("TotalCoins");
-
-    public bool ColliderOn(string name) => this[name].GetComponent<BoxCollider>()!.Enabled;
-
-    public bool Pulsing(string name) => this[name].GetComponent<ScaleHelper2>()!.Enabled;
-
-    public level1DragTool Drag(string name) => this[name].GetComponent<level1DragTool>()!;
-
-    public SoundSource Sound(string clip) => this["sounds"].GetComponents<SoundSource>().First(s => s.Clip!.Name == clip);
-
-    // ------------------------------------------------------------------ the room
-
-    private SceneObject Obj(string name, float x = 0, float y = 0, SceneObject? parent = null)
-    {
-        var o = new SceneObject(name) { LocalPosition = new Vector3(x, y, 0) };
-        parent?.AddChild(o);
-        _byName[name] = o;
-        return o;
-    }
+    /// <summary>A plain object known to the room by its name, for an object a test adds.</summary>
+    public SceneObject Add(string name, float x, float y) => Obj(name, x, y);
 
     private SceneObject Sprite(string name, float x, float y, SceneObject? parent, int order = 10)
     {
@@ -279,13 +216,4 @@ internal sealed class CheckupRoom : IDisposable
             scene.Add(root);
         if (_extra != null) scene.Add(_extra(this));
     }
-
-    /// <summary>A plain object known to the room by its name, for objects a test adds.</summary>
-    public SceneObject Add(string name, float x, float y)
-    {
-        var o = Obj(name, x, y);
-        return o;
-    }
-
-    public void Dispose() => Rt.Dispose();
 }

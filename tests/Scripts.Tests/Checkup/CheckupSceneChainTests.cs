@@ -1,8 +1,5 @@
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
-using CuddleClinic.Platform.Audio.Synthesis;
-using CuddleClinic.Platform.Content;
-using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
@@ -24,81 +21,13 @@ public class CheckupSceneChainTests
         "maskDone", "levelBtnsIn",
     ];
 
-    private static readonly SoundLibrary Sounds = new(Path.Combine(PetsContentFolder.GameContent, "sounds"));
-
-    private sealed class Child(int pet) : IDisposable
-    {
-        public void Dispose() => Rt.Dispose();
-
-        public GameRuntime Rt { get; } = Start(pet);
-
-        private static GameRuntime Start(int pet)
-        {
-            var rt = new GameRuntime(new RuntimeOptions { Seed = 11, KeepTrace = true, LogOutput = TextWriter.Null });
-            var library = new ContentLibrary(PetsContentFolder.GameContent, PetsContentFolder.Catalog,
-                new ArtFolder(Path.Combine(PetsContentFolder.GameContent, "art")), Sounds, PetsContentFolder.Clips());
-            library.RegisterAll(rt.Scenes);
-            rt.Settings.SetInt("characterSelected", pet);
-            Assert.True(rt.Scenes.LoadNow("level2"));
-            rt.Step();
-            return rt;
-        }
-
-        public level1 C => level1.Instance!;
-
-        public SceneObject Find(string path) => Rt.Find(path)!;
-
-        public int Started(string sequence) => Rt.Trace.Events.Count(e => e.Kind == "seq" && e.Name == sequence);
-
-        public void Pointer(Vector3 world, bool held)
-        {
-            var screen = Rt.Scenes.Active.Camera.WorldToScreen(new Vector2(world.X, world.Y), 1280, 720);
-            Rt.Input.SetPointer(screen, held);
-            Rt.Step();
-        }
-
-        /// <summary>Waits (at most 20 s) until the tool can be picked up.</summary>
-        public void WaitReady(SceneObject? tool)
-        {
-            Assert.NotNull(tool);
-            for (var i = 0; i < 1200 && !Ready(tool); i++) Rt.Step();
-            Assert.True(Ready(tool), $"{tool.Name} never got ready");
-        }
-
-        private static bool Ready(SceneObject tool) =>
-            tool.ActiveInHierarchy && tool.GetComponent<BoxCollider>()!.Enabled && !tool.GetComponent<level1DragTool>()!.isStop;
-
-        /// <summary>Presses the tool where it lies, drags it to the target over a few frames and holds it there until <paramref name="next"/> starts.</summary>
-        public void DragAndHold(SceneObject? tool, Vector3 target, string next, int maxFrames = 900)
-        {
-            Assert.NotNull(tool);
-            var from = tool.Position;
-            Pointer(from, true);
-            Assert.Same(tool, Rt.Pointer.Pressed);
-            for (var i = 1; i <= 12; i++) Pointer(Vector3.Lerp(from, target, i / 12f), true);
-            for (var i = 0; i < maxFrames && Started(next) == 0; i++) Pointer(target, true);
-            Assert.True(Started(next) > 0, $"{next} never started while {tool.Name} was held on its zone");
-            Pointer(target, false);
-        }
-
-        /// <summary>Holds a button that does not move until <paramref name="done"/> starts, then lets go.</summary>
-        public void Hold(SceneObject? button, string done)
-        {
-            Assert.NotNull(button);
-            var at = button.Position;
-            for (var i = 0; i < 900 && Started(done) == 0; i++) Pointer(at, true);
-            Assert.True(Started(done) > 0, $"{done} never started while {button.Name} was held");
-            Pointer(at, false);
-        }
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(6)]
     public void A_child_plays_the_whole_check_up_with_the_pointer(int pet)
     {
-        using var child = new Child(pet);
+        using var child = new ShippedActivity("level2", pet);
         var c = child.C;
         var tray = c.toolParent!;
         var trayAt = new List<float>();
@@ -181,7 +110,7 @@ public class CheckupSceneChainTests
     [Fact]
     public void At_the_start_no_tool_can_be_picked_up_and_nothing_of_later_steps_shows()
     {
-        using var child = new Child(2);
+        using var child = new ShippedActivity("level2", 2);
         var c = child.C;
         SceneObject?[] tools = [c.tissue, c.thermoMeter, c.bp, c.bp2, c.stethoScope, c.xRay, c.strip, c.eyeDroper, c.syrup, c.spoon, c.tab, c.glass, c.oxygenMask, c.oxyBtn];
         foreach (var tool in tools)

@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace CuddleClinic.EndToEnd.Tests;
+
+public class BathTests
+{
+    // The bath's chain, in the order its steps start.
+    private static readonly string[] Chain =
+    {
+        "toolCome4", "shampooBlink", "showerIndi", "showerDone", "towelBlink", "dryerBlink", "combBlink",
+        "sprayCome", "toysCome", "levelBtnsIn",
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Autoplay_gives_every_pet_its_bath_with_one_coin_in_the_order_of_its_steps(int pet)
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(dir.Path, "--scene", "level3", "--autoplay", "--seed", "1",
+            "--set", "characterSelected=" + pet);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal(new[] { "1" }, run.SetValues("TotalCoins"));
+        var started = run.Names("seq").ToList();
+        var positions = Chain.Select(s => started.IndexOf(s)).ToList();
+        Assert.True(positions.All(p => p >= 0), "steps that never started: " + string.Join(", ", Chain.Where(s => !started.Contains(s))));
+        Assert.Equal(positions.OrderBy(p => p), positions);
+        Assert.All(Chain, s => Assert.Single(started, s));
+        Assert.Contains("autoplay: the level buttons show", run.LogLines);
+        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void From_the_activity_selection_autoplay_plays_each_activity_once_through_the_level_buttons()
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(dir.Path, "--scene", "Selection1", "--autoplay", "--seed", "2", "--set", "characterSelected=3");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var scenes = run.Names("scene").ToList();
+        var activities = scenes.Where(s => s.StartsWith("level", StringComparison.Ordinal)).ToList();
+        Assert.Contains("level2", activities);
+        Assert.Contains("level3", activities);
+        Assert.Equal(activities.Distinct(), activities);
+        // The check-up's level buttons lead back to the selection; from there on every scene is an
+        // activity not played yet or the selection again.
+        Assert.Equal(new[] { "Selection1", "level2", "Selection1" }, scenes.Take(3));
+        Assert.All(scenes, s => Assert.True(s == "Selection1" || s.StartsWith("level", StringComparison.Ordinal), s));
+
+        // The coin writes run on without a gap, and the bath's part of the run holds exactly one.
+        var writes = run.SetValues("TotalCoins").ToList();
+        Assert.Equal(Enumerable.Range(1, writes.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), writes);
+        Assert.Equal(1, CoinWritesIn(run.Trace, "level3"));
+        Assert.Equal(5, CoinWritesIn(run.Trace, "level2"));
+        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    private static int CoinWritesIn(IReadOnlyList<JsonElement> trace, string scene)
+    {
+        var current = "";
+        var count = 0;
+        foreach (var e in trace)
+        {
+            var kind = e.GetProperty("e").GetString();
+            if (kind == "scene") current = e.GetProperty("name").GetString()!;
+            else if (kind == "set" && current == scene && e.GetProperty("key").GetString() == "TotalCoins") count++;
+        }
+        return count;
+    }
+}
