@@ -70,10 +70,14 @@ public static class ToolReach
         return Point(zone) - (Point(working) - t);
     }
 
-    /// <summary>The tool can be picked up now: shown, its collider on, not stopped.</summary>
+    /// <summary>
+    /// The tool can be used now: shown, its collider on, and not stopped, except a tapped button (the
+    /// food menu, the machine), which is pressed where it stands and may be stopped.
+    /// </summary>
     public static bool IsOffered(SceneObject o) =>
         !o.IsDestroyed && o.ActiveInHierarchy
-        && o.GetComponent<level1DragTool>() is { isStop: false, Enabled: true }
+        && o.GetComponent<level1DragTool>() is { Enabled: true } drag
+        && (!drag.isStop || ToolRules.RowOf(o)?.Kind == ToolKind.Pressed)
         && o.GetComponent<BoxCollider>() is { Enabled: true };
 
     /// <summary>The tool pulses (or the box it sits in does): the game marks it as the next one.</summary>

@@ -1,13 +1,13 @@
 namespace CuddleClinic.EndToEnd.Tests;
 
 /// <summary>
-/// The check-up played the three ways a child may play it: dragging, tapping with easy touch, and
+/// The activities played the three ways a child may play them: dragging, tapping with easy touch, and
 /// with the keys alone. The aids change how the child reaches a tool, never what the steps do.
 /// </summary>
 public class PlayAidsTests
 {
-    private static GameRun Play(TempFolder dir, string mode, int pet) =>
-        GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", mode, "--seed", "4", "--set", "characterSelected=" + pet);
+    private static GameRun Play(TempFolder dir, string mode, int pet, string scene = "level2") =>
+        GameProcess.Run(dir.Path, "--scene", scene, "--autoplay", mode, "--seed", "4", "--set", "characterSelected=" + pet);
 
     [Theory]
     [InlineData("taps", 0)]
@@ -35,15 +35,21 @@ public class PlayAidsTests
     }
 
     [Theory]
-    [InlineData("taps")]
-    [InlineData("keys")]
-    public void Each_aid_makes_the_same_calls_in_the_same_order_as_a_drag(string mode)
+    [InlineData("level2", "taps")]
+    [InlineData("level2", "keys")]
+    [InlineData("level3", "taps")]
+    [InlineData("level3", "keys")]
+    [InlineData("level4", "taps")]
+    [InlineData("level4", "keys")]
+    public void Each_aid_makes_the_same_calls_in_the_same_order_as_a_drag(string scene, string mode)
     {
         using var dragDir = new TempFolder();
         using var aidDir = new TempFolder();
-        var drag = Play(dragDir, "drag", 2);
-        var aid = Play(aidDir, mode, 2);
+        var drag = Play(dragDir, "drag", 2, scene);
+        var aid = Play(aidDir, mode, 2, scene);
         Assert.True(drag.ExitCode == 0 && aid.ExitCode == 0, drag.Output + aid.Output);
+        Assert.Contains("autoplay: the level buttons show", aid.LogLines);
+        Assert.NotEmpty(aid.SetValues("TotalCoins"));
 
         // Same operations, same number of each (every rubbing step its 255 contact steps), same order.
         Assert.Equal(drag.Names("call").ToList(), aid.Names("call").ToList());

@@ -332,10 +332,7 @@ public sealed class AutoplayBot
         foreach (var o in Objects())
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var drag = o.GetComponent<level1DragTool>();
-            // Tapped buttons (the food menu, the machine) are pressed where they stand: they may be stopped.
-            if (drag == null || !drag.Enabled || (drag.isStop && KindOf(o) != ToolKind.Pressed)) continue;
-            if (o.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
+            if (!ToolReach.IsOffered(o)) continue;
             var at = ScreenLocator.WorldPointOf(o);
             var score = o.GetComponent<ScaleHelper2>() is { Enabled: true } ? 0f : 100f;
             if (hand is { } hp) score += Vector2.Distance(hp, at);
