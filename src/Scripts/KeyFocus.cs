@@ -128,7 +128,9 @@ public sealed class KeyFocus : Component, IFrameUpdate
             _scanSince = Runtime.Clock.Time;
         }
 
-        if (act && Current != null && ScreenPoint(Current) is { } point)
+        if (Current != null) BringIntoView(Current);
+        // Something still sliding in from off the screen cannot be pressed yet; the key does nothing.
+        if (act && Current != null && ScreenPoint(Current) is { } point && OnScreen(point))
         {
             _pressKey = input.WasPressed(Key.Space) ? Key.Space : Key.Enter;
             Pressing = true;
@@ -212,13 +214,43 @@ public sealed class KeyFocus : Component, IFrameUpdate
         if (o.GetComponent<UiButton>() is not { Enabled: true, Interactable: true }) return;
         if (o.GetComponent<UiImage>() is { ReceivesPointer: false }) return;
         if (_panel != null && !IsUnder(o, _panel)) return;
-        if (ScreenPoint(o) is not { } p || !OnScreen(p)) return;
+        // A button scrolled out of its list still counts: the ring scrolls it back in when it gets there.
+        if (ScreenPoint(o) is not { } p || (!OnScreen(p) && ScrollViewOf(o) == null)) return;
         _candidates.Add(o);
     }
 
     /// <summary>A modal layer that is up (the grown-up's gate, else the exit panel): only its buttons can be reached.</summary>
     private SceneObject? OpenExitPanel() =>
         Runtime.Ui.Gate is { IsOpen: true, Layer: { } gate } ? gate : ExitPanel.Instance?.OpenPanel;
+
+    private static UiScrollView? ScrollViewOf(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true } view) return view;
+        return null;
+    }
+
+    /// <summary>Scrolls the list a button sits in just far enough that the button's middle shows.</summary>
+    private static void BringIntoView(SceneObject o)
+    {
+        if (ScrollViewOf(o) is not { } view || view.ScrollableLength <= 0) return;
+        var at = new Vector2(o.Position.X, o.Position.Y);
+        // What shows of the list: the view, cut to the canvas (a list may run wider than the screen).
+        var half = view.CanvasSize / 2;
+        var centre = view.CanvasPosition;
+        var min = Vector2.Max(centre - half, new Vector2(-UiControl.CanvasWidth / 2, -UiControl.CanvasHeight / 2));
+        var max = Vector2.Min(centre + half, new Vector2(UiControl.CanvasWidth / 2, UiControl.CanvasHeight / 2));
+        // Room for the button itself, so it shows whole, as far as the view allows.
+        var margin = Vector2.Min(o.GetComponent<UiControl>()?.CanvasSize / 2 ?? Vector2.Zero, (max - min) / 2);
+        min += margin;
+        max -= margin;
+        // How far the list must move for the button to sit just inside what shows.
+        var by = view.Axis == ScrollAxis.Horizontal
+            ? at.X - Math.Clamp(at.X, min.X, max.X)
+            : Math.Clamp(at.Y, min.Y, max.Y) - at.Y;
+        if (MathF.Abs(by) < 1) return;
+        view.NormalizedPosition += by / view.ScrollableLength;
+    }
 
     private static bool IsUnder(SceneObject o, SceneObject parent)
     {

@@ -126,11 +126,13 @@ public static class ToolRules
         {
             // The tip is tagged "Finish" while empty and "Done" while it holds a splinter, so the
             // same tool first picks and then lays down.
+            // Its tip is switched on by the press and left on by the release (the steps switch it off).
             Tool = ObjectMatch.Name("plucker"), Scene = "level1", Kind = ToolKind.Placed,
-            WorkingChild = 0, PulseOffOnPress = false,
+            PulseOffOnPress = false,
             OnPress = (c, me) =>
             {
                 PluckerHand(c);
+                me.Child(0).SetBoxCollider(true);
                 c.nails.Child(0).SetBoxCollider(true);
                 me.SetTurn(0);
                 me.SetLocalScale(new Vector3(1.1f, 1.1f, 1.1f));

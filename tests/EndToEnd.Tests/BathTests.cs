@@ -56,21 +56,8 @@ public class BathTests
         // The coin writes run on without a gap, and the bath's part of the run holds exactly one.
         var writes = run.SetValues("TotalCoins").ToList();
         Assert.Equal(Enumerable.Range(1, writes.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), writes);
-        Assert.Equal(1, CoinWritesIn(run.Trace, "level3"));
-        Assert.Equal(5, CoinWritesIn(run.Trace, "level2"));
+        Assert.Equal(1, run.SetsIn("level3", "TotalCoins"));
+        Assert.Equal(5, run.SetsIn("level2", "TotalCoins"));
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
-    }
-
-    private static int CoinWritesIn(IReadOnlyList<JsonElement> trace, string scene)
-    {
-        var current = "";
-        var count = 0;
-        foreach (var e in trace)
-        {
-            var kind = e.GetProperty("e").GetString();
-            if (kind == "scene") current = e.GetProperty("name").GetString()!;
-            else if (kind == "set" && current == scene && e.GetProperty("key").GetString() == "TotalCoins") count++;
-        }
-        return count;
     }
 }

@@ -14,6 +14,20 @@ internal sealed record GameRun(int ExitCode, string Output, IReadOnlyList<JsonEl
         Events("set").Where(e => e.GetProperty("key").GetString() == key).Select(e => e.GetProperty("value").GetString()!);
 
     public IEnumerable<string> LogLines => Events("log").Select(e => e.GetProperty("text").GetString()!);
+
+    /// <summary>How many writes of <paramref name="key"/> happened while <paramref name="scene"/> was on.</summary>
+    public int SetsIn(string scene, string key)
+    {
+        var current = "";
+        var count = 0;
+        foreach (var e in Trace)
+        {
+            var kind = e.GetProperty("e").GetString();
+            if (kind == "scene") current = e.GetProperty("name").GetString()!;
+            else if (kind == "set" && current == scene && e.GetProperty("key").GetString() == key) count++;
+        }
+        return count;
+    }
 }
 
 /// <summary>Starts the game that the build put next to the sources, headless, and reads what it did.</summary>
@@ -25,6 +39,9 @@ internal static class GameProcess
 
     /// <summary>A run in the window (on the display the tests were given) when <paramref name="headless"/> is false.</summary>
     public static GameRun Run(string workDir, bool headless, params string[] args) => RunWithContent(workDir, null, headless, args);
+
+    /// <summary>A headless run on another content folder than the repository's.</summary>
+    public static GameRun RunOn(string workDir, string contentFolder, params string[] args) => RunWithContent(workDir, contentFolder, true, args);
 
     /// <summary>A run that reads its content from <paramref name="content"/> (the game's own when null).</summary>
     public static GameRun RunWithContent(string workDir, string? content, bool headless, params string[] args)

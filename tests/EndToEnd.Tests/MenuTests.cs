@@ -30,11 +30,41 @@ public class MenuTests
         Assert.Single(run.LogLines, l => l == "Banner ad loaded.");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Autoplay_from_the_title_plays_the_road_and_all_four_activities_for_each_pet(int pet)
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(dir.Path, "--autoplay", "--seed", "4", "--set", "characterSelected=" + pet);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var scenes = run.Names("scene").ToList();
+        // The first road leads into the dental care; its level buttons lead on to the check-up, and
+        // from there the activity selection offers what is left.
+        Assert.Equal(new[] { "MainScene", "Selection2", "doorScene", "level1", "level2" }, scenes.Take(5));
+        Assert.Equal(new[] { "level1", "level2", "level3", "level4" }, scenes.Where(s => s.StartsWith("level", StringComparison.Ordinal)).Order());
+        // The --set asks for the pet; the bot then picks that pet's button, as a child would.
+        Assert.Equal(pet.ToString(System.Globalization.CultureInfo.InvariantCulture), run.SetValues("characterSelected").Last());
+        Assert.Equal(Enumerable.Range(1, 18).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), run.SetValues("TotalCoins"));
+        Assert.Equal((10, 5, 1, 2), (run.SetsIn("level1", "TotalCoins"), run.SetsIn("level2", "TotalCoins"),
+            run.SetsIn("level3", "TotalCoins"), run.SetsIn("level4", "TotalCoins")));
+        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Autoplay_walks_the_menus_to_the_door_and_says_it_is_stuck_when_the_dental_room_is_missing()
     {
         using var dir = new TempFolder();
-        var run = GameProcess.Run(dir.Path, "--autoplay", "--seed", "4");
+        var content = Path.Combine(dir.Path, "content");
+        CopyFolder(Path.Combine(GameProcess.RepoRoot, "content"), content);
+        File.Delete(Path.Combine(content, "scenes", "level1.json"));
+        var run = GameProcess.RunOn(dir.Path, content, "--autoplay", "--seed", "4");
 
         Assert.True(run.ExitCode == 4, run.Output);
         Assert.Equal(new[] { "MainScene", "Selection2", "doorScene" }, run.Names("scene"));
@@ -61,5 +91,15 @@ public class MenuTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--seconds", run.Output);
         Assert.DoesNotContain("   at ", run.Output);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }

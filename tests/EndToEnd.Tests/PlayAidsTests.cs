@@ -58,4 +58,19 @@ public class PlayAidsTests
         string[] ambient = ["CloseEye", "Beat"];
         Assert.Equal(drag.Names("seq").Where(s => !ambient.Contains(s)).ToList(), aid.Names("seq").Where(s => !ambient.Contains(s)).ToList());
     }
+
+    [Theory]
+    [InlineData("taps")]
+    [InlineData("keys")]
+    public void From_the_title_each_aid_plays_the_road_and_all_four_activities_as_a_drag_does(string mode)
+    {
+        using var dragDir = new TempFolder();
+        using var aidDir = new TempFolder();
+        var drag = GameProcess.Run(dragDir.Path, "--autoplay", "drag", "--seed", "4");
+        var aid = GameProcess.Run(aidDir.Path, "--autoplay", mode, "--seed", "4");
+        Assert.True(drag.ExitCode == 0 && aid.ExitCode == 0, drag.Output + aid.Output);
+        Assert.Equal("18", aid.SetValues("TotalCoins").Last());
+        Assert.Equal(drag.Names("scene").ToList(), aid.Names("scene").ToList());
+        Assert.Equal(drag.Names("call").ToList(), aid.Names("call").ToList());
+    }
 }

@@ -84,7 +84,10 @@ public class ContactTests
         Assert.Equal([operation], f.Calls());
         Assert.False(f.Hand.ActiveSelf);
 
-        // Persisting rows hide the hand again on every step.
+        // Persisting rows hide the hand again on every step. Some operations retag what they touched (the
+        // plucker's tip, a scraped piece of dirt); tagged back, the pair matches its row again.
+        a!.Tag = Named(own).Tag;
+        b!.Tag = Named(other).Tag;
         f.Hand.Show();
         Send(kind);
         Assert.False(f.Hand.ActiveSelf);

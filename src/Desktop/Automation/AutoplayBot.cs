@@ -60,6 +60,12 @@ public sealed class AutoplayBot
 
     private static readonly string[] Activities = ["level1", "level2", "level3", "level4"];
 
+    /// <summary>
+    /// The order the bot takes activities from the activity selection: the dental care last, since its
+    /// level buttons lead on to the check-up rather than back to the selection.
+    /// </summary>
+    private static readonly string[] SelectionOrder = ["level2", "level3", "level4", "level1"];
+
     private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause, KeySeek, KeyHold }
 
     /// <summary>Game seconds between two key presses while the bot looks for something with the ring.</summary>
@@ -174,7 +180,9 @@ public sealed class AutoplayBot
     private void PlayMenus()
     {
         if (_phase == Phase.Tap) { Tap(); return; }
-        if (_phase == Phase.Pause) { Pause(0.5); return; }
+        // A menu takes a moment to act on a tap (the selections load their scene 1 s later); a second
+        // tap in that moment would choose again.
+        if (_phase == Phase.Pause) { Pause(_tapped.Count > 0 ? 3 : 0.5); return; }
         if (_phase == Phase.KeySeek) { KeySeek(); return; }
         if (_phase == Phase.KeyHold) { KeyHold(); return; }
         var button = _scene switch
@@ -186,8 +194,8 @@ public sealed class AutoplayBot
             // The activity stored last (a run can name one with --set levelSelected=…), else the check-up;
             // on a whole play, the next activity not played yet.
             "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") && b.Argument.Length > 0 && !_played.Contains(b.Argument))
-                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == "level2" && !_played.Contains("level2"))
-                ?? FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument != null && _rt.Scenes.Exists(b.Argument) && !_played.Contains(b.Argument)),
+                ?? SelectionOrder.Select(a => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == a && _rt.Scenes.Exists(a) && !_played.Contains(a)))
+                    .FirstOrDefault(b => b != null),
             _ => null,
         };
         if (button == null)
@@ -451,6 +459,8 @@ public sealed class AutoplayBot
         _lastKey = _rt.Clock.Time;
         if (focus.Visible && focus.Current == _tool)
         {
+            // A list that is still sliding in: wait until the button shows before pressing.
+            if (focus.ScreenPoint(_tool) is not { } at || at.X < 0 || at.Y < 0 || at.X > _rt.Input.ScreenSize.X || at.Y > _rt.Input.ScreenSize.Y) return;
             _rt.Input.KeyDown(Key.Space);
             _spaceDown = true;
             SetPhase(Phase.KeyHold);

@@ -68,18 +68,16 @@ public sealed class ParticleEmitter : Component
     internal float EmitCarry;
 
     /// <summary>
-    /// Starts emitting. A stream that is already emitting keeps going as it was: rubbing steps play
-    /// their emitter on every contact step, and restarting it each time would drop the fraction of a
-    /// particle it had gathered, so it would never emit at all.
+    /// Starts emitting, or starts the duration afresh when already emitting. A rubbing step plays its
+    /// emitter on every physics step, so a play while emitting keeps the part of a particle already owed.
     /// </summary>
     public void Play()
     {
         if (GameObject?.IsLive != true || !IsActiveAndEnabled) return;
-        if (IsEmitting && Rate > 0) return;
+        if (!IsEmitting) EmitCarry = 0;
         IsPlaying = true;
         IsEmitting = true;
         EmitClock = 0;
-        EmitCarry = 0;
         Runtime.Particles.Start(this);
     }
 

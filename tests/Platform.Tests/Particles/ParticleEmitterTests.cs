@@ -107,6 +107,22 @@ public class ParticleEmitterTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_emitter_played_again_on_every_physics_step_keeps_its_rate(bool looping)
+    {
+        var rt = TestWorld.Start();
+        var e = Emitter(rt, new ParticleEmitter { Rate = 20, Looping = looping, Duration = 0.4f, Lifetime = 5, MaxParticles = 1000 });
+        for (var i = 0; i < 50; i++)
+        {
+            e.Play();
+            rt.Frames(1);
+        }
+        // 50 frames of 1/60 s at 20 a second, give or take the particle still owed.
+        Assert.InRange(e.ParticleCount, 15, 17);
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_particles()
     {
