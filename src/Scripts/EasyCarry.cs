@@ -1,4 +1,5 @@
 using System.Numerics;
+using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Scripts;
@@ -25,9 +26,9 @@ internal sealed class EasyCarry
     public const float LandingWait = 0.6f;
 
     private readonly SceneObject _tool;
-    private readonly SceneObject _zone;
     private readonly ToolKind _kind;
-    private readonly Vector3 _from;
+    private SceneObject _zone;
+    private Vector3 _from;
     private float _time;
 
     public EasyCarry(SceneObject tool, SceneObject zone, ToolKind kind)
@@ -36,6 +37,21 @@ internal sealed class EasyCarry
         _zone = zone;
         _kind = kind;
         _from = tool.Position;
+    }
+
+    /// <summary>
+    /// The zone can still take the tool. A zone that is done (a piece of dirt wiped away, a germ gone)
+    /// switches its collider off or goes; the tool then flies on to the next one, as a finger would.
+    /// </summary>
+    public bool ZoneUsable => !_zone.IsDestroyed && _zone.ActiveInHierarchy && _zone.GetComponent<Collider>() is { Enabled: true };
+
+    /// <summary>Flies on from where the tool is to <paramref name="zone"/>.</summary>
+    public void Retarget(SceneObject zone)
+    {
+        if (zone == _zone) return;
+        _zone = zone;
+        _from = _tool.Position;
+        _time = 0;
     }
 
     /// <summary>The finger is up but the placing tool flies on.</summary>

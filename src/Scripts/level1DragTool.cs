@@ -102,7 +102,9 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     private void Carry()
     {
         if (isStop || GameObject.IsDestroyed) { _carry = null; return; }
-        _carry!.Advance(Runtime.FrameDuration);
+        if (!_carry!.ZoneUsable && level1.Instance is { } c && ToolReach.Zone(Runtime, c, GameObject, switchedOn: true) is { } next)
+            _carry.Retarget(next);
+        _carry.Advance(Runtime.FrameDuration);
         KeepInLimits(ToolRules.RowOf(GameObject));
         if (!_carry.Expired) return;
         _carry = null;

@@ -12,28 +12,29 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// </summary>
 public class KeyPlayTests
 {
-    public static TheoryData<string, bool, string> Roads => new()
+    public static TheoryData<string, bool, int> Roads => new()
     {
-        // From the title, through the pet selection, to the door (the first activity after it is dental care).
-        { "MainScene", false, "doorScene" },
-        { "MainScene", true, "doorScene" },
+        // From the title: the pet selection, the door, the dental care, on to the check-up by its level
+        // button, and the whole check-up to its level buttons (10 coins and 5).
+        { "MainScene", false, 15 },
+        { "MainScene", true, 15 },
         // From the activity selection, through the whole check-up, to its level buttons.
-        { "Selection1", false, "level buttons" },
-        { "Selection1", true, "level buttons" },
+        { "Selection1", false, 5 },
+        { "Selection1", true, 5 },
     };
 
     [Theory]
     [MemberData(nameof(Roads))]
-    public void The_keys_alone_or_one_switch_play_the_road_to_its_end(string start, bool singleSwitch, string end)
+    public void The_keys_alone_or_one_switch_play_the_road_to_the_checkups_level_buttons(string start, bool singleSwitch, int coins)
     {
         using var rt = ShippedGame.Start(start, pet: 3);
 
         var keysPressed = new List<Key>();
         SceneObject? holding = null;
         var lastKey = -1L;
-        for (var frame = 0; frame < 60 * 240; frame++)
+        for (var frame = 0; frame < 60 * 900; frame++)
         {
-            if (Reached(rt, end)) break;
+            if (Reached(rt)) break;
             var focus = rt.Instances.Get<KeyFocus>();
             var wanted = Wanted(rt);
             if (holding != null)
@@ -60,10 +61,10 @@ public class KeyPlayTests
             rt.Step();
         }
 
-        Assert.True(Reached(rt, end), $"never reached {end}; in \"{rt.Scenes.ActiveName}\"");
+        Assert.True(Reached(rt), $"never reached the check-up's level buttons; in \"{rt.Scenes.ActiveName}\"");
         if (singleSwitch) Assert.All(keysPressed, k => Assert.Equal(Key.Space, k));
         Assert.Equal(0, rt.ErrorCount);
-        if (end == "level buttons") Assert.Equal(5, rt.Settings.GetInt("TotalCoins"));
+        Assert.Equal(coins, rt.Settings.GetInt("TotalCoins"));
 
         void Press(Key key)
         {
@@ -74,20 +75,32 @@ public class KeyPlayTests
         }
     }
 
-    private static bool Reached(GameRuntime rt, string end) =>
-        end == "level buttons" ? level1.Instance?.levelBtns is { ActiveInHierarchy: true } : rt.Scenes.ActiveName == end;
+    private static bool Reached(GameRuntime rt) =>
+        rt.Scenes.ActiveName == "level2" && level1.Instance?.levelBtns is { ActiveInHierarchy: true };
 
     /// <summary>What a child would want to press now: the offered tool, or the road's next button.</summary>
+    /// <remarks>The offered tool is the one that pulses, else any that can be used now.</remarks>
     private static SceneObject? Wanted(GameRuntime rt)
     {
         SceneObject? found = null;
+        SceneObject? offered = null;
         var scene = rt.Scenes.ActiveName;
         rt.ForEachObject(o =>
         {
             if (found != null || !o.ActiveInHierarchy) return;
+            if (level1.Instance?.levelBtns is { ActiveInHierarchy: true })
+            {
+                // The dental care's level button that leads on to the check-up.
+                if (o.GetComponent<UiButton>() is { Operation: "Next", Argument: "level2" }) found = o;
+                return;
+            }
             if (level1.Instance != null)
             {
-                if (ToolReach.IsOffered(o) && ToolRules.RowOf(o) != null && (ToolReach.Pulses(o) || ToolRules.RowOf(o)!.Kind == ToolKind.Held)) found = o;
+                if (ToolReach.IsOffered(o) && ToolRules.RowOf(o) != null)
+                {
+                    if (ToolReach.Pulses(o)) found = o;
+                    else offered ??= o;
+                }
                 return;
             }
             if (o.GetComponent<UiButton>() is not { Interactable: true } b) return;
@@ -100,6 +113,6 @@ public class KeyPlayTests
             };
             if (want) found = o;
         });
-        return found;
+        return found ?? offered;
     }
 }
