@@ -49,7 +49,7 @@ public class PetCheerTests
     {
         var voices = PetsContentFolder.Kinds.Select(k =>
         {
-            Assert.True(ShippedGame.SoundsOfTheGame.TryGetPcm("voice_" + k, out var pcm, out _), $"no voice for the {k}");
+            Assert.True(Content.GameContent.Sounds.TryGetPcm("voice_" + k, out var pcm, out _), $"no voice for the {k}");
             return Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
         }).ToList();
         Assert.Equal(voices.Count, voices.Distinct().Count());
