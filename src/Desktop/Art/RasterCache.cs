@@ -14,14 +14,19 @@ public sealed class RasterCache
     /// <summary>Null keeps nothing on disk.</summary>
     public string? Folder { get; }
 
-    /// <summary>$XDG_CACHE_HOME/CuddleClinic/raster, or ~/.cache/CuddleClinic/raster.</summary>
-    public static string DefaultFolder()
+    /// <summary>
+    /// $XDG_CACHE_HOME/CuddleClinic/raster, or ~/.cache/CuddleClinic/raster; an empty string (no cache on
+    /// disk) when neither names an absolute folder, rather than a cache under the working folder.
+    /// </summary>
+    public static string DefaultFolder(Func<string, string?>? environment = null)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "CuddleClinic", "raster");
+        environment ??= Environment.GetEnvironmentVariable;
+        var xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "CuddleClinic", "raster");
+        var home = environment("HOME");
+        if (OperatingSystem.IsWindows()) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathFullyQualified(home)) return "";
+        return Path.Combine(home, ".cache", "CuddleClinic", "raster");
     }
 
     public string? PathFor(string hash, int width, int height) =>

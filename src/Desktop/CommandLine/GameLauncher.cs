@@ -45,18 +45,30 @@ public static class GameLauncher
     }
 
     /// <summary>Exit code of a start that found another copy of the game running on the same data folder.</summary>
-    public const int AlreadyRunning = 3;
+    public const int AlreadyRunning = 6;
+
+    /// <summary>Largest input script, in bytes.</summary>
+    public const long MaxScriptBytes = 1 << 20;
 
     public static int Run(GameOptions options)
     {
         // The content tools read content only: no data folder, no lock, no settings written.
-        if (options.CheckContent) return CheckContent(GameContent.Open(Console.WriteLine));
+        if (options.CheckContent)
+        {
+            // The checks list the content's problems themselves; only a missing folder needs saying here.
+            var said = new List<string>();
+            var checkedContent = GameContent.Open(said.Add);
+            if (checkedContent == null) foreach (var line in said) Console.WriteLine(line);
+            return CheckContent(checkedContent);
+        }
         if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
 
         Recording? replay = null;
         string? replayData = null;
         if (options.ReplayFile != null)
         {
+            if (NativeFiles.KindOfTarget(options.ReplayFile) is not FileKind.Regular and not FileKind.Missing)
+                return Refuse($"--replay {options.ReplayFile}: not a regular file");
             try { replay = ReadReplay(options.ReplayFile); }
             catch (FormatException e)
             {
@@ -104,8 +116,14 @@ public static class GameLauncher
             }
             return Refuse($"the data folder {folder} cannot be used ({lockProblem})");
         }
-        var content = GameContent.Open(Console.Error.WriteLine);
-        if (content == null) return 2;
+        // What opening the content has to say goes to the run's log once there is one.
+        var contentLines = new List<string>();
+        var content = GameContent.Open(contentLines.Add);
+        if (content == null)
+        {
+            foreach (var line in contentLines) Console.Error.WriteLine("error: " + line);
+            return 2;
+        }
         var first = options.Scene ?? FirstScene;
         if (first != "Empty" && !content.Library.SceneNames.Any(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase)))
             return Refuse($"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
@@ -113,6 +131,11 @@ public static class GameLauncher
         IReadOnlyList<ScriptStep>? steps = null;
         if (options.ScriptFile != null)
         {
+            // A pipe or a device would block the start or never end; a script is a small regular file.
+            if (NativeFiles.KindOfTarget(options.ScriptFile) is not FileKind.Regular and not FileKind.Missing)
+                return Refuse($"--script {options.ScriptFile}: not a regular file");
+            if (File.Exists(options.ScriptFile) && new FileInfo(options.ScriptFile).Length > MaxScriptBytes)
+                return Refuse($"--script {options.ScriptFile}: more than {MaxScriptBytes} bytes");
             try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -134,6 +157,7 @@ public static class GameLauncher
         InputRecorder? recorder = null;
         try
         {
+            foreach (var line in contentLines) rt.Log.Write(line);
             content.RegisterScenes(rt);
             if (!rt.Scenes.LoadNow(first))
             {
