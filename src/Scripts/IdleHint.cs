@@ -147,7 +147,7 @@ public sealed class IdleHint : Component, IFrameUpdate
 
     private void Look(SceneObject o)
     {
-        if (_pulsing != null || !ToolReach.IsOffered(o) || ToolRules.RowOf(o) == null) return;
+        if (_pulsing != null || !ToolReach.IsOffered(o)) return;
         if (ToolReach.Pulses(o)) _pulsing = o;
         else _any ??= o;
     }

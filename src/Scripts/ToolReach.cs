@@ -77,8 +77,8 @@ public static class ToolReach
     public static bool IsOffered(SceneObject o) =>
         !o.IsDestroyed && o.ActiveInHierarchy
         && o.GetComponent<level1DragTool>() is { Enabled: true } drag
-        && (!drag.isStop || ToolRules.RowOf(o)?.Kind == ToolKind.Pressed)
-        && o.GetComponent<BoxCollider>() is { Enabled: true };
+        && o.GetComponent<BoxCollider>() is { Enabled: true }
+        && (!drag.isStop || ToolRules.RowOf(o)?.Kind == ToolKind.Pressed);
 
     /// <summary>The tool pulses (or the box it sits in does): the game marks it as the next one.</summary>
     public static bool Pulses(SceneObject o) =>
