@@ -176,7 +176,7 @@ public static class GameLauncher
             if (steps != null) script = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer);
             if (replay != null) script = new ScriptRunner(rt, replay.Steps, options.ReplayFile!, adPointer);
             if (script != null) driver = script.BeforeFrame;
-            if (options.Autoplay) driver = new AutoplayBot(rt, adPointer).BeforeFrame;
+            if (options.Autoplay) driver = new AutoplayBot(rt, options.AutoplayMode, adPointer).BeforeFrame;
             if (options.Monkey)
                 driver = new Monkey(rt, adPointer, options.Seed ?? 1, options.Seconds ?? Monkey.DefaultBudgetSeconds).BeforeFrame;
             if (options.RecordFile != null)
@@ -199,6 +199,8 @@ public static class GameLauncher
             {
                 ScreenshotFile = options.ScreenshotFile,
                 ScreenshotAt = options.ScreenshotAt ?? 0,
+                Width = options.WindowSize?.Width ?? 1280,
+                Height = options.WindowSize?.Height ?? 720,
                 ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
                 Sounds = content == null ? null : new LibraryPcm(content.Sounds),
                 // A bot, a script or a replay owns the pointer; the real mouse would fight it.

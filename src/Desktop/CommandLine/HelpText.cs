@@ -24,12 +24,16 @@ public static class HelpText
                               names it in the trace's first line
 
         Who plays
-          --autoplay          a bot plays like a child, by the game's own cues. Started in an activity it ends
-                              with 0 when the level buttons show; started in the menus it plays the road and
-                              every activity in turn. Exits 4 if nothing moves on for 60 game seconds.
-          --script FILE       play input steps, one a line: wait S, frames N, click NAME, press NAME,
-                              drag-to NAME, release, key escape, gate pass, gate fail. A headless run ends
-                              with its script unless --seconds or --frames says otherwise.
+          --autoplay [MODE]   a bot plays like a child, by the game's own cues: by drag (the default), by
+                              taps with easy touch on (taps), or with the keys alone through the focus
+                              ring (keys). Started in an activity it ends with 0 when the level buttons
+                              show; started in the menus it plays the road and every activity in turn.
+                              Exits 4 if nothing moves on for 60 game seconds.
+          --script FILE       play input steps, one a line: wait S, frames N, click NAME, tap NAME,
+                              press NAME, drag-to NAME, release, key KEY (tab, space, enter, up, down,
+                              left, right, escape; "key space down" ... "key space up" holds it),
+                              gate pass, gate fail. A headless run ends with its script unless
+                              --seconds or --frames says otherwise.
           --monkey            a seeded random player over the scenes; --seconds is its budget. Exits 5 on an
                               exception or a screen where nothing could be pressed for 60 game seconds.
           --record FILE       write what the player did, stamped with its frame, with the seed, scene and
@@ -40,9 +44,10 @@ public static class HelpText
         What comes out
           --trace FILE        one JSON object a line: {"f":frame,"t":seconds,"e":kind,...}; the first line says
                               which build, seed, scene and settings ran; kinds: run, scene, seq, call, set,
-                              sound, log, gate, quit
+                              sound, log, gate, hint, quit
           --screenshot FILE   save the window as a PNG at game time S given by --at S (0 or more); the run
           --at S              goes on after it
+          --size WxH          open the window at this size in pixels (160x90 to 8192x8192)
           --check-content     load and check every scene, art file, sound and ad settings file; print every
                               problem with file:line; exit 1 if there is any
           --gallery FILE      draw every sprite of the art folder into one labelled PNG
@@ -59,6 +64,11 @@ public static class HelpText
           musicVolume, sfxVolume   0 to 100 (default 100)
           easyTouch           1: a tap on the offered tool carries it to the pet
           appOpenAd           kept for the app-open ad
+
+        Keys in the window
+          Tab and the arrows move the focus ring over what can be pressed; Space or Enter uses it (a
+          tool flies to the pet and works while the key is held). Space alone is a single switch: the
+          ring then moves on by itself every 1.5 s. Escape is the back key; F11 full screen; F12 a picture.
 
         Exit codes
           0 the run ended well; 1 the game stopped, or its first scene or content could not load (the lines
