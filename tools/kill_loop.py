@@ -65,7 +65,7 @@ def main():
             if p.poll() is None:
                 p.send_signal(signal.SIGKILL)
             p.wait()
-            refused += p.returncode == 3
+            refused += p.returncode == 6
         coins, problem = stored(data)
         if problem:
             unreadable += 1

@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Console.SetOut(new SturdyConsoleWriter(Console.Out));
+        Console.SetError(new SturdyConsoleWriter(Console.Error));
         var options = OptionParser.Parse(args, out var error);
         if (options == null)
         {
@@ -15,7 +17,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(OptionParser.Usage);
+            Console.WriteLine(HelpText.For(HelpText.SceneNames()));
             return 0;
         }
         return GameLauncher.Run(options);

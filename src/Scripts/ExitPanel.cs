@@ -36,6 +36,8 @@ public sealed class ExitPanel : Component, IFrameUpdate
         }
         GameObject.SetParent(null);
         Runtime.Scenes.MarkPersistent(GameObject);
+        // The focus ring for keys and switches goes wherever the panel goes: into every scene.
+        if (GameObject.GetComponent<KeyFocus>() == null) GameObject.AddComponent(new KeyFocus());
     }
 
     public void OnFrame()
@@ -50,6 +52,9 @@ public sealed class ExitPanel : Component, IFrameUpdate
         if (GameObject.ChildCount > 1) GameObject.GetChild(1).SetActive(Runtime.Settings.GetInt("bgsound") != 1);
         GrownUpSettings.ApplyVolumes(Runtime);
     }
+
+    /// <summary>The panel while it is in view (closed, it is parked off to the side), or null.</summary>
+    public SceneObject? OpenPanel => PanelInView ? GameObject.GetChild(0) : null;
 
     public void No()
     {

@@ -27,6 +27,8 @@ public static class ToolRules
             HandTarget = c => c.dummmyNose, HandOffset = new(-0.8f, 0.5f), Zone = c => c.dummmyNose,
             Pulser = (_, me) => me.Parent,
             OnPress = (_, me) => me.SetSpriteVisible(true),
+            // The rub sound is the sound of rubbing: it stops with the finger, not only when the nose is clean.
+            OnRelease = (c, _) => c.rubSound?.Stop(),
             Contacts = [Persist("tissue", "dummyNose", "tissueRub", (c, _, other) => c.tissueRub(other))],
         },
         new()
@@ -305,10 +307,11 @@ public static class ToolRules
                 me.SetSpriteVisible(false);
                 me.Child(0).SetSpriteVisible(true);
             },
-            OnRelease = (_, me) =>
+            OnRelease = (c, me) =>
             {
                 me.SetSpriteVisible(true);
                 me.Child(0).SetSpriteVisible(false);
+                c.rubSound?.Stop();
             },
             Contacts = [Persist("towel", "headCollider", "towelRub", (c, _, _) => c.towelRub())],
         },

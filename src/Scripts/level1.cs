@@ -203,6 +203,11 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         if (TotalCoins != null)
             TotalCoins.Text = StoredCoins().ToString(CultureInfo.InvariantCulture);
         ClearBar();
+        // The aids every activity shares: the pet's cheer after each step, the tune's duck, the idle hint.
+        GameObject.AddComponent(new PetCheer());
+        GameObject.AddComponent(new MusicDuck());
+        // The content may bring its own hint (with its cue sound); without one the hint is silent.
+        if (Runtime.Instances.Get<IdleHint>() == null) GameObject.AddComponent(new IdleHint());
         StartSequence(adLoad());
     }
 

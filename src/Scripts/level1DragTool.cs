@@ -27,11 +27,18 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     /// <summary>World position the object returns to: where the last press found it.</summary>
     public Vector3 startPos;
 
+    /// <summary>The tool's flight to its zone under easy touch, from its press to its release.</summary>
+    private EasyCarry? _carry;
+
+    /// <summary>True while easy touch carries the tool (the finger may already be up for a placing tool).</summary>
+    public bool IsCarried => _carry != null;
+
     protected override void OnFirstRun() => startPos = GameObject.Position;
 
     /// <summary>The return rule: a released object is back at its press position at once, no glide.</summary>
     public void OnFrame()
     {
+        if (_carry != null) Carry();
         if (isDone) GameObject.Position = startPos;
         if (Vector3.DistanceSquared(GameObject.Position, startPos) < 1e-10f) isDone = false;
     }
@@ -45,6 +52,10 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
             for (var i = 0; i < ToolRules.Rows.Count; i++)
                 if (ToolRules.Rows[i].Tool.Holds(GameObject)) ToolRules.Rows[i].ApplyPress(c, GameObject, _traced ??= Traced);
         startPos = GameObject.Position;
+        _carry = null;
+        if (c != null && !isStop && EasyTouch.IsOn(Runtime) && ToolRules.RowOf(GameObject) is { Kind: ToolKind.Placed or ToolKind.Rubbed } carried
+            && ToolReach.Zone(Runtime, c, GameObject, switchedOn: true) is { } zone)
+            _carry = new EasyCarry(GameObject, zone, carried.Kind);
     }
 
     public void OnPointerDrag()
@@ -53,19 +64,13 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
         if (isStop) return;
 
         var row = ToolRules.RowOf(GameObject);
-        if (row is not { StaysPut: true })
+        // Under easy touch the tool flies to its zone by itself, wherever the finger is.
+        if (_carry == null && row is not { StaysPut: true })
         {
             var pointer = Runtime.Pointer.WorldPosition;
             GameObject.Position = new Vector3(pointer.X, pointer.Y, GameObject.Position.Z);
         }
-        if (row?.LocalLimits is { } limits)
-        {
-            var local = GameObject.LocalPosition;
-            GameObject.LocalPosition = new Vector3(
-                Math.Clamp(local.X, limits.Min.X, limits.Max.X),
-                Math.Clamp(local.Y, limits.Min.Y, limits.Max.Y),
-                local.Z);
-        }
+        KeepInLimits(row);
 
         GameObject.StopClip();
         var animator = GameObject.GetComponent<Animator>();
@@ -75,7 +80,14 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
 
     public void OnPointerRelease()
     {
-        if (isStop) return;
+        if (isStop) { _carry = null; return; }
+        if (_carry != null && _carry.KeepsFlyingAfterRelease()) return;
+        _carry = null;
+        Release();
+    }
+
+    private void Release()
+    {
         var c = level1.Instance;
         if (c != null)
             for (var i = 0; i < ToolRules.Rows.Count; i++)
@@ -84,6 +96,33 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     }
 
     private Action<string>? _traced;
+
+    /// <summary>
+    /// Moves the carried tool on. Its step taking it (the tool locked) ends the flight at once, so the
+    /// step's own moves are not fought; a let-go placing tool that no step took is released there.
+    /// </summary>
+    private void Carry()
+    {
+        if (isStop || GameObject.IsDestroyed) { _carry = null; return; }
+        if (!_carry!.ZoneUsable && level1.Instance is { } c && ToolReach.Zone(Runtime, c, GameObject, switchedOn: true) is { } next)
+            _carry.Retarget(next);
+        _carry.Advance(Runtime.FrameDuration);
+        KeepInLimits(ToolRules.RowOf(GameObject));
+        if (!_carry.Expired) return;
+        _carry = null;
+        Release();
+    }
+
+    /// <summary>Keeps a tool with limits (the stethoscope on its cord) inside them.</summary>
+    private void KeepInLimits(ToolRow? row)
+    {
+        if (row?.LocalLimits is not { } limits) return;
+        var local = GameObject.LocalPosition;
+        GameObject.LocalPosition = new Vector3(
+            Math.Clamp(local.X, limits.Min.X, limits.Max.X),
+            Math.Clamp(local.Y, limits.Min.Y, limits.Max.Y),
+            local.Z);
+    }
 
     private void Traced(string operation) => Runtime.Trace.Call(operation);
 }

@@ -20,6 +20,9 @@ public sealed class BadInputTests
         { "a setting without a key", ["--set", "=5"], "--set" },
         { "an oversized setting", ["--set", "k=" + new string('v', 5000)], "--set" },
         { "a missing script", ["--script", "{dir}/none.txt"], "none.txt" },
+        { "a script that is a pipe", ["--script", "{dir}/fifo"], "not a regular file" },
+        { "a script that is a device", ["--script", "/dev/zero"], "not a regular file" },
+        { "a replay that is a pipe", ["--replay", "{dir}/fifo"], "not a regular file" },
     };
 
     [Theory]
@@ -28,10 +31,16 @@ public sealed class BadInputTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(Path.Combine(dir.Path, "afile"), "");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir.Path, "fifo"))) mkfifo.WaitForExit();
         var data = Path.Combine(dir.Path, "data");
         var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();
-        if (!full.Contains("--data-dir")) full.AddRange(["--data-dir", data]);
-        full.AddRange(["--headless", "--seconds", "1"]);
+        // A replay brings its own start (folder, length); everything else gets a folder of its own and a short run.
+        if (!full.Contains("--replay"))
+        {
+            if (!full.Contains("--data-dir")) full.AddRange(["--data-dir", data]);
+            full.AddRange(["--seconds", "1"]);
+        }
+        full.Add("--headless");
         var (code, output, errors) = GameProcess.RunRaw(full);
         Assert.True(code != 0, $"{what}: exit 0; {output}");
         Assert.Contains(says, errors);
@@ -61,6 +70,48 @@ public sealed class BadInputTests
         Assert.DoesNotContain("   at ", output + errors);
     }
 
+    [Theory]
+    [InlineData("standard output on a full disk", ">/dev/full 2>/dev/null", "--scene level2 --autoplay", 0)]
+    [InlineData("standard output closed", ">&- 2>/dev/null", "--scene level2 --autoplay", 0)]
+    [InlineData("both closed", ">&- 2>&-", "--scene level2 --autoplay", 0)]
+    [InlineData("standard error full and a bad scene", "2>/dev/full >/dev/null", "--scene NoSuchScene", 2)]
+    [InlineData("the content checks on a full disk", ">/dev/full 2>/dev/null", "--check-content", 0)]
+    public void Output_a_launcher_closed_or_filled_never_stops_the_game(string what, string redirect, string args, int code)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var psi = new System.Diagnostics.ProcessStartInfo("sh") { UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add($"exec dotnet '{GameProcess.GameDllPath}' --headless --data-dir '{Path.Combine(dir.Path, "data")}' {args} {redirect}");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), $"{what}: the game did not finish");
+        Assert.True(p.ExitCode == code, $"{what}: exit {p.ExitCode}");
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link to /dev/urandom")]
+    public void A_settings_file_that_is_not_a_file_is_moved_aside_and_the_game_starts(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, "settings.json");
+        if (what == "a pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", settings)!;
+            mkfifo.WaitForExit();
+        }
+        else File.CreateSymbolicLink(settings, what.EndsWith("zero", StringComparison.Ordinal) ? "/dev/zero" : "/dev/urandom");
+
+        var run = GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"{what}: {run.Output}");
+        Assert.Contains(run.LogLines, l => l.Contains("not a file", StringComparison.Ordinal) && l.Contains("moved to", StringComparison.Ordinal));
+        Assert.Equal("5", run.SetValues("TotalCoins").Last());
+    }
+
     [Fact]
     public void A_display_with_no_x_server_is_refused_at_once_instead_of_running_unseen()
     {
@@ -86,7 +137,7 @@ public sealed class BadInputTests
             Assert.True(File.Exists(settings), "the first copy never wrote its settings");
 
             var (code, output, errors) = GameProcess.RunRaw(["--headless", "--seconds", "1", "--data-dir", data, "--set", "TotalCoins=999"]);
-            Assert.Equal(3, code);
+            Assert.Equal(6, code);
             Assert.Contains("already running", errors);
             Assert.DoesNotContain("999", File.ReadAllText(settings));
             Assert.DoesNotContain("   at ", output + errors);

@@ -70,4 +70,25 @@ public sealed class HostileContentTests
         Assert.DoesNotContain("   at ", output + errors);
         Assert.DoesNotContain("stopped", output + errors);
     }
+
+    [Fact]
+    public void Pipes_in_place_of_content_files_are_problems_not_hangs()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var content = HostileCopy(dir);
+        foreach (var file in new[] { "scenes/Pipe.json", "art/bad/pipe.svg", "sounds/pipe.json" })
+        {
+            var path = Path.Combine(content, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!;
+            mkfifo.WaitForExit();
+        }
+        var (code, output, errors) = GameProcess.RunRaw(["--check-content"], new Dictionary<string, string?> { ["CUDDLE_CONTENT"] = content });
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/Pipe.json: not a regular file", output);
+        Assert.Contains("art/bad/pipe.svg: not a regular file", output);
+        Assert.Contains("pipe.json: not a regular file", output);
+        Assert.DoesNotContain("   at ", output + errors);
+    }
 }

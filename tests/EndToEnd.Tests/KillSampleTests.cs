@@ -42,7 +42,8 @@ public sealed class KillSampleTests
                 using var doc = JsonDocument.Parse(File.ReadAllBytes(settings));
                 if (doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty("TotalCoins", out var coins)) stored = coins.GetInt32();
             }
-            Assert.Empty(Directory.GetFiles(data, "*.corrupt-*"));
+            // A kill that lands before the game made its data folder leaves nothing to check there.
+            Assert.Empty(Directory.Exists(data) ? Directory.GetFiles(data, "*.corrupt-*") : []);
             var acknowledged = File.Exists(trace)
                 ? File.ReadLines(trace).Select(Parse).Where(e => e is { } x && x.GetProperty("e").GetString() == "set" && x.GetProperty("key").GetString() == "TotalCoins")
                     .Select(e => int.Parse(e!.Value.GetProperty("value").GetString()!, System.Globalization.CultureInfo.InvariantCulture)).LastOrDefault()

@@ -21,8 +21,15 @@ public sealed class RasterCache
     /// <summary>Null keeps nothing on disk.</summary>
     public string? Folder { get; }
 
-    /// <summary>The raster folder under the OS's cache folder (see <see cref="Platform.Storage.UserFolders"/>); empty (no cache on disk) when there is none.</summary>
-    public static string DefaultFolder() => Platform.Storage.UserFolders.Cache() is { } cache ? Path.Combine(cache, "raster") : "";
+    /// <summary>
+    /// The raster folder under the OS's cache folder (see <see cref="Platform.Storage.UserFolders"/>); an
+    /// empty string (no cache on disk) when the environment names no absolute folder, rather than a cache
+    /// under the working folder.
+    /// </summary>
+    public static string DefaultFolder(Func<string, string?>? environment = null) =>
+        Platform.Storage.UserFolders.Cache(Platform.Storage.UserFolders.Current, environment ?? Environment.GetEnvironmentVariable, Environment.GetFolderPath) is { } cache
+            ? Path.Combine(cache, "raster")
+            : "";
 
     public string? PathFor(string hash, int width, int height) =>
         Folder == null ? null : Path.Combine(Folder, $"{hash[..Math.Min(32, hash.Length)]}-{width}x{height}.rgba");

@@ -51,6 +51,8 @@ public sealed class SvgArt
     {
         var info = new FileInfo(path);
         if (!info.Exists) throw new FileNotFoundException($"art \"{name}\": no file {path}", path);
+        if (CuddleClinic.Platform.Storage.NativeFiles.KindOfTarget(path) != CuddleClinic.Platform.Storage.FileKind.Regular)
+            throw new UnsafeArtException($"art \"{name}\": not a regular file");
         if (info.Length > MaxFileBytes) throw new UnsafeArtException($"art \"{name}\": {info.Length} bytes is more than the {MaxFileBytes} an art file may have");
         return Parse(File.ReadAllBytes(path), name);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Platform.Diagnostics;
+using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Scene;
@@ -21,6 +22,12 @@ namespace CuddleClinic.Desktop.Automation;
 /// <see cref="StuckExitCode"/> and a line saying what it waited for when nothing moves on for
 /// <see cref="StuckSeconds"/> game seconds.
 /// </summary>
+/// <remarks>
+/// Three ways to play: <see cref="AutoplayMode.Drag"/> drags as above; <see cref="AutoplayMode.Taps"/>
+/// switches easy touch on and only taps, keeping the finger still on the tool while a rubbing or held
+/// tool works; <see cref="AutoplayMode.Keys"/> never touches the pointer: it moves the focus ring with
+/// Tab until the ring is on what it wants and holds Space for as long as a finger would be held.
+/// </remarks>
 public sealed class AutoplayBot
 {
     public const int StuckExitCode = 4;
@@ -66,12 +73,21 @@ public sealed class AutoplayBot
     /// </summary>
     private static readonly string[] SelectionOrder = ["level2", "level3", "level4", "level1"];
 
-    private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause }
+    private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause, KeySeek, KeyHold }
 
-    public AutoplayBot(GameRuntime runtime, AdPointerGate? gate = null)
+    /// <summary>Game seconds between two key presses while the bot looks for something with the ring.</summary>
+    private const double KeyGap = 0.25;
+
+    private readonly AutoplayMode _mode;
+    private double _lastKey = double.NegativeInfinity;
+    private bool _spaceDown;
+
+    public AutoplayBot(GameRuntime runtime, AutoplayMode mode = AutoplayMode.Drag, AdPointerGate? gate = null)
     {
         _rt = runtime;
+        _mode = mode;
         _gate = gate ?? new AdPointerGate(runtime);
+        if (mode == AutoplayMode.Taps) runtime.Settings.SetInt(EasyTouch.SettingKey, 1);
         _pointer = runtime.Input.ScreenSize / 2;
         _rt.Trace.Written += OnTrace;
         _isChosenPet = b => b.Operation == "SelectionBtnPress" && b.GameObject.Name == _petButton;
@@ -130,7 +146,8 @@ public sealed class AutoplayBot
         {
             PlayMenus();
         }
-        _gate.SetPointer(_pointer, _held);
+        // Keys alone never touch the pointer (an ad, which no key reaches, is closed by finger above).
+        if (_mode != AutoplayMode.Keys) _gate.SetPointer(_pointer, _held);
     }
 
     /// <summary>
@@ -183,6 +200,8 @@ public sealed class AutoplayBot
         // A menu takes a moment to act on a tap (the selections load their scene 1 s later); a second
         // tap in that moment would choose again.
         if (_phase == Phase.Pause) { Pause(_tapped.Count > 0 ? 3 : 0.5); return; }
+        if (_phase == Phase.KeySeek) { KeySeek(); return; }
+        if (_phase == Phase.KeyHold) { KeyHold(); return; }
         var button = _scene switch
         {
             "MainScene" => FindButton(b => b.Operation == "ToSelection"),
@@ -201,6 +220,7 @@ public sealed class AutoplayBot
         }
         _tool = button.GameObject;
         _waitingFor = ("the button \"{0}\" to take effect", _tool.Name);
+        if (_mode == AutoplayMode.Keys) { SetPhase(Phase.KeySeek); KeySeek(); return; }
         SetPhase(Phase.Tap);
         Tap();
     }
@@ -255,6 +275,8 @@ public sealed class AutoplayBot
         if (_leaving)
         {
             if (_phase == Phase.Tap) Tap();
+            else if (_phase == Phase.KeySeek) KeySeek();
+            else if (_phase == Phase.KeyHold) KeyHold();
             return true;
         }
         var button = _firstScene is { } first && Activities.Contains(first) ? null : LevelButtonOn(c);
@@ -268,6 +290,12 @@ public sealed class AutoplayBot
         _leaving = true;
         _tool = button.GameObject;
         _waitingFor = ("the level button \"{0}\" to lead on", _tool.Name);
+        if (_mode == AutoplayMode.Keys)
+        {
+            SetPhase(Phase.KeySeek);
+            KeySeek();
+            return true;
+        }
         SetPhase(Phase.Tap);
         Tap();
         return true;
@@ -322,6 +350,12 @@ public sealed class AutoplayBot
             case Phase.Hold:
                 Hold();
                 return;
+            case Phase.KeySeek:
+                KeySeek();
+                return;
+            case Phase.KeyHold:
+                KeyHold();
+                return;
         }
     }
 
@@ -333,10 +367,7 @@ public sealed class AutoplayBot
         foreach (var o in Objects())
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var drag = o.GetComponent<level1DragTool>();
-            // Tapped buttons (the food menu, the machine) are pressed where they stand: they may be stopped.
-            if (drag == null || !drag.Enabled || (drag.isStop && KindOf(o) != ToolKind.Pressed)) continue;
-            if (o.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
+            if (!ToolReach.IsOffered(o)) continue;
             var at = ScreenLocator.WorldPointOf(o);
             var score = o.GetComponent<ScaleHelper2>() is { Enabled: true } ? 0f : 100f;
             if (hand is { } hp) score += Vector2.Distance(hp, at);
@@ -348,18 +379,10 @@ public sealed class AutoplayBot
             return;
         }
         _tool = best;
-        _working = WorkingPartOf(best);
+        _working = ToolReach.WorkingPart(best);
         _waitingFor = ("\"{0}\" to finish its step", best.Name);
-        SetPhase(KindOf(best) == ToolKind.Pressed ? Phase.Tap : Phase.Approach);
-    }
-
-    /// <summary>The object whose collider does the tool's work: the tool itself, or its child with the contact component.</summary>
-    private static SceneObject WorkingPartOf(SceneObject tool)
-    {
-        if (tool.GetComponent<level1Collider>() != null) return tool;
-        for (var i = 0; i < tool.ChildCount; i++)
-            if (tool.GetChild(i).GetComponent<level1Collider>() != null) return tool.GetChild(i);
-        return tool;
+        if (_mode == AutoplayMode.Keys) SetPhase(Phase.KeySeek);
+        else SetPhase(KindOf(best) == ToolKind.Pressed ? Phase.Tap : Phase.Approach);
     }
 
     private void Approach()
@@ -367,6 +390,12 @@ public sealed class AutoplayBot
         if (!StillOffered()) { LetGo(Phase.Pause); return; }
         if (!MoveTowards(ScreenLocator.ScreenPointOf(_rt, _tool!))) return;
         _held = true;
+        if (_mode == AutoplayMode.Taps)
+        {
+            // A tap: a placing tool flies and lands by itself; a rubbing or held one works while the finger stays.
+            SetPhase(KindOf(_tool!) == ToolKind.Placed ? Phase.Tap : Phase.Hold);
+            return;
+        }
         SetPhase(KindOf(_tool!) == ToolKind.Held ? Phase.Hold : Phase.Drag);
     }
 
@@ -394,7 +423,7 @@ public sealed class AutoplayBot
         if (Finished()) { LetGo(Phase.Pause); return; }
         var since = _rt.Clock.Time - _phaseSince;
         if (_rt.Clock.Time - _lastProgress > GiveUpSeconds && since > GiveUpSeconds) { LetGo(Phase.Pause); return; }
-        if (KindOf(_tool!) == ToolKind.Held) return;
+        if (KindOf(_tool!) == ToolKind.Held || _mode == AutoplayMode.Taps) return;
 
         // A rubbing finger: small circles over the zone. A zone that is done (a piece of dirt wiped
         // away) sends the finger on to the next one.
@@ -441,6 +470,49 @@ public sealed class AutoplayBot
         || t.GetComponent<level1DragTool>() is not { isStop: false }
         || t.GetComponent<BoxCollider>() is not { Enabled: true };
 
+    // ------------------------------------------------------------------ the keys
+
+    /// <summary>Moves the focus ring with Tab until it is on the wanted tool or button, then presses Space.</summary>
+    private void KeySeek()
+    {
+        if (_tool is not { ActiveInHierarchy: true, IsDestroyed: false }) { SetPhase(Phase.Pause); return; }
+        if (_rt.Clock.Time - _lastKey < KeyGap) return;
+        var focus = _rt.Instances.Get<KeyFocus>();
+        if (focus == null)
+        {
+            _waitingFor = ("the focus ring (no exit panel in this scene)", null);
+            return;
+        }
+        _lastKey = _rt.Clock.Time;
+        if (focus.Visible && focus.Current == _tool)
+        {
+            // A list that is still sliding in: wait until the button shows before pressing.
+            if (focus.ScreenPoint(_tool) is not { } at || at.X < 0 || at.Y < 0 || at.X > _rt.Input.ScreenSize.X || at.Y > _rt.Input.ScreenSize.Y) return;
+            _rt.Input.KeyDown(Key.Space);
+            _spaceDown = true;
+            SetPhase(Phase.KeyHold);
+            return;
+        }
+        _rt.Input.KeyDown(Key.Tab);
+        _rt.Input.KeyUp(Key.Tab);
+    }
+
+    /// <summary>Holds Space for as long as a finger would stay down: a frame for a tap, until the step moves on for a working tool.</summary>
+    private void KeyHold()
+    {
+        var tap = _tool == null || _tool.GetComponent<level1DragTool>() == null || KindOf(_tool) is ToolKind.Placed or ToolKind.Pressed;
+        var done = tap || Finished() || _rt.Clock.Time - _phaseSince > GiveUpSeconds;
+        if (!done) return;
+        if (_spaceDown)
+        {
+            _rt.Input.KeyUp(Key.Space);
+            _spaceDown = false;
+        }
+        if (_tool != null && _tool.GetComponent<level1DragTool>() == null) _tapped.Add(_tool);
+        _lastKey = _rt.Clock.Time;
+        SetPhase(Phase.Pause);
+    }
+
     // ------------------------------------------------------------------ the finger
 
     private Vector2 PointerWorld()
@@ -473,6 +545,11 @@ public sealed class AutoplayBot
     private void LetGo(Phase next)
     {
         _held = false;
+        if (_spaceDown)
+        {
+            _rt.Input.KeyUp(Key.Space);
+            _spaceDown = false;
+        }
         SetPhase(next);
     }
 

@@ -8,8 +8,8 @@ namespace CuddleClinic.Desktop.Automation;
 
 /// <summary>
 /// Writes what the player did as a recording: before each frame, after the window (or a script) has
-/// put its input in, every change of the pointer, the window's size and the app's focus, and every
-/// back key, stamped with the frame it goes into. <see cref="Finish"/> writes the end line.
+/// put its input in, every change of the pointer, the window's size and the app's focus, every back
+/// key and every key of the focus ring going down and coming up, stamped with the frame it goes into. <see cref="Finish"/> writes the end line.
 /// </summary>
 /// <remarks>
 /// It reads the pointer where the host hands it to the ad gate, so a replay goes through the same
@@ -21,6 +21,7 @@ public sealed class InputRecorder : IDisposable
     private readonly AdPointerGate _gate;
     private readonly TextWriter _out;
     private readonly List<string> _frameLines = new();
+    private readonly HashSet<Key> _keysHeld = new();
     private Vector2? _screen;
     private Vector2 _pointer;
     private bool _held;
@@ -58,7 +59,19 @@ public sealed class InputRecorder : IDisposable
         _pointer = pointer;
         _held = held;
 
-        // Last in its frame: a script's key step ends the frame's steps.
+        // Last in their frame: a script's key steps end the frame's steps. The back key is a tap; the
+        // focus ring's keys go down and come up, as a switch held for a rubbing tool does.
+        foreach (var (name, key) in InputScript.Keys)
+        {
+            if (key == Key.Escape) continue;
+            var down = _rt.Input.KeyHeldByHost(key);
+            var was = _keysHeld.Contains(key);
+            if (down && !was) _frameLines.Add($"key {name} down");
+            else if (!down && was) _frameLines.Add($"key {name} up");
+            else if (!down && _rt.Input.KeyWaiting(key)) _frameLines.Add($"key {name}");
+            if (down) _keysHeld.Add(key);
+            else _keysHeld.Remove(key);
+        }
         if (_rt.Input.KeyWaiting(Key.Escape)) _frameLines.Add("key escape");
 
         if (_frameLines.Count == 0) return;

@@ -1,10 +1,13 @@
 using System.Globalization;
+using CuddleClinic.Platform.Input;
 
 namespace CuddleClinic.Desktop.Automation;
 
 /// <summary>
-/// An input script: one step a line — <c>wait S</c>, <c>frames N</c>, <c>click NAME</c>, <c>press NAME</c>,
-/// <c>drag-to NAME</c>, <c>release</c>, <c>key escape</c>, <c>gate pass</c>, <c>gate fail</c>. Blank lines and
+/// An input script: one step a line — <c>wait S</c>, <c>frames N</c>, <c>click NAME</c>, <c>tap NAME</c>
+/// (the same press and release, said of a tool under easy touch), <c>press NAME</c>, <c>drag-to NAME</c>,
+/// <c>release</c>, <c>key KEY</c> (down and up again), <c>key KEY down</c>, <c>key KEY up</c>, where KEY is
+/// escape, tab, space, enter, up, down, left or right, <c>gate pass</c>, <c>gate fail</c>. Blank lines and
 /// lines starting with '#' are skipped. <c>gate pass</c> and <c>gate fail</c> answer the open grown-up's
 /// gate rightly or wrongly by pressing its keys, so a script never reads the question.
 /// NAME is an object's name or a path from a root ("Tray/TissueBox/tissue").
@@ -20,6 +23,16 @@ public static class InputScript
     public const int MaxBytes = 1 << 25;
     public const long MaxFrame = 100_000_000;
     public const double MaxPixel = 16384;
+
+    /// <summary>What a <c>key</c> step does with its key, in <see cref="ScriptStep.Number"/>.</summary>
+    public const int KeyTap = 0, KeyDown = 1, KeyUp = 2;
+
+    /// <summary>The keys a script may press, by the names it uses.</summary>
+    public static readonly IReadOnlyDictionary<string, Key> Keys = new Dictionary<string, Key>(StringComparer.Ordinal)
+    {
+        ["escape"] = Key.Escape, ["tab"] = Key.Tab, ["space"] = Key.Space, ["enter"] = Key.Enter,
+        ["up"] = Key.Up, ["down"] = Key.Down, ["left"] = Key.Left, ["right"] = Key.Right,
+    };
 
     public static IReadOnlyList<ScriptStep> Parse(string text, string fileName)
     {
@@ -46,7 +59,7 @@ public static class InputScript
                         throw new FormatException($"{fileName}:{n}: frames wants a whole number, not \"{arg}\"");
                     steps.Add(new ScriptStep(n, verb, "", f));
                     break;
-                case "click" or "press" or "drag-to":
+                case "click" or "tap" or "press" or "drag-to":
                     if (arg.Length == 0) throw new FormatException($"{fileName}:{n}: {verb} wants an object's name or path");
                     steps.Add(new ScriptStep(n, verb, arg, 0));
                     break;
@@ -77,10 +90,19 @@ public static class InputScript
                     steps.Add(new ScriptStep(n, verb, "", 0));
                     break;
                 case "key":
-                    if (!string.Equals(arg, "escape", StringComparison.OrdinalIgnoreCase))
-                        throw new FormatException($"{fileName}:{n}: the only key a script presses is escape, not \"{arg}\"");
-                    steps.Add(new ScriptStep(n, verb, "escape", 0));
+                {
+                    var words = arg.ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (words.Length is < 1 or > 2 || !Keys.ContainsKey(words[0]))
+                        throw new FormatException($"{fileName}:{n}: key wants one of {string.Join(", ", Keys.Keys)}, then down or up if only half a press, not \"{arg}\"");
+                    var how = words.Length == 1 ? KeyTap : words[1] switch
+                    {
+                        "down" => KeyDown,
+                        "up" => KeyUp,
+                        _ => throw new FormatException($"{fileName}:{n}: after the key comes down or up, not \"{words[1]}\""),
+                    };
+                    steps.Add(new ScriptStep(n, verb, words[0], how));
                     break;
+                }
                 case "gate":
                     var answer = arg.ToLowerInvariant();
                     if (answer is not ("pass" or "fail"))

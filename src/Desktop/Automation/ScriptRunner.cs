@@ -34,6 +34,7 @@ public sealed class ScriptRunner
     private Vector2 _pointer;
     private Vector2? _dragTarget;
     private bool _releaseNext;
+    private readonly List<Key> _keysUpNext = new();
     private long _untilFrame;
     private Vector2? _screen;
     private bool _touched;
@@ -54,6 +55,9 @@ public sealed class ScriptRunner
     /// <summary>Called before every frame: moves the pointer and works through the steps that are due.</summary>
     public void BeforeFrame()
     {
+        // Keys tapped by the last frame's steps come up again before this frame.
+        foreach (var up in _keysUpNext) _rt.Input.KeyUp(up);
+        _keysUpNext.Clear();
         // A window sets its own size before each frame; a recorded size wins, as it did when recorded.
         if (_screen is { } size) _rt.Input.ScreenSize = size;
         Work();
@@ -61,7 +65,7 @@ public sealed class ScriptRunner
         // ad gate hears a held press again when an ad comes up under it.
         if (_touched) _gate.SetPointer(_pointer, _held);
         Finished = _index >= _steps.Count && _dragTarget == null && !_releaseNext && _framesLeft <= 0
-            && _untilFrame == 0 && _waitUntil < 0 && _gateClicks.Count == 0;
+            && _untilFrame == 0 && _waitUntil < 0 && _gateClicks.Count == 0 && _keysUpNext.Count == 0;
     }
 
     private void Work()
@@ -112,8 +116,15 @@ public sealed class ScriptRunner
                     _gate.SetPointer(_pointer, false);
                     return;
                 case "key":
-                    _rt.Input.KeyDown(Key.Escape);
+                {
+                    var key = InputScript.Keys[step.Argument];
+                    if (step.Number == InputScript.KeyUp) _rt.Input.KeyUp(key);
+                    else _rt.Input.KeyDown(key);
+                    if (step.Number == InputScript.KeyTap) _keysUpNext.Add(key);
+                    // Keys written one after another go into the same frame, as a recording has them.
+                    if (_index < _steps.Count && _steps[_index].Verb == "key") break;
                     return;
+                }
                 case "gate":
                 {
                     var gate = _rt.Ui.Gate;
@@ -167,7 +178,7 @@ public sealed class ScriptRunner
                     _held = true;
                     _touched = true;
                     _gate.SetPointer(_pointer, true);
-                    if (step.Verb == "click") _releaseNext = true;
+                    if (step.Verb is "click" or "tap") _releaseNext = true;
                     return;
                 }
             }

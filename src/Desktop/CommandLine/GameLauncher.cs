@@ -45,18 +45,30 @@ public static class GameLauncher
     }
 
     /// <summary>Exit code of a start that found another copy of the game running on the same data folder.</summary>
-    public const int AlreadyRunning = 3;
+    public const int AlreadyRunning = 6;
+
+    /// <summary>Largest input script, in bytes.</summary>
+    public const long MaxScriptBytes = 1 << 20;
 
     public static int Run(GameOptions options)
     {
         // The content tools read content only: no data folder, no lock, no settings written.
-        if (options.CheckContent) return CheckContent(GameContent.Open(Console.WriteLine));
+        if (options.CheckContent)
+        {
+            // The checks list the content's problems themselves; only a missing folder needs saying here.
+            var said = new List<string>();
+            var checkedContent = GameContent.Open(said.Add);
+            if (checkedContent == null) foreach (var line in said) Console.WriteLine(line);
+            return CheckContent(checkedContent);
+        }
         if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
 
         Recording? replay = null;
         string? replayData = null;
         if (options.ReplayFile != null)
         {
+            if (NativeFiles.KindOfTarget(options.ReplayFile) is not FileKind.Regular and not FileKind.Missing)
+                return Refuse($"--replay {options.ReplayFile}: not a regular file");
             try { replay = ReadReplay(options.ReplayFile); }
             catch (FormatException e)
             {
@@ -117,8 +129,14 @@ public static class GameLauncher
         // The ad settings reader's first use costs tens of milliseconds (the serializer learns its types):
         // it learns them on a worker thread while this one reads the content.
         var adSettingsWarmUp = Task.Run(WarmUpAdSettings);
-        var content = GameContent.Open(Console.Error.WriteLine);
-        if (content == null) return 2;
+        // What opening the content has to say goes to the run's log once there is one.
+        var contentLines = new List<string>();
+        var content = GameContent.Open(contentLines.Add);
+        if (content == null)
+        {
+            foreach (var line in contentLines) Console.Error.WriteLine("error: " + line);
+            return 2;
+        }
         var first = options.Scene ?? FirstScene;
         if (first != "Empty" && !content.Library.SceneNames.Any(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase)))
             return Refuse($"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
@@ -126,6 +144,11 @@ public static class GameLauncher
         IReadOnlyList<ScriptStep>? steps = null;
         if (options.ScriptFile != null)
         {
+            // A pipe or a device would block the start or never end; a script is a small regular file.
+            if (NativeFiles.KindOfTarget(options.ScriptFile) is not FileKind.Regular and not FileKind.Missing)
+                return Refuse($"--script {options.ScriptFile}: not a regular file");
+            if (File.Exists(options.ScriptFile) && new FileInfo(options.ScriptFile).Length > MaxScriptBytes)
+                return Refuse($"--script {options.ScriptFile}: more than {MaxScriptBytes} bytes");
             try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -148,6 +171,7 @@ public static class GameLauncher
         InputRecorder? recorder = null;
         try
         {
+            foreach (var line in contentLines) rt.Log.Write(line);
             content.RegisterScenes(rt);
             if (!rt.Scenes.LoadNow(first))
             {
@@ -166,7 +190,7 @@ public static class GameLauncher
             if (steps != null) script = new ScriptRunner(rt, steps, options.ScriptFile!, adPointer);
             if (replay != null) script = new ScriptRunner(rt, replay.Steps, options.ReplayFile!, adPointer);
             if (script != null) driver = script.BeforeFrame;
-            if (options.Autoplay) driver = new AutoplayBot(rt, adPointer).BeforeFrame;
+            if (options.Autoplay) driver = new AutoplayBot(rt, options.AutoplayMode, adPointer).BeforeFrame;
             if (options.Monkey)
                 driver = new Monkey(rt, adPointer, options.Seed ?? 1, options.Seconds ?? Monkey.DefaultBudgetSeconds).BeforeFrame;
             if (options.RecordFile != null)
@@ -194,6 +218,8 @@ public static class GameLauncher
             {
                 ScreenshotFile = options.ScreenshotFile,
                 ScreenshotAt = options.ScreenshotAt ?? 0,
+                Width = options.WindowSize?.Width ?? 1280,
+                Height = options.WindowSize?.Height ?? 720,
                 ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
                 Sounds = content == null ? null : new LibraryPcm(content.Sounds),
                 // A bot, a script or a replay owns the pointer; the real mouse would fight it.

@@ -12,6 +12,7 @@ public sealed record GameOptions
     public int? Seed { get; init; }
     public string? TraceFile { get; init; }
     public bool Autoplay { get; init; }
+    public Automation.AutoplayMode AutoplayMode { get; init; }
 
     /// <summary>A seeded random player over every scene; --seconds is its budget.</summary>
     public bool Monkey { get; init; }
@@ -20,6 +21,8 @@ public sealed record GameOptions
     public string? ReplayFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
+    /// <summary>The window's size in pixels, or null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool CheckContent { get; init; }
     public string? GalleryFile { get; init; }
     public bool Help { get; init; }

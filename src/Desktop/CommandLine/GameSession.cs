@@ -75,13 +75,9 @@ public sealed class GameSession : IDisposable
 
     private static byte[]? ReadStoreFile(string folder)
     {
-        try
-        {
-            var path = Path.Combine(folder, SettingsStore.FileName);
-            var info = new FileInfo(path);
-            return info.Exists && info.Length <= SettingsStore.MaxFileBytes ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+        // Read the way the store reads it: a FIFO or a link to a device in its place is never opened.
+        try { return SettingsFile.Read(Path.Combine(folder, SettingsStore.FileName), out _); }
+        catch (ArgumentException) { return null; }
     }
 
     /// <summary>The frame count after which the run stops, from --frames or --seconds; null runs until the game quits.</summary>

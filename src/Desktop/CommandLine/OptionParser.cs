@@ -1,4 +1,5 @@
 using System.Globalization;
+using CuddleClinic.Desktop.Automation;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
@@ -7,8 +8,8 @@ public static class OptionParser
 {
     public const string Usage =
         "usage: CuddleClinic [--headless] [--scene NAME] [--seconds S | --frames N] [--set KEY=VALUE]... " +
-        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay | --script FILE | --monkey] [--record FILE] [--replay FILE] " +
-        "[--screenshot FILE --at S] [--check-content] [--gallery FILE] [--help]";
+        "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay [drag|taps|keys] | --script FILE | --monkey] [--record FILE] [--replay FILE] " +
+        "[--screenshot FILE --at S] [--size WxH] [--check-content] [--gallery FILE] [--help]";
 
     /// <summary>The longest run a command line may ask for, in game seconds (a week); more is a typo.</summary>
     public const double MaxSeconds = 7 * 24 * 3600;
@@ -68,13 +69,31 @@ public static class OptionParser
                         break;
                     }
                     case "--trace": o = o with { TraceFile = Value() }; break;
-                    case "--autoplay": o = o with { Autoplay = true }; break;
+                    case "--autoplay":
+                    {
+                        // The mode is optional: a following word that is not an option names it.
+                        var mode = AutoplayMode.Drag;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var word = args[++i];
+                            mode = word switch
+                            {
+                                "drag" => AutoplayMode.Drag,
+                                "taps" => AutoplayMode.Taps,
+                                "keys" => AutoplayMode.Keys,
+                                _ => throw new OptionException($"--autoplay plays by drag, taps or keys, not \"{word}\""),
+                            };
+                        }
+                        o = o with { Autoplay = true, AutoplayMode = mode };
+                        break;
+                    }
                     case "--monkey": o = o with { Monkey = true }; break;
                     case "--script": o = o with { ScriptFile = Value() }; break;
                     case "--record": o = o with { RecordFile = Value() }; break;
                     case "--replay": o = o with { ReplayFile = Value() }; break;
                     case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
                     case "--at": o = o with { ScreenshotAt = NonNegativeDouble(arg, Value()) }; break;
+                    case "--size": o = o with { WindowSize = Size(arg, Value()) }; break;
                     case "--check-content": o = o with { CheckContent = true }; break;
                     case "--gallery": o = o with { GalleryFile = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
@@ -118,6 +137,18 @@ public static class OptionParser
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0 || v > MaxSeconds)
             throw new OptionException($"{name} wants a number of seconds from 0 to {MaxSeconds}, not \"{text}\"");
         return v;
+    }
+
+    /// <summary>A window size "WIDTHxHEIGHT", each side 160 to 8192 pixels.</summary>
+    private static (int Width, int Height) Size(string name, string text)
+    {
+        var x = text.IndexOf('x');
+        if (x > 0
+            && int.TryParse(text[..x], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(text[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 8192 && h is >= 90 and <= 8192)
+            return (w, h);
+        throw new OptionException($"{name} wants WIDTHxHEIGHT in pixels (160x90 to 8192x8192), not \"{text}\"");
     }
 
     private static long PositiveLong(string name, string text)

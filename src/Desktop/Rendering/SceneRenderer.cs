@@ -107,7 +107,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _ppu = _view.Height / _camera.Height;
 
         // A clear is far cheaper than a full-view quad for a software renderer. It fills the whole
-        // window; the letterbox bars are painted black over it at the end.
+        // window; the bands outside the view get the room's backdrop over it at the end.
         var background = Colours.Premultiplied(_camera.Background.WithAlpha(1f));
         _device.Viewport = new Viewport(backBuffer);
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, background, 1f, 0);
@@ -135,7 +135,7 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawCanvas();
         End();
         _device.Viewport = new Viewport(backBuffer);
-        if (_view != backBuffer) DrawBars(backBuffer);
+        if (_view != backBuffer) DrawBands(backBuffer);
     }
 
     private readonly SceneObject?[] _heldBack = new SceneObject?[2];
@@ -151,18 +151,6 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawCanvas(root);
         End();
         _device.Viewport = new Viewport(backBuffer);
-    }
-
-    private void DrawBars(Rectangle backBuffer)
-    {
-        Begin(BatchMode.Plain);
-        var solid = _sprites.Solid;
-        var src = Inner(solid.Source);
-        if (_view.Y > 0) _batch.Draw(solid.Texture, new Rectangle(0, 0, backBuffer.Width, _view.Y), src, Color.Black);
-        if (_view.Bottom < backBuffer.Height) _batch.Draw(solid.Texture, new Rectangle(0, _view.Bottom, backBuffer.Width, backBuffer.Height - _view.Bottom), src, Color.Black);
-        if (_view.X > 0) _batch.Draw(solid.Texture, new Rectangle(0, 0, _view.X, backBuffer.Height), src, Color.Black);
-        if (_view.Right < backBuffer.Width) _batch.Draw(solid.Texture, new Rectangle(_view.Right, 0, backBuffer.Width - _view.Right, backBuffer.Height), src, Color.Black);
-        End();
     }
 
     private void QueueItemArt(Platform.Components.Component c)

@@ -32,6 +32,9 @@ public static class Screenshot
     {
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (!string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)) return Path.Combine(pictures, "CuddleClinic");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "CuddleClinic", "screenshots");
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // Without a home there is no user's folder; the temp folder beats one under the working folder.
+        if (string.IsNullOrEmpty(data) || !Path.IsPathFullyQualified(data)) data = Path.GetTempPath();
+        return Path.Combine(data, "CuddleClinic", "screenshots");
     }
 }

@@ -28,11 +28,14 @@ internal sealed class ClinicWindow : Game
     private SceneRenderer? _renderer;
     private SoundPlayer? _sound;
     private AdOverlay? _adOverlay;
+    private FocusRingOverlay? _focusRing;
     private readonly AdPointerGate _adPointer;
     private WindowEvents? _events;
     private readonly Action<System.Numerics.Vector2, bool?> _applyPointer;
     private bool _eventHeld;
     private KeyboardState _lastKeys;
+    private MouseState _lastMouse;
+    private bool _mouseSeen;
     private GameScene? _artFor;
     private bool _screenshotDue;
     private bool _screenshotTaken;
@@ -94,6 +97,7 @@ internal sealed class ClinicWindow : Game
             SpriteLibrary.QuantiseScale(PixelsPerUnit(client.Width, client.Height)));
         _renderer = new SceneRenderer(GraphicsDevice, _sprites);
         _adOverlay = new AdOverlay(GraphicsDevice, _sprites);
+        _focusRing = new FocusRingOverlay(GraphicsDevice, _sprites);
         if (_options.Audio) _sound = new SoundPlayer(_runtime, _options.Sounds ?? new TestTonePcm());
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
         PrepareSceneArt();
@@ -130,12 +134,26 @@ internal sealed class ClinicWindow : Game
         base.Update(gameTime);
     }
 
+    /// <summary>The keys of the focus ring, as the window's keys (the back key comes on its own).</summary>
+    private static readonly (Keys Key, GameKey As)[] GameKeys =
+    [
+        (Keys.Space, GameKey.Space), (Keys.Enter, GameKey.Enter), (Keys.Tab, GameKey.Tab),
+        (Keys.Up, GameKey.Up), (Keys.Down, GameKey.Down), (Keys.Left, GameKey.Left), (Keys.Right, GameKey.Right),
+    ];
+
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
         // The back key from the event stream, so a quick tap is not missed between two looks at the keyboard.
         if (_events != null) { if (_events.TakeBackPresses() > 0) _runtime.Input.KeyDown(GameKey.Escape); }
         else if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
+        foreach (var (key, game) in GameKeys)
+        {
+            var down = keys.IsKeyDown(key);
+            var was = _lastKeys.IsKeyDown(key);
+            if (down && !was) _runtime.Input.KeyDown(game);
+            else if (!down && was) _runtime.Input.KeyUp(game);
+        }
         if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullscreen();
         if (keys.IsKeyDown(Keys.F12) && !_lastKeys.IsKeyDown(Keys.F12)) _f12Due = true;
         _lastKeys = keys;
@@ -157,7 +175,12 @@ internal sealed class ClinicWindow : Game
             _adPointer.SetPointer(new System.Numerics.Vector2(t.Position.X, t.Position.Y), held);
             return;
         }
+        // The mouse speaks only when it moves or its button changes: between times the keys' focus
+        // ring may hold the pointer on a tool, and a still mouse must not take it back.
         var mouse = Mouse.GetState();
+        if (mouse.X == _lastMouse.X && mouse.Y == _lastMouse.Y && mouse.LeftButton == _lastMouse.LeftButton && _mouseSeen) return;
+        _mouseSeen = true;
+        _lastMouse = mouse;
         _adPointer.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
     }
 
@@ -204,6 +227,8 @@ internal sealed class ClinicWindow : Game
         _adOverlay?.Draw(_runtime, _adPointer, backBuffer);
         if (exitCard != null) _renderer.DrawCanvasOver(exitCard, backBuffer);
         if (gateLayer != null) _renderer.DrawCanvasOver(gateLayer, backBuffer);
+        // The focus ring over everything the child may press, the modal layers too; not over an ad.
+        if (!_adPointer.Covered) _focusRing?.Draw(_runtime);
 
         if (_screenshotDue)
         {
@@ -248,6 +273,7 @@ internal sealed class ClinicWindow : Game
             _events?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();
+            _focusRing?.Dispose();
             _renderer?.Dispose();
             _sprites?.Dispose();
         }

@@ -53,19 +53,13 @@ public static class AdSettingsFile
     {
         var info = new FileInfo(path);
         if (!info.Exists) throw new InvalidDataException($"{path}: the file is missing.");
+        if (Storage.NativeFiles.KindOfTarget(path) != Storage.FileKind.Regular) throw new InvalidDataException($"{path}: not a regular file.");
         if (info.Length > MaxFileBytes) throw new InvalidDataException($"{path}: {info.Length} bytes is more than the {MaxFileBytes} a settings file may have.");
         return Parse<T>(File.ReadAllText(path), path);
     }
 
     private static T Parse<T>(string json, string source)
     {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, Json) ?? throw new InvalidDataException($"{source}: the file holds no settings.");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
-        }
+        return Content.DataFileJson.Deserialize<T>(json, source, Json) ?? throw new InvalidDataException($"{source}: the file holds no settings.");
     }
 }

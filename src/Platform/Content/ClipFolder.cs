@@ -49,6 +49,7 @@ public sealed class ClipFolder : IClipLibrary
         {
             var info = new FileInfo(file);
             if (!info.Exists) return (null, $"no animation clip \"{name}\" (no file {shown})");
+            if (Storage.NativeFiles.KindOfTarget(file) != Storage.FileKind.Regular) return (null, $"{shown} is not a regular file");
             if (info.Length > MaxBytes) return (null, $"{shown} is {info.Length} bytes, more than {MaxBytes}");
             return (_parse(File.ReadAllText(file), shown), "");
         }

@@ -22,6 +22,11 @@ internal static class ContentReader
                 problems.Add($"{shownPath}: the file does not exist");
                 return null;
             }
+            if (Storage.NativeFiles.KindOfTarget(fullPath) != Storage.FileKind.Regular)
+            {
+                problems.Add($"{shownPath}: not a regular file");
+                return null;
+            }
             if (info.Length > limits.MaxFileBytes)
             {
                 problems.Add($"{shownPath}: the file is {info.Length} bytes, more than the limit of {limits.MaxFileBytes}");

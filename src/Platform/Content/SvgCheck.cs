@@ -116,6 +116,7 @@ public static class SvgCheck
         {
             var info = new FileInfo(file);
             if (!info.Exists) return Fail("the file does not exist");
+            if (Storage.NativeFiles.KindOfTarget(file) != Storage.FileKind.Regular) return Fail("not a regular file");
             if (info.Length > MaxBytes) return Fail($"the file is {info.Length} bytes, more than {MaxBytes}");
             using var stream = File.OpenRead(file);
             return Check(stream);

@@ -25,9 +25,20 @@ public sealed class GameLog
         lock (_gate)
         {
             _lines.Add(line);
-            _output.WriteLine(line);
+            Output(line);
         }
         _trace.Log(line);
+    }
+
+    // Standard output closed or on a full disk (a launcher that throws it away badly) must not stop the
+    // game at its first log line: the lines still reach the trace and Lines.
+    private bool _outputBroken;
+
+    private void Output(string line)
+    {
+        if (_outputBroken) return;
+        try { _output.WriteLine(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { _outputBroken = true; }
     }
 
     /// <summary>
@@ -40,7 +51,7 @@ public sealed class GameLog
         lock (_gate)
         {
             _lines.Add(line);
-            _output.WriteLine(line);
+            Output(line);
         }
     }
 }

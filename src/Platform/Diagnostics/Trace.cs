@@ -45,6 +45,9 @@ public sealed class Trace : IDisposable
     public void Set(string key, string value) => Add(new TraceEvent(_clock.Frame, _clock.Time, "set", Key: key, Value: value));
 
     public void Sound(string name) => Add(new TraceEvent(_clock.Frame, _clock.Time, "sound", Name: name));
+
+    /// <summary>An idle hint began to show the way for the named tool.</summary>
+    public void Hint(string tool) => Add(new TraceEvent(_clock.Frame, _clock.Time, "hint", Name: tool));
     public void Log(string text) => Add(new TraceEvent(_clock.Frame, _clock.Time, "log", Text: text));
     /// <summary>The grown-up's gate: <paramref name="what"/> is opened, passed or refused; <paramref name="guards"/> names what it guards; <paramref name="why"/> says why it was refused.</summary>
     public void Gate(string what, string guards, string? why = null) => Add(new TraceEvent(_clock.Frame, _clock.Time, "gate", Name: what, Value: guards, Text: why));

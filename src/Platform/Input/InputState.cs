@@ -15,6 +15,8 @@ public sealed class InputState
     private bool _rawReleasedSinceLatch;
     private readonly HashSet<Key> _rawKeys = new();
     private readonly HashSet<Key> _keysThisFrame = new();
+    private readonly HashSet<Key> _rawHeldKeys = new();
+    private readonly HashSet<Key> _heldKeys = new();
 
     /// <summary>Window size in pixels; the camera converts pointer positions through it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -32,6 +34,9 @@ public sealed class InputState
 
     public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
 
+    /// <summary>The key is down this frame (it went down and has not come up since, or went down and up between two frames).</summary>
+    public bool IsHeld(Key key) => _heldKeys.Contains(key) || _keysThisFrame.Contains(key);
+
     /// <summary>Takes a key that went down this frame for one listener: the others no longer see it.</summary>
     public void Consume(Key key) => _keysThisFrame.Remove(key);
 
@@ -44,8 +49,18 @@ public sealed class InputState
         _rawHeld = held;
     }
 
-    /// <summary>Host side: a key went down.</summary>
-    public void KeyDown(Key key) => _rawKeys.Add(key);
+    /// <summary>Host side: a key went down. It counts as held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key)
+    {
+        _rawKeys.Add(key);
+        _rawHeldKeys.Add(key);
+    }
+
+    /// <summary>Host side: a key came up.</summary>
+    public void KeyUp(Key key) => _rawHeldKeys.Remove(key);
+
+    /// <summary>True while the host holds this key down, as of now, before the frame latches it (a recorder reads it).</summary>
+    public bool KeyHeldByHost(Key key) => _rawHeldKeys.Contains(key);
 
     /// <summary>True when the host reported this key since the last frame (a recorder reads it before the frame).</summary>
     public bool KeyWaiting(Key key) => _rawKeys.Contains(key);
@@ -64,5 +79,7 @@ public sealed class InputState
         _keysThisFrame.Clear();
         foreach (var k in _rawKeys) _keysThisFrame.Add(k);
         _rawKeys.Clear();
+        _heldKeys.Clear();
+        foreach (var k in _rawHeldKeys) _heldKeys.Add(k);
     }
 }

@@ -1,6 +1,9 @@
 namespace CuddleClinic.Platform.Input;
 
-/// <summary>The keys the game listens to. Escape is the back key.</summary>
+/// <summary>
+/// The keys the game listens to. Escape is the back key; Tab, the arrows, Space and Enter move and use
+/// the focus ring (Space alone is a single switch).
+/// </summary>
 public enum Key
 {
     Escape,
@@ -8,4 +11,9 @@ public enum Key
     F12,
     Space,
     Enter,
+    Tab,
+    Up,
+    Down,
+    Left,
+    Right,
 }

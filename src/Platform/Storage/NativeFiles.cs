@@ -62,6 +62,20 @@ public static class NativeFiles
         return (info.Attributes & FileAttributes.Device) != 0 ? FileKind.Special : FileKind.Regular;
     }
 
+    /// <summary>What a path names once its links are followed (a link that leads nowhere is missing).</summary>
+    public static FileKind KindOfTarget(string path)
+    {
+        try
+        {
+            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+            return KindOf(target?.FullName ?? path);
+        }
+        catch (IOException)
+        {
+            return FileKind.Special; // a loop of links
+        }
+    }
+
     /// <summary>Flushes a folder's entries (a rename just made in it) to disk; a no-op where folders cannot be opened.</summary>
     public static void SyncFolder(string folder)
     {

@@ -62,6 +62,18 @@ public sealed class RasterTests
         Assert.Null(new RasterCache(null).TryGet("abc123", 4, 3));
     }
 
+    [Theory]
+    [InlineData("/var/cache/kid", "/home/kid", "/var/cache/kid/CuddleClinic/raster")]
+    [InlineData("relative", "/home/kid", "/home/kid/.cache/CuddleClinic/raster")]
+    [InlineData(null, null, "")]
+    [InlineData("relative", "also/relative", "")]
+    public void The_cache_folder_is_never_under_the_working_folder(string? xdg, string? home, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, RasterCache.DefaultFolder(k => env.GetValueOrDefault(k)));
+    }
+
     [Fact]
     public void A_cache_write_that_fails_leaves_no_temp_file_behind()
     {

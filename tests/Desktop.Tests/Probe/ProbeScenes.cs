@@ -55,6 +55,12 @@ public static class ProbeScenes
             label.AddComponent(new UiLabel { Text = "1234", FontSize = 140, Size = new Vector2(700, 160), Color = new Rgba(0, 0, 0, 1) });
             canvas.AddChild(label);
         });
+        runtime.Scenes.Register("backdrop", scene =>
+        {
+            scene.Camera.Background = Background;
+            Sprite(scene, "room", "test/backdrop", Vector3.Zero, -10);
+            Sprite(scene, "red", "test/red_square", new Vector3(0, 0, 0), 0);
+        });
         runtime.Scenes.Register("sound", scene =>
         {
             var o = new SceneObject("speaker");

@@ -7,7 +7,7 @@ public sealed class WindowSmokeTests
 {
     [SkippableTheory]
     [InlineData(1280, 720)]
-    [InlineData(800, 700)] // taller than 16:9: black bars above and below the view
+    [InlineData(800, 700)] // taller than 16:9: bands above and below the view
     public void Screenshot_shows_background_sprites_mask_and_placeholder(int width, int height)
     {
         // The view shows 10 world units vertically, letterboxed to 16:9, the world origin at its centre.
@@ -25,8 +25,9 @@ public sealed class WindowSmokeTests
         Assert.Equal((width, height), (image.Width, image.Height));
         if (vy >= 2)
         {
-            Assert.Equal((0, 0, 0, 255), ToInts(image.StraightAt(width / 2, 1)));
-            Assert.Equal((0, 0, 0, 255), ToInts(image.StraightAt(width / 2, height - 2)));
+            // No sprite covers this view, so the bands show the camera's background colour, never black.
+            Assert.Equal((51, 102, 204, 255), ToInts(image.StraightAt(width / 2, 1)));
+            Assert.Equal((51, 102, 204, 255), ToInts(image.StraightAt(width / 2, height - 2)));
         }
 
         void Near(float wx, float wy, (int R, int G, int B) want, string what)

@@ -24,13 +24,21 @@ internal sealed class CheckupRoom : ActivityRoom
     {
     }
 
-    /// <summary>Builds scene "level2", loads it and runs its first frame (the chain's first step).</summary>
-    public static CheckupRoom Start(int seed = 7)
+    private Func<CheckupRoom, SceneObject>? _extra;
+
+    /// <summary>
+    /// Builds scene "level2", loads it and runs its first frame (the chain's first step);
+    /// <paramref name="extra"/> may add an object of its own to the scene.
+    /// </summary>
+    public static CheckupRoom Start(int seed = 7, Func<CheckupRoom, SceneObject>? extra = null)
     {
-        var room = new CheckupRoom(seed);
+        var room = new CheckupRoom(seed) { _extra = extra };
         room.Open("level2", room.Build);
         return room;
     }
+
+    /// <summary>A plain object known to the room by its name, for an object a test adds.</summary>
+    public SceneObject Add(string name, float x, float y) => Obj(name, x, y);
 
     private SceneObject Sprite(string name, float x, float y, SceneObject? parent, int order = 10)
     {
@@ -206,5 +214,6 @@ internal sealed class CheckupRoom : ActivityRoom
 
         foreach (var root in new[] { controller, hand, bar, label, coin, levelBtns, sounds, bursts, pet, xray, bp3, zoomStetho, table, cylinder, tray, oxy, this["oxygenFlow"] })
             scene.Add(root);
+        if (_extra != null) scene.Add(_extra(this));
     }
 }

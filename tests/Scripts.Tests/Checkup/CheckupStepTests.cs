@@ -33,6 +33,24 @@ public class CheckupStepTests
         Assert.False(room.Pulsing("thermoMeter"));
     }
 
+    [Fact]
+    public void Letting_go_of_the_tissue_mid_rub_stops_the_rub_sound_and_keeps_the_bar()
+    {
+        using var room = CheckupRoom.Start();
+        room.Seconds(3);
+        var nose = room["dummyNose"];
+        room.Drag("tissue").OnPointerPress();
+        for (var i = 0; i < 40; i++) room.C.tissueRub(nose);
+        var rub = room.C.rubSound!;
+        Assert.True(rub.IsPlaying);
+        var kept = room.C.fillValue;
+
+        room.Drag("tissue").OnPointerRelease();
+
+        Assert.False(rub.IsPlaying);
+        Assert.Equal(kept, room.C.fillValue);
+    }
+
     /// <summary>Each rubbing step: 254 reports leave it going, the 255th finishes it.</summary>
     [Theory]
     [InlineData("tissue", "dummyNose", -20f, 2f, "thermoMeterBlink")]
