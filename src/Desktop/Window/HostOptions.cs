@@ -1,5 +1,6 @@
 using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Desktop.Audio;
+using CuddleClinic.Runner.Ads;
 
 namespace CuddleClinic.Desktop.Window;
 

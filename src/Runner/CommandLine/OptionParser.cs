@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>Reads the command line; a bad option or value is a one-line error, never a stack trace.</summary>
 public static class OptionParser

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CuddleClinic.Desktop.Automation;
+namespace CuddleClinic.Runner.Automation;
 
 /// <summary>
 /// An input script: one step a line — <c>wait S</c>, <c>frames N</c>, <c>click NAME</c>, <c>press NAME</c>,
