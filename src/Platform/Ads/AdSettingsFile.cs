@@ -60,13 +60,6 @@ public static class AdSettingsFile
 
     private static T Parse<T>(string json, string source)
     {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, Json) ?? throw new InvalidDataException($"{source}: the file holds no settings.");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
-        }
+        return Content.DataFileJson.Deserialize<T>(json, source, Json) ?? throw new InvalidDataException($"{source}: the file holds no settings.");
     }
 }

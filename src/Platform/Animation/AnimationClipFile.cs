@@ -46,7 +46,7 @@ public static class AnimationClipFile
         }
         catch (JsonException e)
         {
-            throw Fail(nameForErrors, $"not valid JSON: {e.Message}");
+            throw new FormatException(Content.DataFileJson.Problem(nameForErrors, e, "not valid JSON"), e);
         }
 
         using (doc)

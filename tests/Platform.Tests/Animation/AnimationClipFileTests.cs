@@ -61,7 +61,8 @@ public class AnimationClipFileTests
     public void A_broken_clip_file_names_the_file_and_the_problem(string json, string problem)
     {
         var e = Assert.Throws<FormatException>(() => AnimationClipFile.Parse(json, "animations/broken.json"));
-        Assert.StartsWith("animations/broken.json: ", e.Message);
+        // A line that is not JSON at all is named too, as the scene loader names it.
+        Assert.Matches(@"^animations/broken\.json(:\d+)?: ", e.Message);
         Assert.Contains(problem, e.Message);
     }
 

@@ -36,15 +36,7 @@ public static class SoundRecipeFile
     /// <summary>Reads and checks a recipe; <paramref name="source"/> names it in errors.</summary>
     public static SoundRecipe Parse(string json, string source)
     {
-        SoundRecipe? recipe;
-        try
-        {
-            recipe = JsonSerializer.Deserialize<SoundRecipe>(json, Json);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
-        }
+        var recipe = Content.DataFileJson.Deserialize<SoundRecipe>(json, source, Json);
         if (recipe == null) throw new InvalidDataException($"{source}: the file holds no recipe.");
         var problems = Problems(recipe);
         if (problems.Count > 0) throw new InvalidDataException($"{source}: {string.Join(" ", problems)}");
