@@ -1,4 +1,5 @@
 using CuddleClinic.Desktop.CommandLine;
+using CuddleClinic.Runner.CommandLine;
 
 namespace CuddleClinic.Desktop;
 

@@ -2,8 +2,9 @@ using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Rendering;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
-using Microsoft.Xna.Framework;
+using CuddleClinic.Runner.Ads;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework;
 using NumVector2 = System.Numerics.Vector2;
 
 namespace CuddleClinic.Desktop.Ads;

@@ -1,6 +1,7 @@
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Content;
+using CuddleClinic.Runner.CommandLine;
 
 namespace CuddleClinic.Desktop.CommandLine;
 

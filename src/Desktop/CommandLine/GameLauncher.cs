@@ -2,16 +2,18 @@ using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Desktop.Application;
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
-using CuddleClinic.Desktop.Automation;
 using CuddleClinic.Desktop.Window;
 using CuddleClinic.Platform.Storage;
+using CuddleClinic.Runner.Ads;
+using CuddleClinic.Runner.Automation;
+using CuddleClinic.Runner.CommandLine;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
 /// <summary>Turns parsed options into a run: headless or windowed, with content, trace and settings.</summary>
 public static class GameLauncher
 {
-    public const string FirstScene = "MainScene";
+    public const string FirstScene = GameOptions.FirstScene;
 
     /// <summary>Prints every problem of every scene; non-zero when there is any.</summary>
     private static int CheckContent(GameContent? content)
@@ -166,7 +168,7 @@ public static class GameLauncher
         catch (GameSession.StartException e) { return Refuse(e.Message); }
         using var _ = session;
         var rt = session.Runtime;
-        var metrics = Diagnostics.RunMetrics.FromEnvironment(rt);
+        var metrics = Runner.Diagnostics.RunMetrics.FromEnvironment(rt);
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
         InputRecorder? recorder = null;
         try

@@ -5,13 +5,14 @@ using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Rendering;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Rendering;
+using CuddleClinic.Runner.Ads;
 using CuddleClinic.Scripts;
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
-using GameScene = CuddleClinic.Platform.Scene.Scene;
 using GameKey = CuddleClinic.Platform.Input.Key;
+using GameScene = CuddleClinic.Platform.Scene.Scene;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input.Touch;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework;
 
 namespace CuddleClinic.Desktop.Window;
 

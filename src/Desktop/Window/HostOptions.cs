@@ -1,5 +1,6 @@
 using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Desktop.Audio;
+using CuddleClinic.Runner.Ads;
 
 namespace CuddleClinic.Desktop.Window;
 
@@ -46,7 +47,7 @@ public sealed record HostOptions
     public Action? AfterDraw { get; init; }
 
     /// <summary>The benchmark harness's figures of this run; null measures nothing.</summary>
-    public Diagnostics.RunMetrics? Metrics { get; init; }
+    public Runner.Diagnostics.RunMetrics? Metrics { get; init; }
 
     /// <summary>Where F12 saves screenshots; null uses the user's pictures folder or the data folder.</summary>
     public string? ScreenshotFolder { get; init; }

@@ -5,6 +5,7 @@ using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
+using CuddleClinic.Runner.Ads;
 
 namespace CuddleClinic.Desktop.Tests.Ads;
 

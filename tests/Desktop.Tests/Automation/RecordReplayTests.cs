@@ -1,12 +1,13 @@
 using System.Numerics;
 using CuddleClinic.Desktop.Ads;
-using CuddleClinic.Desktop.Automation;
 using CuddleClinic.Desktop.Tests.Ads;
 using CuddleClinic.Desktop.Tests.Window;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Scene;
+using CuddleClinic.Runner.Ads;
+using CuddleClinic.Runner.Automation;
 
 namespace CuddleClinic.Desktop.Tests.Automation;
 

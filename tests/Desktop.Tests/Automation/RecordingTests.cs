@@ -1,6 +1,7 @@
-using CuddleClinic.Desktop.Automation;
 using CuddleClinic.Desktop.CommandLine;
 using CuddleClinic.Desktop.Tests.Window;
+using CuddleClinic.Runner.Automation;
+using CuddleClinic.Runner.CommandLine;
 
 namespace CuddleClinic.Desktop.Tests.Automation;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using CuddleClinic.Desktop.CommandLine;
+using CuddleClinic.Runner.CommandLine;
 
 namespace CuddleClinic.Desktop.Tests.CommandLine;
 

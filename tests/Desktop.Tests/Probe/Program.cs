@@ -53,7 +53,7 @@ public static class Program
         if (scene.StartsWith("game:", StringComparison.Ordinal))
         {
             // The real game's content, for looking at its scenes in the window.
-            var content = CuddleClinic.Desktop.CommandLine.GameContent.Open(runtime.Log.Write);
+            var content = CuddleClinic.Runner.CommandLine.GameContent.Open(runtime.Log.Write);
             if (content == null) return 2;
             content.RegisterScenes(runtime);
             sounds = new LibraryPcm(content.Sounds);

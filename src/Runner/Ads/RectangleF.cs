@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CuddleClinic.Desktop.Ads;
+namespace CuddleClinic.Runner.Ads;
 
 /// <summary>A rectangle of window pixels, y down.</summary>
 public readonly record struct RectangleF(float X, float Y, float Width, float Height)

@@ -1,7 +1,7 @@
 using System.Globalization;
-using CuddleClinic.Desktop.Automation;
+using CuddleClinic.Runner.Automation;
 
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>Reads the command line; a bad option or value is a one-line error, never a stack trace.</summary>
 public static class OptionParser

@@ -4,7 +4,7 @@ using System.Text;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Scripts;
 
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>
 /// Which build this is, for the trace's first line and for recordings: the version, and a short

@@ -1,8 +1,11 @@
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record GameOptions
 {
+    /// <summary>The scene a run starts on when --scene does not say.</summary>
+    public const string FirstScene = "MainScene";
+
     public bool Headless { get; init; }
     public string? Scene { get; init; }
     public double? Seconds { get; init; }

@@ -1,4 +1,4 @@
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>Runs the game without a window: the game clock steps as fast as the CPU allows.</summary>
 public static class HeadlessRunner

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using CuddleClinic.Platform.Loop;
 
-namespace CuddleClinic.Desktop.Diagnostics;
+namespace CuddleClinic.Runner.Diagnostics;
 
 /// <summary>
 /// Figures of one run for the benchmark harness, written as one JSON object when the run ends: the

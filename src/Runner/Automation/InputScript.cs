@@ -1,7 +1,7 @@
 using System.Globalization;
 using CuddleClinic.Platform.Input;
 
-namespace CuddleClinic.Desktop.Automation;
+namespace CuddleClinic.Runner.Automation;
 
 /// <summary>
 /// An input script: one step a line — <c>wait S</c>, <c>frames N</c>, <c>click NAME</c>, <c>tap NAME</c>

@@ -1,4 +1,4 @@
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>
 /// Finds the game's content folder: CUDDLE_CONTENT if set, else a "content" folder next to the program,

@@ -1,10 +1,10 @@
 using System.Numerics;
-using CuddleClinic.Desktop.Ads;
+using CuddleClinic.Runner.Ads;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Scene;
 
-namespace CuddleClinic.Desktop.Automation;
+namespace CuddleClinic.Runner.Automation;
 
 /// <summary>
 /// Plays an input script through the real pointer, one step after another, before each frame.

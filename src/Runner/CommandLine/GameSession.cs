@@ -2,7 +2,7 @@ using System.Globalization;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Storage;
 
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>A game runtime set up the way the command line asked: trace, data folder, seed, settings.</summary>
 /// <remarks>
@@ -36,7 +36,7 @@ public sealed class GameSession : IDisposable
             starting[key] = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
                 ? n.ToString(CultureInfo.InvariantCulture) : value;
         _traceWriter?.HeaderNext();
-        Runtime.Trace.Header(BuildInfo.Id, Seed, options.Scene ?? GameLauncher.FirstScene, starting);
+        Runtime.Trace.Header(BuildInfo.Id, Seed, options.Scene ?? GameOptions.FirstScene, starting);
 
         foreach (var (key, value) in options.Settings)
         {

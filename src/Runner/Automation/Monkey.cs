@@ -1,12 +1,12 @@
 using System.Numerics;
-using CuddleClinic.Desktop.Ads;
+using CuddleClinic.Runner.Ads;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
 
-namespace CuddleClinic.Desktop.Automation;
+namespace CuddleClinic.Runner.Automation;
 
 /// <summary>
 /// A seeded random player with no idea what the game wants: taps (some inside one frame), drags,

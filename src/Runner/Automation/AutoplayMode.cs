@@ -1,4 +1,4 @@
-namespace CuddleClinic.Desktop.Automation;
+namespace CuddleClinic.Runner.Automation;
 
 /// <summary>How the autoplay bot plays: <c>--autoplay</c>, <c>--autoplay taps</c>, <c>--autoplay keys</c>.</summary>
 public enum AutoplayMode

@@ -1,7 +1,7 @@
 using System.Globalization;
 using CuddleClinic.Platform.Ads;
 
-namespace CuddleClinic.Desktop.Ads;
+namespace CuddleClinic.Runner.Ads;
 
 /// <summary>
 /// The lines of the ad inspector's panel: what the network is doing in this run. They are built

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>
 /// Standard output or error that a launcher closed or pointed at a full disk: the first failed write

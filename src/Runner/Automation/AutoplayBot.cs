@@ -1,5 +1,5 @@
 using System.Numerics;
-using CuddleClinic.Desktop.Ads;
+using CuddleClinic.Runner.Ads;
 using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
@@ -8,7 +8,7 @@ using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
 using CuddleClinic.Scripts;
 
-namespace CuddleClinic.Desktop.Automation;
+namespace CuddleClinic.Runner.Automation;
 
 /// <summary>
 /// Plays the game by its own cues, the way a child follows them: in an activity it takes the tool that

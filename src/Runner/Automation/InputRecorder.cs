@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using CuddleClinic.Desktop.Ads;
+using CuddleClinic.Runner.Ads;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 
-namespace CuddleClinic.Desktop.Automation;
+namespace CuddleClinic.Runner.Automation;
 
 /// <summary>
 /// Writes what the player did as a recording: before each frame, after the window (or a script) has

@@ -3,7 +3,7 @@ using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.UI;
 
-namespace CuddleClinic.Desktop.Ads;
+namespace CuddleClinic.Runner.Ads;
 
 /// <summary>
 /// Where the ads sit on the window, in window pixels (origin top left, y down): the banner strip

@@ -3,7 +3,7 @@ using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Scripts;
 
-namespace CuddleClinic.Desktop.Ads;
+namespace CuddleClinic.Runner.Ads;
 
 /// <summary>
 /// Stands between the pointer (mouse, touch, an input script) and the game. While a full-screen ad

@@ -3,7 +3,7 @@ using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Scripts;
 
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>The game's content: its scenes, registered with a runtime, and the sounds they name.</summary>
 public sealed class GameContent

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>
 /// The trace file's writer while a run starts: what the game writes before the run's first line is

@@ -1,4 +1,4 @@
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>What --help prints: every option with its values and bounds, the scenes, the settings, the exit codes.</summary>
 public static class HelpText

@@ -5,7 +5,7 @@ using CuddleClinic.Platform.Rendering;
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
 
-namespace CuddleClinic.Desktop.Automation;
+namespace CuddleClinic.Runner.Automation;
 
 /// <summary>Where on the window an object is, so scripted and bot input press it as a mouse would.</summary>
 public static class ScreenLocator
