@@ -40,39 +40,68 @@ public sealed class HeartBeatAnimationEffect : Component, IFrameUpdate
     {
         if (!animationFlag) return;
         animationFlag = false;
-        Runtime.Sequences.Start(Beat(), GameObject);
+        // A beat ends before the next is armed, so one sequence, rewound, serves every beat.
+        _beat ??= new Beat(this);
+        Runtime.Sequences.Start(_beat.Rewound(), GameObject, "Beat");
     }
 
-    private IEnumerator<Wait> Beat()
+    private Beat? _beat;
+
+    /// <summary>
+    /// One beat: the delay, the grow, the shrink (unless someone else changed the scale meanwhile), a
+    /// short rest, and the next beat armed (only if the pulse is back at its rest scale).
+    /// </summary>
+    private sealed class Beat(HeartBeatAnimationEffect fx) : ReusableSequence
     {
-        yield return delay;
+        private float _t, _r;
 
-        var t = 0f;
-        do
+        public override bool MoveNext()
         {
-            t += Runtime.Clock.DeltaTime * 5.5f * animSpeed;
-            SetScale(Smooth(startScaleX, endScaleX, t), Smooth(startScaleY, endScaleY, t));
-            yield return Wait.Frame;
-        }
-        while (t <= 1f);
-
-        // Someone else changed the scale meanwhile: no shrink, and below no new beat either.
-        if (GameObject.LocalScale.X >= endScaleX)
-        {
-            var r = 0f;
-            do
+            var o = fx.GameObject;
+            var dt = fx.Runtime.Clock.DeltaTime;
+            switch (Step)
             {
-                r += Runtime.Clock.DeltaTime * 2f * animSpeed;
-                SetScale(Smooth(endScaleX, startScaleX, r), Smooth(endScaleY, startScaleY, r));
-                yield return Wait.Frame;
+                case 0:
+                    Current = fx.delay;
+                    _t = 0f;
+                    Step = 1;
+                    return true;
+                case 1:
+                    _t += dt * 5.5f * fx.animSpeed;
+                    fx.SetScale(Smooth(fx.startScaleX, fx.endScaleX, _t), Smooth(fx.startScaleY, fx.endScaleY, _t));
+                    Current = Wait.Frame;
+                    if (_t > 1f) Step = 2;
+                    return true;
+                case 2:
+                    if (o.LocalScale.X >= fx.endScaleX)
+                    {
+                        _r = 0f;
+                        Step = 3;
+                        goto case 3;
+                    }
+                    goto case 4;
+                case 3:
+                    _r += dt * 2f * fx.animSpeed;
+                    fx.SetScale(Smooth(fx.endScaleX, fx.startScaleX, _r), Smooth(fx.endScaleY, fx.startScaleY, _r));
+                    Current = Wait.Frame;
+                    if (_r > 1f) Step = 4;
+                    return true;
+                case 4:
+                    if (o.LocalScale.X <= fx.startScaleX)
+                    {
+                        Current = 0.1f;
+                        Step = 5;
+                        return true;
+                    }
+                    Step = 6;
+                    return false;
+                case 5:
+                    fx.animationFlag = true;
+                    Step = 6;
+                    return false;
+                default:
+                    return false;
             }
-            while (r <= 1f);
-        }
-
-        if (GameObject.LocalScale.X <= startScaleX)
-        {
-            yield return 0.1f;
-            animationFlag = true;
         }
     }
 

@@ -38,8 +38,8 @@ public sealed class SequenceRunner
     public SequenceHandle Start(IEnumerator<Wait> routine, SceneObject? owner = null, string? name = null)
     {
         name ??= NameOf(routine);
-        var handle = new SequenceHandle(name);
-        var run = _spare.TryPop(out var spare) ? spare.Reuse(routine, owner, handle) : new Running(routine, owner, handle);
+        var run = _spare.TryPop(out var spare) ? spare.Reuse(routine, owner, name) : new Running(routine, owner, name);
+        var handle = new SequenceHandle(run, name);
         _trace.Sequence(name);
         if (Step(run)) _running.Add(run);
         return handle;
@@ -107,12 +107,11 @@ public sealed class SequenceRunner
         }
         catch (Exception e)
         {
-            _errors.Report($"sequence {run.Handle.Name}", e);
+            _errors.Report($"sequence {run.Name}", e);
             more = false;
         }
         if (!more)
         {
-            run.Handle.IsRunning = false;
             run.Done = true;
             return false;
         }
@@ -126,7 +125,6 @@ public sealed class SequenceRunner
     {
         if (run.Done) return;
         run.Done = true;
-        run.Handle.IsRunning = false;
         try { run.Routine.Dispose(); } catch { /* a finally block of the game's own must not stop the loop */ }
     }
 
@@ -152,25 +150,29 @@ public sealed class SequenceRunner
         return typeName;
     }
 
-    private sealed class Running
+    internal sealed class Running
     {
-        public Running(IEnumerator<Wait> routine, SceneObject? owner, SequenceHandle handle)
+        public Running(IEnumerator<Wait> routine, SceneObject? owner, string name)
         {
             Routine = routine;
             Owner = owner;
-            Handle = handle;
+            Name = name;
         }
 
         public IEnumerator<Wait> Routine { get; private set; }
         public SceneObject? Owner { get; private set; }
-        public SequenceHandle Handle { get; private set; }
+        public string Name { get; private set; }
+
+        /// <summary>Counts the record's uses, so that a handle of an earlier use reads as ended.</summary>
+        public int Generation { get; private set; }
 
         /// <summary>This record for another sequence (or emptied, with nulls, to wait as a spare).</summary>
-        public Running Reuse(IEnumerator<Wait>? routine, SceneObject? owner, SequenceHandle? handle)
+        public Running Reuse(IEnumerator<Wait>? routine, SceneObject? owner, string? name)
         {
             Routine = routine!;
             Owner = owner;
-            Handle = handle!;
+            Name = name!;
+            Generation++;
             Wait = default;
             StartFrame = 0;
             StartTime = 0;
