@@ -94,6 +94,15 @@ public sealed class ParticleEmitter : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
+    // The particles' room is made when the emitter first shows, not at its first burst, which comes
+    // in the middle of play.
+    protected internal override void OnCreated() => Reserve();
+
+    private void Reserve()
+    {
+        if (_particles.Length < MaxParticles) Array.Resize(ref _particles, Math.Max(MaxParticles, 8));
+    }
+
     protected internal override void OnEnabled()
     {
         if (PlayOnStart) Play();
@@ -109,7 +118,7 @@ public sealed class ParticleEmitter : Component
     internal void Emit(Vector2 origin, float upDegrees, Randomness.GameRandom random)
     {
         if (_count >= MaxParticles) return;
-        if (_particles.Length < MaxParticles) Array.Resize(ref _particles, Math.Max(MaxParticles, 8));
+        Reserve();
         var spread = Math.Clamp(SpreadAngle, 0f, 360f);
         var heading = (90f + upDegrees + random.Range(-spread / 2, spread / 2)) * (MathF.PI / 180f);
         var offset = Vector2.Zero;

@@ -338,13 +338,16 @@ public sealed class SceneObject
         if (now)
         {
             WakeAll();
-            foreach (var c in _children.ToArray()) c.RefreshActive();
+            using var children = new Snapshot<SceneObject>(_children);
+            for (var i = 0; i < children.Count; i++) children[i].RefreshActive();
         }
         else
         {
             // Children hear about it first, deepest first, then this object.
-            foreach (var c in _children.ToArray()) c.RefreshActive();
-            foreach (var comp in _components.ToArray()) DeliverDisabled(comp, Runtime);
+            using (var children = new Snapshot<SceneObject>(_children))
+                for (var i = 0; i < children.Count; i++) children[i].RefreshActive();
+            using var components = new Snapshot<Component>(_components);
+            for (var i = 0; i < components.Count; i++) DeliverDisabled(components[i], Runtime);
         }
     }
 
@@ -356,15 +359,43 @@ public sealed class SceneObject
     {
         _activeInHierarchy = _activeSelf && (Parent == null || Parent._activeInHierarchy);
         if (_activeInHierarchy && Runtime != null) WakeAll();
-        foreach (var c in _children.ToArray()) c.RecomputeAndWake();
+        using var children = new Snapshot<SceneObject>(_children);
+        for (var i = 0; i < children.Count; i++) children[i].RecomputeAndWake();
     }
 
     private void WakeAll()
     {
-        foreach (var comp in _components.ToArray())
+        using var components = new Snapshot<Component>(_components);
+        for (var i = 0; i < components.Count; i++)
         {
             if (IsDestroyed || Runtime == null || !_activeInHierarchy) return;
-            Wake(comp);
+            Wake(components[i]);
+        }
+    }
+
+    /// <summary>
+    /// A copy of a list to walk while the callbacks it leads to may change the list, in an array from
+    /// the shared pool: showing and hiding objects (a blink) allocates nothing.
+    /// </summary>
+    private readonly struct Snapshot<T> : IDisposable where T : class
+    {
+        private readonly T[] _items;
+        public readonly int Count;
+
+        public Snapshot(List<T> list)
+        {
+            Count = list.Count;
+            _items = Count == 0 ? Array.Empty<T>() : System.Buffers.ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
+        }
+
+        public T this[int i] => _items[i];
+
+        public void Dispose()
+        {
+            if (Count == 0) return;
+            Array.Clear(_items, 0, Count);
+            System.Buffers.ArrayPool<T>.Shared.Return(_items);
         }
     }
 
