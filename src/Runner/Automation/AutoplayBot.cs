@@ -91,6 +91,7 @@ public sealed class AutoplayBot
         _pointer = runtime.Input.ScreenSize / 2;
         _rt.Trace.Written += OnTrace;
         _isChosenPet = b => b.Operation == "SelectionBtnPress" && b.GameObject.Name == _petButton;
+        _isWantedActivity = b => b.Operation == "SelectionBtnPress" && b.Argument == _wantedActivity;
     }
 
     /// <summary>
@@ -209,8 +210,7 @@ public sealed class AutoplayBot
             // The activity stored last (a run can name one with --set levelSelected=…), else the check-up;
             // on a whole play, the next activity not played yet.
             "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") && b.Argument.Length > 0 && !_played.Contains(b.Argument))
-                ?? SelectionOrder.Select(a => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == a && _rt.Scenes.Exists(a) && !_played.Contains(a)))
-                    .FirstOrDefault(b => b != null),
+                ?? NextInSelectionOrder(),
             _ => null,
         };
         if (button == null)
@@ -224,6 +224,21 @@ public sealed class AutoplayBot
         SetPhase(Phase.Tap);
         Tap();
     }
+
+    /// <summary>The first activity of <see cref="SelectionOrder"/> not played yet whose button shows.</summary>
+    private UiButton? NextInSelectionOrder()
+    {
+        foreach (var a in SelectionOrder)
+        {
+            if (!_rt.Scenes.Exists(a) || _played.Contains(a)) continue;
+            _wantedActivity = a;
+            if (FindButton(_isWantedActivity) is { } b) return b;
+        }
+        return null;
+    }
+
+    private string? _wantedActivity;
+    private readonly Func<UiButton, bool> _isWantedActivity;
 
     /// <summary>The test for the chosen pet's button; its name is only made again when the choice changes.</summary>
     private Func<UiButton, bool> ChosenPetTest()
