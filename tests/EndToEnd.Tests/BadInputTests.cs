@@ -49,6 +49,29 @@ public sealed class BadInputTests
         Assert.False(File.Exists(Path.Combine(data, "settings.json")), $"{what}: settings were written");
     }
 
+    public static TheoryData<string, string[], string> BadWindowedStarts => new()
+    {
+        { "an unknown scene", ["--scene", "NoSuchScene"], "there is no scene \"NoSuchScene\"" },
+        { "a script that is a device", ["--script", "/dev/zero"], "not a regular file" },
+    };
+
+    // A windowed start sets the game up while the window opens, with standard error shut for a moment:
+    // a refusal found meanwhile must still be said, once, and close the window with its code.
+    [SkippableTheory]
+    [MemberData(nameof(BadWindowedStarts))]
+    public void A_windowed_start_that_is_refused_says_why_in_one_line_and_writes_nothing(string what, string[] args, string says)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (set DISPLAY to an X server, e.g. Xvfb)");
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        var (code, output, errors) = GameProcess.RunRaw([.. args, "--data-dir", data, "--frames", "30"]);
+        Assert.Equal(2, code);
+        Assert.Contains(says, errors);
+        Assert.DoesNotContain("   at ", output + errors);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")), $"{what}: settings were written");
+    }
+
     public static TheoryData<string, string, string?, string> BadEnvironments => new()
     {
         { "no content folder", "CUDDLE_CONTENT", "/no/such/content", "content folder" },

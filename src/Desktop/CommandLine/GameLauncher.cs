@@ -3,6 +3,7 @@ using CuddleClinic.Desktop.Application;
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Window;
+using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Storage;
 using CuddleClinic.Runner.Ads;
 using CuddleClinic.Runner.Automation;
@@ -30,9 +31,11 @@ public static class GameLauncher
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static int Refuse(string problem)
+    private static int Refuse(string problem) => Refuse(Console.Error, problem);
+
+    private static int Refuse(TextWriter err, string problem)
     {
-        Console.Error.WriteLine("error: " + problem);
+        err.WriteLine("error: " + problem);
         return 2;
     }
 
@@ -112,6 +115,25 @@ public static class GameLauncher
         return Recording.Read(path, BuildInfo.Id, BuildInfo.ContentDigest(content?.Root), HasScene);
     }
 
+    /// <summary>A game set up to run: its session, content and whatever drives it. Disposing ends it.</summary>
+    private sealed class Prepared : IDisposable
+    {
+        public required GameSession Session { get; init; }
+        public required GameContent Content { get; init; }
+        public required AdPointerGate AdPointer { get; init; }
+        public Runner.Diagnostics.RunMetrics? Metrics { get; init; }
+        public Action? Driver { get; init; }
+        public Func<bool>? Done { get; init; }
+        public InputRecorder? Recorder { get; init; }
+        public bool Scripted { get; init; }
+
+        public void Dispose()
+        {
+            Recorder?.Dispose();
+            Session.Dispose();
+        }
+    }
+
     private static int Run(GameOptions options, Recording? replay)
     {
         var folder = options.DataDir ?? SettingsStore.DefaultFolder();
@@ -131,42 +153,175 @@ public static class GameLauncher
         // The ad settings reader's first use costs tens of milliseconds (the serializer learns its types):
         // it learns them on a worker thread while this one reads the content.
         var adSettingsWarmUp = Task.Run(WarmUpAdSettings);
+
+        // A windowed start sets the game up (content, settings, the first scene) on a worker thread
+        // while the window and its graphics open on this one, which takes about as long; the game
+        // joins the window before the first frame and runs on this thread from then on.
+        if (!options.Headless && DisplayCheck.Problem() == null) return RunWindowed(options, replay, folder);
+
+        var code = Prepare(options, replay, folder, Console.Error, out var prepared);
+        if (prepared == null) return code;
+        using (prepared)
+        {
+            if (options.Headless)
+            {
+                var rt = prepared.Session.Runtime;
+                try
+                {
+                    var headlessCode = HeadlessRunner.Run(prepared.Session, prepared.Driver, prepared.Done, prepared.Metrics);
+                    prepared.Metrics?.Write();
+                    return headlessCode;
+                }
+                catch (Exception e)
+                {
+                    rt.Log.Write($"error: the game stopped: {e.GetType().Name}: {e.Message}");
+                    rt.FlushOutput();
+                    return 1;
+                }
+            }
+            // A windowed run without a display: the host says so in one line.
+            return RunInWindow(prepared, () => DesktopHost.Run(prepared.Session.Runtime, HostOptionsFor(options, prepared)));
+        }
+    }
+
+    private static int RunWindowed(GameOptions options, Recording? replay, string folder)
+    {
+        Prepared? prepared = null;
+        // Standard error is shut for a moment while the window opens (see NativeQuiet): what the setup
+        // has to say waits here and is said once the window is done.
+        var said = new StringWriter();
+        var err = TextWriter.Synchronized(said);
+        var setup = Task.Run(() => Prepare(options, replay, folder, err, out prepared));
+        (GameRuntime, HostOptions) Join()
+        {
+            var code = setup.GetAwaiter().GetResult();
+            if (prepared == null) throw new DesktopHost.StartRefused(code);
+            return (prepared.Session.Runtime, HostOptionsFor(options, prepared));
+        }
+        void WaitForSetup()
+        {
+            try { setup.Wait(); } catch (AggregateException) { /* the window's run has it */ }
+            err.Flush();
+            Console.Error.Write(said.GetStringBuilder().ToString());
+            said.GetStringBuilder().Clear();
+        }
+        try
+        {
+            return RunInWindow(null, () =>
+            {
+                var windowCode = DesktopHost.Run(Join, WindowOptionsFor(options));
+                WaitForSetup();
+                // A start that was refused ends with the setup's own code.
+                return prepared == null && setup.IsCompletedSuccessfully && setup.Result != 0 ? setup.Result : windowCode;
+            }, () =>
+            {
+                WaitForSetup();
+                return prepared;
+            });
+        }
+        finally
+        {
+            // A window that never opened leaves the setup running: it ends before the game is closed.
+            WaitForSetup();
+            prepared?.Dispose();
+        }
+    }
+
+    /// <summary>Runs the window and turns its end into the run's exit code.</summary>
+    private static int RunInWindow(Prepared? known, Func<int> window, Func<Prepared?>? late = null)
+    {
+        try
+        {
+            var code = window();
+            var prepared = known ?? late?.Invoke();
+            if (prepared == null) return code;
+            prepared.Metrics?.Write();
+            if (code == 2) return code; // no display: the host said so in one line
+            return prepared.Session.Finish();
+        }
+        catch (Exception e)
+        {
+            var prepared = known ?? late?.Invoke();
+            if (prepared == null)
+            {
+                Console.Error.WriteLine($"error: the game stopped: {e.GetType().Name}: {e.Message}");
+                return 1;
+            }
+            var rt = prepared.Session.Runtime;
+            rt.Log.Write($"error: the game stopped: {e.GetType().Name}: {e.Message}");
+            rt.FlushOutput();
+            return 1;
+        }
+    }
+
+    /// <summary>What the window needs before the game has joined it: its size.</summary>
+    private static HostOptions WindowOptionsFor(GameOptions options) => new()
+    {
+        Width = options.WindowSize?.Width ?? 1280,
+        Height = options.WindowSize?.Height ?? 720,
+    };
+
+    private static HostOptions HostOptionsFor(GameOptions options, Prepared prepared)
+    {
+        var rt = prepared.Session.Runtime;
+        var session = prepared.Session;
+        return WindowOptionsFor(options) with
+        {
+            ScreenshotFile = options.ScreenshotFile,
+            ScreenshotAt = options.ScreenshotAt ?? 0,
+            ArtFolder = Path.Combine(prepared.Content.Root, "art"),
+            Sounds = new LibraryPcm(prepared.Content.Sounds),
+            // A bot, a script or a replay owns the pointer; the real mouse would fight it.
+            LivePointer = !prepared.Scripted && !options.Autoplay && !options.Monkey,
+            BeforeFrame = prepared.Driver,
+            AdPointer = prepared.AdPointer,
+            ShouldStop = () => session.ShouldStop,
+            Metrics = prepared.Metrics,
+        };
+    }
+
+    /// <summary>
+    /// Sets the game up: content, settings, the first scene and whatever drives it. Returns 0 with the
+    /// game in <paramref name="prepared"/>, or the exit code of a start that was refused (said why).
+    /// </summary>
+    private static int Prepare(GameOptions options, Recording? replay, string folder, TextWriter err, out Prepared? prepared)
+    {
+        prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
         var contentLines = new List<string>();
         var content = GameContent.Open(contentLines.Add);
         if (content == null)
         {
-            foreach (var line in contentLines) Console.Error.WriteLine("error: " + line);
+            foreach (var line in contentLines) err.WriteLine("error: " + line);
             return 2;
         }
         var first = options.Scene ?? FirstScene;
         if (first != "Empty" && !content.Library.SceneNames.Any(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase)))
-            return Refuse($"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
+            return Refuse(err, $"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (options.ScriptFile != null)
         {
             // A pipe or a device would block the start or never end; a script is a small regular file.
             if (NativeFiles.KindOfTarget(options.ScriptFile) is not FileKind.Regular and not FileKind.Missing)
-                return Refuse($"--script {options.ScriptFile}: not a regular file");
+                return Refuse(err, $"--script {options.ScriptFile}: not a regular file");
             if (File.Exists(options.ScriptFile) && new FileInfo(options.ScriptFile).Length > MaxScriptBytes)
-                return Refuse($"--script {options.ScriptFile}: more than {MaxScriptBytes} bytes");
+                return Refuse(err, $"--script {options.ScriptFile}: more than {MaxScriptBytes} bytes");
             try { steps = InputScript.Parse(File.ReadAllText(options.ScriptFile), options.ScriptFile); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
             {
-                return Refuse(e.Message);
+                return Refuse(err, e.Message);
             }
         }
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
-            return Refuse($"{noDisplay}; {DisplayCheck.Advice}");
+            return Refuse(err, $"{noDisplay}; {DisplayCheck.Advice}");
 
         GameSession session;
         // The monkey ends the run itself when its budget is spent, so it can report first.
         var sessionOptions = options with { DataDir = folder };
         if (options.Monkey) sessionOptions = sessionOptions with { Seconds = null };
         try { session = new GameSession(sessionOptions); }
-        catch (GameSession.StartException e) { return Refuse(e.Message); }
-        using var _ = session;
+        catch (GameSession.StartException e) { return Refuse(err, e.Message); }
         var rt = session.Runtime;
         var metrics = Runner.Diagnostics.RunMetrics.FromEnvironment(rt);
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
@@ -177,9 +332,10 @@ public static class GameLauncher
             content.RegisterScenes(rt);
             if (!rt.Scenes.LoadNow(first))
             {
-                Console.Error.WriteLine($"error: the first scene \"{first}\" could not be loaded (the lines above say why)");
+                err.WriteLine($"error: the first scene \"{first}\" could not be loaded (the lines above say why)");
                 rt.Quit(1);
                 rt.FlushOutput();
+                session.Dispose();
                 return 1;
             }
             // Ads on screen take the pointer from the game, in the window and headless alike.
@@ -200,50 +356,31 @@ public static class GameLauncher
                 try { recorder = StartRecording(options, session, adPointer); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    return Refuse($"cannot record to {options.RecordFile}: {e.Message}");
+                    session.Dispose();
+                    return Refuse(err, $"cannot record to {options.RecordFile}: {e.Message}");
                 }
                 var drive = driver;
-                driver = drive == null ? recorder.BeforeFrame : () => { drive(); recorder.BeforeFrame(); };
+                var rec = recorder;
+                driver = drive == null ? rec.BeforeFrame : () => { drive(); rec.BeforeFrame(); };
             }
             // A script (or a replay) that has run out ends a headless run, unless a limit says how long to go on.
             Func<bool>? done = script != null && session.FrameLimit == null ? () => script.Finished : null;
-            if (options.Headless)
-            {
-                var headlessCode = HeadlessRunner.Run(session, driver, done, metrics);
-                metrics?.Write();
-                return headlessCode;
-            }
-
             // Whether this machine has a browser is the machine's business, not the run's: a note, not a trace line.
-            rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Note);
-            var code = DesktopHost.Run(rt, new HostOptions
+            if (!options.Headless) rt.App.OpenUrlHandler = url => SystemBrowser.Open(url, rt.Log.Note);
+            prepared = new Prepared
             {
-                ScreenshotFile = options.ScreenshotFile,
-                ScreenshotAt = options.ScreenshotAt ?? 0,
-                Width = options.WindowSize?.Width ?? 1280,
-                Height = options.WindowSize?.Height ?? 720,
-                ArtFolder = content == null ? null : Path.Combine(content.Root, "art"),
-                Sounds = content == null ? null : new LibraryPcm(content.Sounds),
-                // A bot, a script or a replay owns the pointer; the real mouse would fight it.
-                LivePointer = script == null && !options.Autoplay && !options.Monkey,
-                BeforeFrame = driver,
-                AdPointer = adPointer,
-                ShouldStop = () => session.ShouldStop,
-                Metrics = metrics,
-            });
-            metrics?.Write();
-            if (code == 2) return code; // no display: the host said so in one line
-            return session.Finish();
+                Session = session, Content = content, AdPointer = adPointer, Metrics = metrics, Driver = driver,
+                Done = done, Recorder = recorder, Scripted = script != null,
+            };
+            return 0;
         }
         catch (Exception e)
         {
             rt.Log.Write($"error: the game stopped: {e.GetType().Name}: {e.Message}");
             rt.FlushOutput();
-            return 1;
-        }
-        finally
-        {
             recorder?.Dispose();
+            session.Dispose();
+            return 1;
         }
     }
 

@@ -22,15 +22,17 @@ namespace CuddleClinic.Desktop.Window;
 /// </summary>
 internal sealed class ClinicWindow : Game
 {
-    private readonly GameRuntime _runtime;
-    private readonly HostOptions _options;
+    private GameRuntime _runtime = null!;
+    private HostOptions _options;
+    // A game still being set up on another thread: it joins the window before the first frame.
+    private readonly Func<(GameRuntime Runtime, HostOptions Options)>? _join;
     private readonly GraphicsDeviceManager _graphics;
     private SpriteLibrary? _sprites;
     private SceneRenderer? _renderer;
     private SoundPlayer? _sound;
     private AdOverlay? _adOverlay;
     private FocusRingOverlay? _focusRing;
-    private readonly AdPointerGate _adPointer;
+    private AdPointerGate _adPointer = null!;
     private WindowEvents? _events;
     private readonly Action<System.Numerics.Vector2, bool?> _applyPointer;
     private bool _eventHeld;
@@ -45,11 +47,20 @@ internal sealed class ClinicWindow : Game
     private bool _frameOpen;
     private const int LaterSpritesPerFrame = 6;
 
-    public ClinicWindow(GameRuntime runtime, HostOptions options)
+    public ClinicWindow(GameRuntime runtime, HostOptions options) : this(join: null, options)
     {
-        _runtime = runtime;
+        Join(runtime, options);
+    }
+
+    /// <summary>
+    /// A window whose game is set up on another thread meanwhile: the window and its graphics open
+    /// (which takes about as long), then <paramref name="join"/> waits for the game, in the window's
+    /// initialisation, before the first frame. <paramref name="options"/> give the size and title.
+    /// </summary>
+    public ClinicWindow(Func<(GameRuntime Runtime, HostOptions Options)>? join, HostOptions options)
+    {
+        _join = join;
         _options = options;
-        _adPointer = options.AdPointer ?? new AdPointerGate(runtime);
         _applyPointer = (position, held) =>
         {
             if (held != null) _eventHeld = held.Value;
@@ -66,15 +77,25 @@ internal sealed class ClinicWindow : Game
             IsFullScreen = options.StartFullscreen,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / runtime.Options.FrameRate);
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         // A script or a replay owns the app's state as it owns the pointer: the window's focus must
         // not add lines to a run that should repeat another.
-        Activated += (_, _) => { if (_options.LivePointer) _runtime.App.SetBackground(false); };
-        Deactivated += (_, _) => { if (_options.LivePointer) _runtime.App.SetBackground(true); };
+        Activated += (_, _) => { if (_options.LivePointer) _runtime?.App.SetBackground(false); };
+        Deactivated += (_, _) => { if (_options.LivePointer) _runtime?.App.SetBackground(true); };
+    }
+
+    /// <summary>The game of this window; null until a game set up elsewhere has joined.</summary>
+    public GameRuntime? Runtime => _runtime;
+
+    private void Join(GameRuntime runtime, HostOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        _adPointer = options.AdPointer ?? new AdPointerGate(runtime);
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / runtime.Options.FrameRate);
     }
 
     public bool FirstFrameDrawn { get; private set; }
@@ -87,6 +108,13 @@ internal sealed class ClinicWindow : Game
 
     protected override void Initialize()
     {
+        if (_join != null)
+        {
+            // A setup that failed or refused throws here, out of the window's run.
+            var (runtime, options) = _join();
+            runtime.AdoptCurrentThread();
+            Join(runtime, options);
+        }
         base.Initialize();
         _events = WindowEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();

@@ -10,7 +10,23 @@ public static class DesktopHost
     /// and returns the exit code: the game's own when it quit, 0 when the window was closed, 2 when
     /// there is no display (after one line on standard error).
     /// </summary>
-    public static int Run(GameRuntime runtime, HostOptions options)
+    public static int Run(GameRuntime runtime, HostOptions options) => Run(() => new ClinicWindow(runtime, options));
+
+    /// <summary>
+    /// The same for a game still being set up on another thread: the window opens meanwhile and
+    /// <paramref name="join"/> waits for the game before the first frame. A setup that refuses to go
+    /// on throws <see cref="StartRefused"/> from it, and the window closes before it shows anything.
+    /// </summary>
+    public static int Run(Func<(GameRuntime Runtime, HostOptions Options)> join, HostOptions window) =>
+        Run(() => new ClinicWindow(join, window));
+
+    /// <summary>A game set up for the window refused to start (it said why); the run ends with <see cref="Code"/>.</summary>
+    public sealed class StartRefused(int code) : Exception($"the start was refused ({code})")
+    {
+        public int Code { get; } = code;
+    }
+
+    private static int Run(Func<ClinicWindow> open)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null)
@@ -22,8 +38,12 @@ public static class DesktopHost
         try
         {
             // The window library's talk about the desktop session (on Linux without one) is not for the user.
-            using (NativeQuiet.Begin()) window = new ClinicWindow(runtime, options);
+            using (NativeQuiet.Begin()) window = open();
             window.Run();
+        }
+        catch (StartRefused refused)
+        {
+            return refused.Code;
         }
         catch (Exception e) when (window?.FirstFrameDrawn != true && DisplayCheck.IsDisplayFailure(e))
         {
@@ -34,7 +54,7 @@ public static class DesktopHost
         {
             window?.Dispose();
         }
-        return runtime.App.QuitRequested ? runtime.App.ExitCode : 0;
+        return window.Runtime is { App.QuitRequested: true } runtime ? runtime.App.ExitCode : 0;
     }
 
     private static string OneLine(string s)

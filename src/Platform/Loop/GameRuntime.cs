@@ -71,6 +71,16 @@ public sealed class GameRuntime : IDisposable
         current = this;
     }
 
+    /// <summary>
+    /// Makes the calling thread the game's main thread, for a game set up on a worker thread and run on
+    /// another: work handed to the main thread runs here from now on.
+    /// </summary>
+    public void AdoptCurrentThread()
+    {
+        MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        current = this;
+    }
+
     /// <summary>The game that runs on the calling thread: the one last created or stepped on it.</summary>
     public static GameRuntime? Current => current;
 
