@@ -20,6 +20,10 @@ public sealed class SoundPlayer : IDisposable
     private readonly IPcmSource _pcm;
     private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundSource, SoundEffectInstance> _voices = new();
+    // Voices that played to their end wait here for their sound's next play: a new voice every play
+    // would allocate in the middle of play. The sound of each voice says which pool it goes back to.
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idle = new();
+    private readonly Dictionary<SoundEffectInstance, SoundEffect> _soundOf = new();
     private readonly List<SoundSource> _ended = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<byte[]?>> _samples = new(StringComparer.Ordinal);
     private readonly List<SoundSource> _waiting = new();
@@ -115,8 +119,8 @@ public sealed class SoundPlayer : IDisposable
         {
             var effect = EffectFor(source.Clip!.Name);
             if (effect == null) return;
-            if (_voices.Remove(source, out var old)) { old.Stop(); old.Dispose(); }
-            var voice = effect.CreateInstance();
+            if (_voices.Remove(source, out var old)) Retire(old);
+            var voice = VoiceOf(effect);
             voice.IsLooped = source.Loop;
             voice.Volume = source.EffectiveVolume;
             voice.Play();
@@ -133,11 +137,31 @@ public sealed class SoundPlayer : IDisposable
     private void OnStopped(SoundSource source)
     {
         _waiting.Remove(source);
-        if (_voices.Remove(source, out var voice))
-        {
-            voice.Stop();
-            voice.Dispose();
-        }
+        if (_voices.Remove(source, out var voice)) Retire(voice);
+    }
+
+    private SoundEffectInstance VoiceOf(SoundEffect effect)
+    {
+        if (_idle.TryGetValue(effect, out var idle) && idle.TryPop(out var kept)) return kept;
+        var voice = effect.CreateInstance();
+        _soundOf[voice] = effect;
+        return voice;
+    }
+
+    private void Retire(SoundEffectInstance voice)
+    {
+        voice.Stop();
+        if (!_soundOf.TryGetValue(voice, out var effect)) { voice.Dispose(); return; }
+        if (!_idle.TryGetValue(effect, out var idle)) _idle[effect] = idle = new Stack<SoundEffectInstance>();
+        idle.Push(voice);
+    }
+
+    private void DisposeIdle()
+    {
+        foreach (var idle in _idle.Values)
+            foreach (var v in idle) { try { v.Dispose(); } catch (Exception) { } }
+        _idle.Clear();
+        _soundOf.Clear();
     }
 
     /// <summary>Once a frame: voices whose source the model no longer plays end; volumes follow.</summary>
@@ -191,7 +215,11 @@ public sealed class SoundPlayer : IDisposable
         if (_effects.TryGetValue(name, out var cached)) return cached;
         SoundEffect? effect = null;
         var bytes = Prepare(name).Result;
-        if (bytes != null) effect = new SoundEffect(bytes, Volatile.Read(ref _rate), AudioChannels.Mono);
+        if (bytes != null)
+        {
+            effect = new SoundEffect(bytes, Volatile.Read(ref _rate), AudioChannels.Mono);
+            _idle[effect] = new Stack<SoundEffectInstance>();
+        }
         else _runtime.Log.Note($"audio: no samples for \"{name}\"");
         _effects[name] = effect;
         return effect;
@@ -203,6 +231,7 @@ public sealed class SoundPlayer : IDisposable
         _runtime.Log.Note("audio: no sound device; the game goes on silent");
         foreach (var v in _voices.Values) { try { v.Dispose(); } catch (Exception) { } }
         _voices.Clear();
+        DisposeIdle();
         _waiting.Clear();
     }
 
@@ -212,6 +241,7 @@ public sealed class SoundPlayer : IDisposable
         _runtime.Audio.Stopped -= OnStopped;
         foreach (var v in _voices.Values) { try { v.Stop(); v.Dispose(); } catch (Exception) { } }
         _voices.Clear();
+        DisposeIdle();
         foreach (var e in _effects.Values) e?.Dispose();
         _effects.Clear();
     }
