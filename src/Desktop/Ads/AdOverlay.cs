@@ -1,5 +1,6 @@
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Rendering;
+using CuddleClinic.Scripts;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Runner.Ads;
@@ -13,7 +14,8 @@ namespace CuddleClinic.Desktop.Ads;
 /// Draws what the ad network has on screen, over the game: the house banner across the top of the
 /// view, a full-screen house ad with its "Ad" badge and big close button (greyed, with a ring that
 /// runs down, until the ad can close), and the ad inspector's panel. The house ads are pictures of
-/// the clinic's own pets; nothing is fetched and nothing leaves the machine.
+/// the clinic's own pets; nothing is fetched and nothing leaves the machine. While a child plays with
+/// the keys, the focus ring is drawn here around the close button, the one thing a key can press.
 /// </summary>
 /// <remarks>
 /// Drawn after the game's layers each frame. A steady frame allocates nothing: sprite names are
@@ -75,8 +77,17 @@ internal sealed class AdOverlay : IDisposable
         _device.Viewport = new Viewport(backBuffer);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (banner != null && full == null) DrawBanner(layout, banner, time);
-        if (full != null) DrawFullScreen(layout, full, gate.ClosePressed, runtime.Clock.Time);
+        var focus = runtime.Instances.Get<KeyFocus>();
+        var keyPressed = focus is { PressingAdClose: true };
+        if (full != null) DrawFullScreen(layout, full, gate.ClosePressed || keyPressed, runtime.Clock.Time);
         if (ads.InspectorOpen) DrawInspector(layout, ads);
+        // The keys' focus ring, on the one thing a key can press while the ad is up: its close button.
+        if (focus is { OnAdClose: true } && (full != null || ads.InspectorOpen))
+        {
+            var centre = ads.InspectorOpen ? layout.InspectorCloseCentre : layout.CloseCentre;
+            var across = (AdLayout.CloseRadius + 14) * 2 * layout.Scale;
+            FocusRingOverlay.DrawRing(_batch, _sprites, runtime, centre, new NumVector2(across, across), keyPressed);
+        }
         _batch.End();
     }
 

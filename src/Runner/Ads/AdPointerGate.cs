@@ -46,7 +46,7 @@ public sealed class AdPointerGate
     public const string BodyGuard = "ad-body";
 
     /// <summary>True while a full-screen ad or the inspector covers the game (and no gate is up over it).</summary>
-    public bool Covered => (Ads.ShowingFullScreen != null || Ads.InspectorOpen) && !GateOpen;
+    public bool Covered => KeyFocus.AdCovers(_runtime);
 
     private bool GateOpen => _runtime.Ui.Gate?.IsOpen == true;
 
