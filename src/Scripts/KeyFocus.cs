@@ -30,6 +30,8 @@ public sealed class KeyFocus : Component, IFrameUpdate
 {
     public const float ScanSeconds = 1.5f;
 
+    private static readonly Vector2 OffScreen = new(-10000, -10000);
+
     private readonly List<SceneObject> _candidates = new();
     private readonly List<SceneObject> _lastCandidates = new();
     private readonly List<SceneObject> _roots = new();
@@ -93,9 +95,10 @@ public sealed class KeyFocus : Component, IFrameUpdate
         var covered = AdCovers(Runtime);
         if (Pressing && covered)
         {
-            // An ad came up while a key held a tool or a button: the game's press ends here, as a
-            // finger's does, and the key held on is the ad's now.
-            input.SetPointer(input.PointerScreen, false);
+            // An ad came up while a key held a tool or a button: the game's press ends here, and the
+            // key held on is the ad's now. It lets go off the screen, so a button below is not
+            // clicked by a release the child never meant for it (a tool just drops, as it would).
+            input.SetPointer(OffScreen, false);
             Pressing = false;
         }
         if (covered)
