@@ -45,6 +45,8 @@ internal sealed class AdOverlay : IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly SpriteBatch _batch;
     private readonly InspectorText _inspector = new();
+    private GameRuntime? _ringFor;
+    private bool _ringPressed;
 
     public AdOverlay(GraphicsDevice device, SpriteLibrary sprites)
     {
@@ -78,17 +80,24 @@ internal sealed class AdOverlay : IDisposable
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (banner != null && full == null) DrawBanner(layout, banner, time);
         var focus = runtime.Instances.Get<KeyFocus>();
-        var keyPressed = focus is { PressingAdClose: true };
-        if (full != null) DrawFullScreen(layout, full, gate.ClosePressed || keyPressed, runtime.Clock.Time);
+        _ringFor = focus is { OnAdClose: true } ? runtime : null;
+        _ringPressed = focus is { PressingAdClose: true };
+        if (full != null) DrawFullScreen(layout, full, gate.ClosePressed || _ringPressed, runtime.Clock.Time, !ads.InspectorOpen);
         if (ads.InspectorOpen) DrawInspector(layout, ads);
-        // The keys' focus ring, on the one thing a key can press while the ad is up: its close button.
-        if (focus is { OnAdClose: true } && (full != null || ads.InspectorOpen))
-        {
-            var centre = ads.InspectorOpen ? layout.InspectorCloseCentre : layout.CloseCentre;
-            var across = (AdLayout.CloseRadius + 14) * 2 * layout.Scale;
-            FocusRingOverlay.DrawRing(_batch, _sprites, runtime, centre, new NumVector2(across, across), keyPressed);
-        }
         _batch.End();
+    }
+
+    /// <summary>
+    /// The keys' focus ring, on the one thing a key can press while the ad is up: its close button.
+    /// It is drawn under the button, as a plate the button sits on, so the countdown stays in sight
+    /// however small the window; it keeps inside the view where the button is near its corner.
+    /// </summary>
+    private void DrawKeyRing(AdLayout layout, NumVector2 centre)
+    {
+        if (_ringFor == null) return;
+        var across = (AdLayout.CloseRadius + 14) * 2 * layout.Scale;
+        var room = MathF.Min(layout.View.Right - centre.X, centre.Y - layout.View.Y);
+        FocusRingOverlay.DrawRing(_batch, _sprites, _ringFor, centre, new NumVector2(across, across), _ringPressed, room);
     }
 
     // ---------------------------------------------------------------- banner
@@ -111,7 +120,7 @@ internal sealed class AdOverlay : IDisposable
 
     // ---------------------------------------------------------------- full-screen ads
 
-    private void DrawFullScreen(AdLayout layout, FullScreenAd ad, bool pressed, double now)
+    private void DrawFullScreen(AdLayout layout, FullScreenAd ad, bool pressed, double now, bool focused)
     {
         var view = layout.View;
         var rewarded = ad.IsRewarded;
@@ -142,6 +151,7 @@ internal sealed class AdOverlay : IDisposable
         }
 
         DrawBadge(layout.Badge);
+        if (focused) DrawKeyRing(layout, layout.CloseCentre);
         DrawClose(layout, ad, pressed, now);
     }
 
@@ -197,6 +207,7 @@ internal sealed class AdOverlay : IDisposable
             var y = panel.Y + 80 * s + i * lineHeight + (i > 0 ? 30 * s : 0);
             DrawTextLeft(lines[i], new NumVector2(panel.X + 60 * s, y), i == 0 ? font * 1.6f : font, Ink);
         }
+        DrawKeyRing(layout, layout.InspectorCloseCentre);
         DrawFitted(CloseArt, ToXna(layout.InspectorCloseCentre), AdLayout.CloseRadius * 2 * s, Color.White);
     }
 

@@ -37,17 +37,20 @@ internal sealed class FocusRingOverlay : IDisposable
     /// <summary>
     /// The ring around a box (centre and size in window pixels), into a batch already begun. The ad
     /// overlay draws it around its close button with this too, so a child sees the one same ring.
+    /// The ring keeps within <paramref name="maxHalf"/> of the centre (a button near the window's
+    /// corner), breathing less rather than running off the edge.
     /// </summary>
     public static void DrawRing(SpriteBatch batch, SpriteLibrary sprites, GameRuntime runtime,
-        System.Numerics.Vector2 centre, System.Numerics.Vector2 size, bool pressed)
+        System.Numerics.Vector2 centre, System.Numerics.Vector2 size, bool pressed, float maxHalf = float.PositiveInfinity)
     {
         var screenH = runtime.Input.ScreenSize.Y;
         var thick = MathF.Max(8f, screenH * 0.016f);
         var breathe = 1 + MathF.Sin((float)runtime.Clock.Time * 5f);
+        var edge = Math.Max(2, (int)(thick * 0.35f));
         var margin = thick + 4 + breathe * thick * 0.35f;
+        margin = MathF.Max(thick, MathF.Min(margin, maxHalf - MathF.Max(size.X, size.Y) / 2 - edge));
         var half = size / 2 + new System.Numerics.Vector2(margin, margin);
         var outer = new Rectangle((int)(centre.X - half.X), (int)(centre.Y - half.Y), (int)(half.X * 2), (int)(half.Y * 2));
-        var edge = Math.Max(2, (int)(thick * 0.35f));
 
         var solid = sprites.Solid;
         var src = new Rectangle(solid.Source.X + 2, solid.Source.Y + 2, Math.Max(1, solid.Source.Width - 4), Math.Max(1, solid.Source.Height - 4));
