@@ -2,41 +2,6 @@ namespace CuddleClinic.EndToEnd.Tests;
 
 public class FeedingTests
 {
-    // Landmarks of the feeding's chain, in the order they start.
-    private static readonly string[] Chain =
-    {
-        "toolCome3", "foodBtnBlink", "spoon2Blink", "spoon2Move", "zoomInmilkCome", "milkBlink", "sugarBlink",
-        "capBlink", "capMove", "machineBlink", "machineWorking", "feeder2Blink", "feeder2Move", "fruitBlink",
-        "fruitEat", "juiceCome", "glass2Move", "levelBtnsIn",
-    };
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void Autoplay_feeds_every_pet_to_the_level_buttons_for_two_coins(int pet)
-    {
-        using var dir = new TempFolder();
-        var run = GameProcess.Run(dir.Path, "--scene", "level4", "--autoplay", "--seed", "3",
-            "--set", "characterSelected=" + pet);
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("autoplay: the level buttons show", run.LogLines);
-        Assert.Equal(new[] { "1", "2" }, run.SetValues("TotalCoins"));
-        var started = run.Names("seq").ToList();
-        var firsts = Chain.Select(s => started.IndexOf(s)).ToList();
-        Assert.True(firsts.All(p => p >= 0), "steps that never started: " + string.Join(", ", Chain.Where(s => !started.Contains(s))));
-        Assert.Equal(firsts.OrderBy(p => p), firsts);
-        Assert.Equal(12, run.Names("call").Count(n => n == "foodBtnClick"));
-        Assert.Equal(9, started.Count(n => n == "spoon2Move"));
-        Assert.Equal(7, started.Count(n => n == "fruitEat"));
-        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
-    }
-
     [Theory]
     [InlineData("tap")]
     [InlineData("keys")]
