@@ -28,14 +28,7 @@ public sealed class AdKeysTests : IDisposable
 
     public AdKeysTests()
     {
-        _rt.Ads.AutoClose = false;
-        _rt.Ads.Configure(new AdNetworkSettings
-        {
-            DeliverOnWorkerThread = false,
-            InitLatencySeconds = 0,
-            CloseButtonDelaySeconds = CloseDelay,
-            Formats = new AdFormatTable().With(AdFormat.Interstitial, new AdFormatSettings { LoadLatencySeconds = 0.1f }),
-        });
+        HouseAds.Configure(_rt, CloseDelay);
         PointerCounter? counter = null;
         SceneObject? card = null;
         _rt.Scenes.Register("Room", s =>
@@ -88,17 +81,7 @@ public sealed class AdKeysTests : IDisposable
 
     private bool ExitCardInView => _rt.Instances.Get<ExitPanel>()!.PanelInView;
 
-    private FullScreenAd ShowInterstitial()
-    {
-        FullScreenAd? loaded = null;
-        _rt.Ads.Load(AdFormat.Interstitial, "house/interstitial", new AdQuery("kids"), (ad, _) => loaded = ad);
-        Step(10);
-        Assert.NotNull(loaded);
-        loaded.Show();
-        Step();
-        Assert.Same(loaded, _rt.Ads.ShowingFullScreen);
-        return loaded;
-    }
+    private FullScreenAd ShowInterstitial() => HouseAds.ShowInterstitial(_rt);
 
     /// <summary>Nothing of the keys reached below the ad: no press, no button, no exit card, no click asked for.</summary>
     private void AssertNothingBelowHeard(int adClicks)

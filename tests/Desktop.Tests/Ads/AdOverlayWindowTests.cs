@@ -10,6 +10,15 @@ public sealed class AdOverlayWindowTests
     // The window opens at 1280 × 720: the view fills it, 2/3 of a pixel a canvas unit.
     private const float Scale = 720f / 1080f;
 
+    /// <summary>The pixel at a canvas point (from the top left) is near the colour wanted.</summary>
+    private static void AssertNear(RasterImage image, float fromLeft, float fromTop, (int R, int G, int B) want, string what)
+    {
+        var (x, y) = ((int)(fromLeft * Scale), (int)(fromTop * Scale));
+        var (r0, g0, b0, _) = image.StraightAt(x, y);
+        Assert.True(Math.Abs(r0 - want.R) <= 16 && Math.Abs(g0 - want.G) <= 16 && Math.Abs(b0 - want.B) <= 16,
+            $"{what} at canvas ({fromLeft}, {fromTop}) from the top left = pixel ({x}, {y}): got ({r0}, {g0}, {b0}), want {want}");
+    }
+
     [SkippableFact]
     public void An_interstitial_covers_the_demo_with_its_mark_and_close_button_and_the_close_button_closes_it()
     {
@@ -39,13 +48,7 @@ public sealed class AdOverlayWindowTests
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
         Assert.NotNull(image);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        void Near(float fromLeft, float fromTop, (int R, int G, int B) want, string what)
-        {
-            var (x, y) = ((int)(fromLeft * Scale), (int)(fromTop * Scale));
-            var (r0, g0, b0, _) = image.StraightAt(x, y);
-            Assert.True(Math.Abs(r0 - want.R) <= 16 && Math.Abs(g0 - want.G) <= 16 && Math.Abs(b0 - want.B) <= 16,
-                $"{what} at canvas ({fromLeft}, {fromTop}) from the top left = pixel ({x}, {y}): got ({r0}, {g0}, {b0}), want {want}");
-        }
+        void Near(float fromLeft, float fromTop, (int R, int G, int B) want, string what) => AssertNear(image, fromLeft, fromTop, want, what);
         // The house ad's sky over the top of the view, where the demo's banner and title were.
         Near(960, 80, (191, 227, 247), "the ad's sky");
         // The close button, top right: lit red (it works by now) in a milk ring.
@@ -97,13 +100,7 @@ public sealed class AdOverlayWindowTests
 
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
         Assert.NotNull(image);
-        void Near(float fromLeft, float fromTop, (int R, int G, int B) want, string what)
-        {
-            var (x, y) = ((int)(fromLeft * Scale), (int)(fromTop * Scale));
-            var (r0, g0, b0, _) = image.StraightAt(x, y);
-            Assert.True(Math.Abs(r0 - want.R) <= 16 && Math.Abs(g0 - want.G) <= 16 && Math.Abs(b0 - want.B) <= 16,
-                $"{what} at canvas ({fromLeft}, {fromTop}) from the top left = pixel ({x}, {y}): got ({r0}, {g0}, {b0}), want {want}");
-        }
+        void Near(float fromLeft, float fromTop, (int R, int G, int B) want, string what) => AssertNear(image, fromLeft, fromTop, want, what);
         // The ring's yellow at the corner of its square round the button, the button on top of it.
         Near(1920 - 100 - 88, 100 + 88, (255, 210, 63), "the focus ring round the close button");
         Near(1920 - 100 - 31, 100, (232, 80, 79), "the close button, working");
