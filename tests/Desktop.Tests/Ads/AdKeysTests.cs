@@ -13,7 +13,8 @@ namespace CuddleClinic.Desktop.Tests.Ads;
 /// <summary>
 /// The keys while a full-screen ad covers the game: the focus ring sits on the ad's close button,
 /// Space, Enter and the back key close the ad once it may and do nothing before, and no key reaches
-/// the ad's picture, the exit card or the game below.
+/// the ad's picture, the exit card or the game below. Nor does a press that was on a button below
+/// when the ad came up, by key or by finger.
 /// </summary>
 public sealed class AdKeysTests : IDisposable
 {
@@ -177,6 +178,20 @@ public sealed class AdKeysTests : IDisposable
 
         Tap(Key.Space);
         Assert.False(ad.IsShowing);
+        Assert.Equal(0, _buttonClicks);
+    }
+
+    [Fact]
+    public void A_finger_held_on_a_button_when_an_ad_comes_up_lets_go_there_without_a_click()
+    {
+        var centre = _rt.Input.ScreenSize / 2;
+        _gate.SetPointer(centre, true);
+        Step(2);
+        ShowInterstitial();
+        _gate.SetPointer(centre, true);
+        Step(2);
+        _gate.SetPointer(centre, false);
+        Step(2);
         Assert.Equal(0, _buttonClicks);
     }
 
