@@ -14,8 +14,9 @@ namespace CuddleClinic.Scripts;
 /// <remarks>
 /// While the panel is in view its dimmed backdrop (the panel's child named "dim") covers the whole
 /// screen and takes every press, so nothing beside the panel reaches the game. While the grown-up's
-/// gate is open the back key belongs to the gate, which it shuts. The stored volumes reach the sound
-/// model here too, every frame, so a change in the grown-ups' corner is heard in every scene.
+/// gate is open the back key belongs to the gate, which it shuts; while a full-screen ad covers the
+/// game it belongs to the ad. The stored volumes reach the sound model here too, every frame, so a
+/// change in the grown-ups' corner is heard in every scene.
 /// </remarks>
 public sealed class ExitPanel : Component, IFrameUpdate
 {
@@ -43,7 +44,8 @@ public sealed class ExitPanel : Component, IFrameUpdate
     public void OnFrame()
     {
         var panel = GameObject.ChildCount > 0 ? GameObject.GetChild(0) : null;
-        if (panel != null && Runtime.Input.WasPressed(Key.Escape) && Runtime.Ui.Gate?.IsOpen != true)
+        // Under a full-screen ad the back key is the ad's (the focus ring closes it once it may).
+        if (panel != null && Runtime.Input.WasPressed(Key.Escape) && Runtime.Ui.Gate?.IsOpen != true && !KeyFocus.AdCovers(Runtime))
         {
             panel.SetActive(true);
             panel.LocalPosition = Vector3.Zero;

@@ -20,12 +20,17 @@ namespace CuddleClinic.Scripts;
 /// </summary>
 /// <remarks>
 /// It lives on the exit panel's object, so it goes with the child through every scene. The first key
-/// only wakes the ring; nothing is pressed until the ring shows where it is. Nothing acts while an ad
-/// covers the screen. While the exit panel or the grown-up's gate is up only its buttons can be reached.
+/// only wakes the ring; nothing is pressed until the ring shows where it is. While a full-screen ad or
+/// the ad inspector covers the screen the ring sits on its close button and nothing else: Space or
+/// Enter closes it as a tap on the button would (on the key's release, once the ad says it can close),
+/// the back key closes it too, and no key reaches the ad's picture or the game below. While the exit
+/// panel or the grown-up's gate is up only its buttons can be reached.
 /// </remarks>
 public sealed class KeyFocus : Component, IFrameUpdate
 {
     public const float ScanSeconds = 1.5f;
+
+    private static readonly Vector2 OffScreen = new(-10000, -10000);
 
     private readonly List<SceneObject> _candidates = new();
     private readonly List<SceneObject> _lastCandidates = new();
@@ -35,6 +40,7 @@ public sealed class KeyFocus : Component, IFrameUpdate
     private SceneObject? _panel;
     private Key _pressKey;
     private double _scanSince;
+    private bool _adPressing;
 
     public KeyFocus()
     {
@@ -60,6 +66,19 @@ public sealed class KeyFocus : Component, IFrameUpdate
     /// <summary>What the ring is on, or null.</summary>
     public SceneObject? Current { get; private set; }
 
+    /// <summary>The ring shows on the close button of the ad (or ad inspector) that covers the game.</summary>
+    public bool OnAdClose => Visible && AdCovers(Runtime);
+
+    /// <summary>A key holds the ad's close button down (it closes when the key comes up).</summary>
+    public bool PressingAdClose => _adPressing && OnAdClose;
+
+    /// <summary>
+    /// True while a full-screen ad or the ad inspector covers the game. The grown-up's gate, once a
+    /// tap on the ad has asked it, sits above the ad and takes the keys itself.
+    /// </summary>
+    public static bool AdCovers(GameRuntime rt) =>
+        (rt.Ads.ShowingFullScreen != null || rt.Ads.InspectorOpen) && rt.Ui.Gate?.IsOpen != true;
+
     /// <summary>What can be focused now, in ring order (as of the last frame the ring looked).</summary>
     public IReadOnlyList<SceneObject> Candidates => _candidates;
 
@@ -73,6 +92,21 @@ public sealed class KeyFocus : Component, IFrameUpdate
     public void OnFrame()
     {
         var input = Runtime.Input;
+        var covered = AdCovers(Runtime);
+        if (Pressing && covered)
+        {
+            // An ad came up while a key held a tool or a button: the game's press ends here, and the
+            // key held on is the ad's now. It lets go off the screen, so a button below is not
+            // clicked by a release the child never meant for it (a tool just drops, as it would).
+            input.SetPointer(OffScreen, false);
+            Pressing = false;
+        }
+        if (covered)
+        {
+            AdKeys(input);
+            return;
+        }
+        _adPressing = false;
         if (Pressing)
         {
             if (Current is { IsDestroyed: false } held && ScreenPoint(held) is { } at) input.SetPointer(at, input.IsHeld(_pressKey));
@@ -97,7 +131,6 @@ public sealed class KeyFocus : Component, IFrameUpdate
         var back = input.WasPressed(Key.Left) || input.WasPressed(Key.Up);
         var act = input.WasPressed(Key.Space) || input.WasPressed(Key.Enter);
         if (!Visible && !next && !back && !act) return;
-        if (Runtime.Ads.ShowingFullScreen != null || Runtime.Ads.InspectorOpen) return;
 
         Collect();
         if (!SameCandidates())
@@ -136,6 +169,71 @@ public sealed class KeyFocus : Component, IFrameUpdate
             Pressing = true;
             input.SetPointer(point, true);
         }
+    }
+
+    /// <summary>
+    /// The keys while an ad covers the game. The close button is the only thing the ring can be on,
+    /// so moving and scanning keep it there; the keys it uses are taken, so nothing below hears them.
+    /// </summary>
+    private void AdKeys(InputState input)
+    {
+        // A scan waits while the ad is up: once it closes, the ring stays a full beat where it was.
+        _scanSince = Runtime.Clock.Time;
+        if (input.WasPressed(Key.Escape))
+        {
+            // The back key is a single press, like a finger's tap on the close button; before the ad
+            // may close it does nothing at all (the exit card does not open under the ad).
+            input.Consume(Key.Escape);
+            CloseAd();
+        }
+        if (_adPressing)
+        {
+            if (!input.IsHeld(_pressKey))
+            {
+                _adPressing = false;
+                CloseAd();
+            }
+            Consume(input);
+            return;
+        }
+        var next = input.WasPressed(Key.Tab) || input.WasPressed(Key.Right) || input.WasPressed(Key.Down);
+        var back = input.WasPressed(Key.Left) || input.WasPressed(Key.Up);
+        var act = input.WasPressed(Key.Space) || input.WasPressed(Key.Enter);
+        if (!next && !back && !act) return;
+        if (!Visible)
+        {
+            // The first key only shows the ring where it is, as anywhere else.
+            Visible = true;
+            Scanning = act && !next && !back;
+            Consume(input);
+            return;
+        }
+        if (next || back) Scanning = false;
+        if (act)
+        {
+            _pressKey = input.WasPressed(Key.Space) ? Key.Space : Key.Enter;
+            _adPressing = true;
+        }
+        Consume(input);
+    }
+
+    private static void Consume(InputState input)
+    {
+        input.Consume(Key.Space);
+        input.Consume(Key.Enter);
+        input.Consume(Key.Tab);
+        input.Consume(Key.Left);
+        input.Consume(Key.Right);
+        input.Consume(Key.Up);
+        input.Consume(Key.Down);
+    }
+
+    /// <summary>What a tap on the close button does: the inspector shuts; an ad closes only once it may.</summary>
+    private void CloseAd()
+    {
+        var ads = Runtime.Ads;
+        if (ads.InspectorOpen) ads.CloseInspector();
+        else if (ads.ShowingFullScreen is { IsShowing: true } ad) ad.Close();
     }
 
     private void Move(int by)

@@ -127,8 +127,8 @@ public static class ToolRules
         new()
         {
             // The tip is tagged "Finish" while empty and "Done" while it holds a splinter, so the
-            // same tool first picks and then lays down.
-            // Its tip is switched on by the press and left on by the release (the steps switch it off).
+            // same tool first picks and then lays down. The press switches the tip on and the release
+            // leaves it on; the steps switch it off.
             Tool = ObjectMatch.Name("plucker"), Scene = "level1", Kind = ToolKind.Placed,
             PulseOffOnPress = false,
             OnPress = (c, me) =>

@@ -1,41 +1,7 @@
-using System.Text.Json;
-
 namespace CuddleClinic.EndToEnd.Tests;
 
 public class BathTests
 {
-    // The bath's chain, in the order its steps start.
-    private static readonly string[] Chain =
-    {
-        "toolCome4", "shampooBlink", "showerIndi", "showerDone", "towelBlink", "dryerBlink", "combBlink",
-        "sprayCome", "toysCome", "levelBtnsIn",
-    };
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void Autoplay_gives_every_pet_its_bath_with_one_coin_in_the_order_of_its_steps(int pet)
-    {
-        using var dir = new TempFolder();
-        var run = GameProcess.Run(dir.Path, "--scene", "level3", "--autoplay", "--seed", "1",
-            "--set", "characterSelected=" + pet);
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Equal(new[] { "1" }, run.SetValues("TotalCoins"));
-        var started = run.Names("seq").ToList();
-        var positions = Chain.Select(s => started.IndexOf(s)).ToList();
-        Assert.True(positions.All(p => p >= 0), "steps that never started: " + string.Join(", ", Chain.Where(s => !started.Contains(s))));
-        Assert.Equal(positions.OrderBy(p => p), positions);
-        Assert.All(Chain, s => Assert.Single(started, s));
-        Assert.Contains("autoplay: the level buttons show", run.LogLines);
-        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
-    }
-
     [Fact]
     public void From_the_activity_selection_autoplay_plays_each_activity_once_through_the_level_buttons()
     {

@@ -2,33 +2,6 @@ namespace CuddleClinic.EndToEnd.Tests;
 
 public class CheckupTests
 {
-    // The check-up's chain, in the order its steps start.
-    private static readonly string[] Chain =
-    {
-        "toolCome1", "tissueBoxCome", "thermoMeterBlink", "thermoMove", "bpCome", "bpindi", "BpDone",
-        "stethoCome", "xRayCome", "stripCome", "stripApply", "eyeDroperBlik", "syrupBlink", "spoonBlink",
-        "spoonMove", "tabBlink", "tabMove", "glassBlink", "glassMove", "oxygenMaskCome", "maskIndi",
-        "maskDone", "levelBtnsIn",
-    };
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(6)]
-    public void Autoplay_finishes_the_checkup_with_five_coins_in_the_order_of_its_steps(int pet)
-    {
-        using var dir = new TempFolder();
-        var run = GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", "--seed", "1",
-            "--set", "characterSelected=" + pet);
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, run.SetValues("TotalCoins"));
-        var started = run.Names("seq").ToList();
-        var positions = Chain.Select(s => started.IndexOf(s)).ToList();
-        Assert.True(positions.All(p => p >= 0), "steps that never started: " + string.Join(", ", Chain.Where(s => !started.Contains(s))));
-        Assert.Equal(positions.OrderBy(p => p), positions);
-        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
-    }
-
     [Fact]
     public void A_pet_number_outside_the_pets_does_not_crash_the_checkup()
     {

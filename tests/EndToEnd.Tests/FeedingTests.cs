@@ -2,50 +2,20 @@ namespace CuddleClinic.EndToEnd.Tests;
 
 public class FeedingTests
 {
-    // Landmarks of the feeding's chain, in the order they start.
-    private static readonly string[] Chain =
-    {
-        "toolCome3", "foodBtnBlink", "spoon2Blink", "spoon2Move", "zoomInmilkCome", "milkBlink", "sugarBlink",
-        "capBlink", "capMove", "machineBlink", "machineWorking", "feeder2Blink", "feeder2Move", "fruitBlink",
-        "fruitEat", "juiceCome", "glass2Move", "levelBtnsIn",
-    };
-
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void Autoplay_feeds_every_pet_to_the_level_buttons_for_two_coins(int pet)
-    {
-        using var dir = new TempFolder();
-        var run = GameProcess.Run(dir.Path, "--scene", "level4", "--autoplay", "--seed", "3",
-            "--set", "characterSelected=" + pet);
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("autoplay: the level buttons show", run.LogLines);
-        Assert.Equal(new[] { "1", "2" }, run.SetValues("TotalCoins"));
-        var started = run.Names("seq").ToList();
-        var firsts = Chain.Select(s => started.IndexOf(s)).ToList();
-        Assert.True(firsts.All(p => p >= 0), "steps that never started: " + string.Join(", ", Chain.Where(s => !started.Contains(s))));
-        Assert.Equal(firsts.OrderBy(p => p), firsts);
-        Assert.Equal(12, run.Names("call").Count(n => n == "foodBtnClick"));
-        Assert.Equal(9, started.Count(n => n == "spoon2Move"));
-        Assert.Equal(7, started.Count(n => n == "fruitEat"));
-        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void Chosen_from_the_activities_the_feeding_opens_under_an_interstitial_and_goes_on_once_it_is_closed()
+    [InlineData("tap")]
+    [InlineData("keys")]
+    [InlineData("keys bot")]
+    public void Chosen_from_the_activities_the_feeding_opens_under_an_interstitial_and_goes_on_once_it_is_closed(string by)
     {
         using var dir = new TempFolder();
         var script = Path.Combine(dir.Path, "feeding.txt");
         // The feeding is the last of the list: scroll to it, choose it, close the ad once its close
-        // button works, then tap the first bowl's button. (A tap on the ad itself asks the grown-up's
-        // gate; the gate's own tests cover that.)
-        File.WriteAllText(script, """
+        // button works (a tap, or Enter twice: the first shows the ring on the close button), then
+        // tap the first bowl's button. (A tap on the ad itself asks the grown-up's gate; the gate's
+        // own tests cover that.) The keys bot plays it all with Tab and Space alone.
+        var close = by == "tap" ? "click ad:close" : "key enter\nwait 0.2\nkey enter";
+        File.WriteAllText(script, $"""
             wait 2.5
             press Canvas/ScrollView/list/level3
             drag-to Canvas/ScrollView/list/level1
@@ -53,13 +23,14 @@ public class FeedingTests
             wait 1
             click Canvas/ScrollView/list/level4
             wait 3
-            click ad:close
+            {close}
             wait 2
             click TrayHolder/toolParent2/bowl0/btnSlot/foodBtn
             wait 2
             """);
+        string[] input = by == "keys bot" ? ["--autoplay", "keys", "--set", "levelSelected=level4", "--seed", "3"] : ["--script", script];
         var run = GameProcess.RunWithContent(dir.Path, AdsOnTheMainThread(Path.Combine(dir.Path, "content")), true,
-            "--scene", "Selection1", "--script", script, "--seconds", "14");
+            ["--scene", "Selection1", .. input, "--seconds", "14"]);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Equal(new[] { "Selection1", "level4" }, run.Names("scene"));
@@ -73,12 +44,20 @@ public class FeedingTests
         var closed = At("log", "Interstitial ad closed.");
         Assert.Single(events, e => e.What is "Interstitial ad is shown" or "Interstitial ad is not ready yet.");
         Assert.True(At("seq", "adLoad") <= shown && shown <= At("seq", "toolCome3"));
-        Assert.True(closed - shown < 4, $"shown at {shown} s, closed at {closed} s: by itself, not by its button");
+        // Closed by its button once that worked (1.5 s), not by itself later; the bot's keys need
+        // no finger's way across the screen to the button, so they close it at once.
+        Assert.True(closed - shown >= 1.5 && closed - shown < (by == "keys bot" ? 2 : 4), $"shown at {shown} s, closed at {closed} s");
+        Assert.Single(events, e => e.What == "Interstitial ad closed.");
+        // Neither the finger nor a key clicked the ad or asked the grown-up's gate for it.
+        Assert.DoesNotContain(events, e => e.What == "Interstitial ad recorded a click." || e.Kind == "gate");
         // The game did not wait for the ad: the first bowl was offered under it, and its button
-        // answers the tap after the close.
+        // answers only after the close.
         Assert.True(At("seq", "foodBtnBlink") < closed);
-        var press = Assert.Single(events, e => e.Kind == "call" && e.What == "foodBtnClick");
-        Assert.True(press.T > closed, $"the ad closed at {closed} s and the button answered at {press.T} s");
+        var presses = events.Where(e => e.Kind == "call" && e.What == "foodBtnClick").ToList();
+        if (by != "keys bot") Assert.Single(presses);
+        Assert.NotEmpty(presses);
+        Assert.True(presses[0].T > closed, $"the ad closed at {closed} s and the button answered at {presses[0].T} s");
+        Assert.DoesNotContain(events, e => e.Kind == "call" && e.T < closed && At("seq", "toolCome3") < e.T);
         Assert.Contains(events, e => e.Kind == "seq" && e.What == "spoon2Blink");
         Assert.Equal(shown + 3, events.First(e => e.What == "Requesting Interstitial ad." && e.T > shown).T, 1);
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Rendering;
+using CuddleClinic.Scripts;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Runner.Ads;
@@ -13,7 +14,8 @@ namespace CuddleClinic.Desktop.Ads;
 /// Draws what the ad network has on screen, over the game: the house banner across the top of the
 /// view, a full-screen house ad with its "Ad" badge and big close button (greyed, with a ring that
 /// runs down, until the ad can close), and the ad inspector's panel. The house ads are pictures of
-/// the clinic's own pets; nothing is fetched and nothing leaves the machine.
+/// the clinic's own pets; nothing is fetched and nothing leaves the machine. While a child plays with
+/// the keys, the focus ring is drawn here around the close button, the one thing a key can press.
 /// </summary>
 /// <remarks>
 /// Drawn after the game's layers each frame. A steady frame allocates nothing: sprite names are
@@ -43,6 +45,8 @@ internal sealed class AdOverlay : IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly SpriteBatch _batch;
     private readonly InspectorText _inspector = new();
+    private GameRuntime? _ringFor;
+    private bool _ringPressed;
 
     public AdOverlay(GraphicsDevice device, SpriteLibrary sprites)
     {
@@ -75,9 +79,25 @@ internal sealed class AdOverlay : IDisposable
         _device.Viewport = new Viewport(backBuffer);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (banner != null && full == null) DrawBanner(layout, banner, time);
-        if (full != null) DrawFullScreen(layout, full, gate.ClosePressed, runtime.Clock.Time);
+        var focus = runtime.Instances.Get<KeyFocus>();
+        _ringFor = focus is { OnAdClose: true } ? runtime : null;
+        _ringPressed = focus is { PressingAdClose: true };
+        if (full != null) DrawFullScreen(layout, full, gate.ClosePressed || _ringPressed, runtime.Clock.Time, !ads.InspectorOpen);
         if (ads.InspectorOpen) DrawInspector(layout, ads);
         _batch.End();
+    }
+
+    /// <summary>
+    /// The keys' focus ring, on the one thing a key can press while the ad is up: its close button.
+    /// It is drawn under the button, as a plate the button sits on, so the countdown stays in sight
+    /// however small the window; it keeps inside the view where the button is near its corner.
+    /// </summary>
+    private void DrawKeyRing(AdLayout layout, NumVector2 centre)
+    {
+        if (_ringFor == null) return;
+        var across = (AdLayout.CloseRadius + 14) * 2 * layout.Scale;
+        var room = MathF.Min(layout.View.Right - centre.X, centre.Y - layout.View.Y);
+        FocusRingOverlay.DrawRing(_batch, _sprites, _ringFor, centre, new NumVector2(across, across), _ringPressed, room);
     }
 
     // ---------------------------------------------------------------- banner
@@ -100,7 +120,7 @@ internal sealed class AdOverlay : IDisposable
 
     // ---------------------------------------------------------------- full-screen ads
 
-    private void DrawFullScreen(AdLayout layout, FullScreenAd ad, bool pressed, double now)
+    private void DrawFullScreen(AdLayout layout, FullScreenAd ad, bool pressed, double now, bool focused)
     {
         var view = layout.View;
         var rewarded = ad.IsRewarded;
@@ -131,6 +151,7 @@ internal sealed class AdOverlay : IDisposable
         }
 
         DrawBadge(layout.Badge);
+        if (focused) DrawKeyRing(layout, layout.CloseCentre);
         DrawClose(layout, ad, pressed, now);
     }
 
@@ -186,6 +207,7 @@ internal sealed class AdOverlay : IDisposable
             var y = panel.Y + 80 * s + i * lineHeight + (i > 0 ? 30 * s : 0);
             DrawTextLeft(lines[i], new NumVector2(panel.X + 60 * s, y), i == 0 ? font * 1.6f : font, Ink);
         }
+        DrawKeyRing(layout, layout.InspectorCloseCentre);
         DrawFitted(CloseArt, ToXna(layout.InspectorCloseCentre), AdLayout.CloseRadius * 2 * s, Color.White);
     }
 

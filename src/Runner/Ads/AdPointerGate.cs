@@ -13,7 +13,8 @@ namespace CuddleClinic.Runner.Ads;
 /// <remarks>
 /// A press is judged where it lands and keeps its owner until the release, so the tap that closes an
 /// ad never reaches the game once the ad is gone. A press the game already holds when an ad comes
-/// up is released for the game at once (a drag does not go on under the ad). The close button acts
+/// up is released for the game at once, without clicking what it was on (a drag does not go on under
+/// the ad, and a button below is not pressed by the ad coming up). The close button acts
 /// on the release over it, and only once the ad says it can close; a tap elsewhere on a full-screen
 /// ad or on the banner asks the grown-up's gate, and is the ad's click only once the gate is passed.
 /// While the gate is open every press belongs to the game, where the gate takes it.
@@ -25,6 +26,8 @@ public sealed class AdPointerGate
     public const string BodyTarget = "ad:body";
     public const string BannerTarget = "ad:banner";
     public const string InspectorCloseTarget = "ad:inspector-close";
+
+    private static readonly Vector2 OffScreen = new(-10000, -10000);
 
     private readonly GameRuntime _runtime;
     private bool _held;
@@ -46,7 +49,7 @@ public sealed class AdPointerGate
     public const string BodyGuard = "ad-body";
 
     /// <summary>True while a full-screen ad or the inspector covers the game (and no gate is up over it).</summary>
-    public bool Covered => (Ads.ShowingFullScreen != null || Ads.InspectorOpen) && !GateOpen;
+    public bool Covered => KeyFocus.AdCovers(_runtime);
 
     private bool GateOpen => _runtime.Ui.Gate?.IsOpen == true;
 
@@ -98,7 +101,8 @@ public sealed class AdPointerGate
                 if (Covered && held)
                 {
                     // An ad came up under a held press: the game's press ends here, the rest is the ad's.
-                    _runtime.Input.SetPointer(screen, false);
+                    // It lets go off the screen, so a button under the finger is not clicked by it.
+                    _runtime.Input.SetPointer(OffScreen, false);
                     _owner = Owner.Swallowed;
                     return;
                 }

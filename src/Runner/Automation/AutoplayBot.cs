@@ -15,7 +15,8 @@ namespace CuddleClinic.Runner.Automation;
 /// is offered (collider on, not stopped; pulsing or pointed at by the hand), drags its working collider
 /// onto the zone it must touch and keeps it there until the tool is locked; held buttons are held until
 /// they lock; tapped buttons are tapped. In the menus it taps the start button, a pet and an activity.
-/// A full-screen ad it closes with the ad's close button once that works, as a grown-up would.
+/// A full-screen ad it closes with the ad's close button once that works, as a grown-up would (by
+/// keys, when it plays by keys).
 /// It moves the real pointer, before every frame, at a child's speed. Started in an activity, it quits
 /// with 0 when the level buttons show; started in the menus, it goes on through the level buttons to
 /// each activity not played yet and quits with 0 after the last one. It quits with
@@ -129,6 +130,11 @@ public sealed class AutoplayBot
 
         if (_gate.Covered)
         {
+            if (_mode == AutoplayMode.Keys)
+            {
+                CloseAdByKeys();
+                return;
+            }
             CloseAd();
             _gate.SetPointer(_pointer, _held);
             return;
@@ -147,7 +153,7 @@ public sealed class AutoplayBot
         {
             PlayMenus();
         }
-        // Keys alone never touch the pointer (an ad, which no key reaches, is closed by finger above).
+        // Keys alone never touch the pointer, not even to close an ad.
         if (_mode != AutoplayMode.Keys) _gate.SetPointer(_pointer, _held);
     }
 
@@ -167,6 +173,34 @@ public sealed class AutoplayBot
         if (_rt.Ads.ShowingFullScreen is not { CanClose: true }) return;
         if (_gate.PointOf(AdPointerGate.CloseTarget) is not { } close) return;
         if (MoveTowards(close)) _held = true;
+    }
+
+    /// <summary>
+    /// An ad covers the game and the bot plays by keys: whatever Space held is let go; once the ad can
+    /// close, Space wakes the ring where needed (it sits on the close button) and a tap of Space closes it.
+    /// </summary>
+    private void CloseAdByKeys()
+    {
+        _lastProgress = _rt.Clock.Time;
+        _waitingFor = ("the ad to close", null);
+        if (_phase != Phase.Pause)
+        {
+            LetGo(Phase.Pause);
+            _lastKey = _rt.Clock.Time;
+            return;
+        }
+        if (_spaceDown)
+        {
+            _rt.Input.KeyUp(Key.Space);
+            _spaceDown = false;
+            _lastKey = _rt.Clock.Time;
+            return;
+        }
+        var ready = _rt.Ads.InspectorOpen || _rt.Ads.ShowingFullScreen is { CanClose: true };
+        if (!ready || _rt.Clock.Time - _lastKey < KeyGap) return;
+        _rt.Input.KeyDown(Key.Space);
+        _spaceDown = true;
+        _lastKey = _rt.Clock.Time;
     }
 
     /// <summary>

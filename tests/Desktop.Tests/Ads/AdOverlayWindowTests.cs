@@ -10,6 +10,15 @@ public sealed class AdOverlayWindowTests
     // The window opens at 1280 × 720: the view fills it, 2/3 of a pixel a canvas unit.
     private const float Scale = 720f / 1080f;
 
+    /// <summary>The pixel at a canvas point (from the top left) is near the colour wanted.</summary>
+    private static void AssertNear(RasterImage image, float fromLeft, float fromTop, (int R, int G, int B) want, string what)
+    {
+        var (x, y) = ((int)(fromLeft * Scale), (int)(fromTop * Scale));
+        var (r0, g0, b0, _) = image.StraightAt(x, y);
+        Assert.True(Math.Abs(r0 - want.R) <= 16 && Math.Abs(g0 - want.G) <= 16 && Math.Abs(b0 - want.B) <= 16,
+            $"{what} at canvas ({fromLeft}, {fromTop}) from the top left = pixel ({x}, {y}): got ({r0}, {g0}, {b0}), want {want}");
+    }
+
     [SkippableFact]
     public void An_interstitial_covers_the_demo_with_its_mark_and_close_button_and_the_close_button_closes_it()
     {
@@ -39,13 +48,7 @@ public sealed class AdOverlayWindowTests
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
         Assert.NotNull(image);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        void Near(float fromLeft, float fromTop, (int R, int G, int B) want, string what)
-        {
-            var (x, y) = ((int)(fromLeft * Scale), (int)(fromTop * Scale));
-            var (r0, g0, b0, _) = image.StraightAt(x, y);
-            Assert.True(Math.Abs(r0 - want.R) <= 16 && Math.Abs(g0 - want.G) <= 16 && Math.Abs(b0 - want.B) <= 16,
-                $"{what} at canvas ({fromLeft}, {fromTop}) from the top left = pixel ({x}, {y}): got ({r0}, {g0}, {b0}), want {want}");
-        }
+        void Near(float fromLeft, float fromTop, (int R, int G, int B) want, string what) => AssertNear(image, fromLeft, fromTop, want, what);
         // The house ad's sky over the top of the view, where the demo's banner and title were.
         Near(960, 80, (191, 227, 247), "the ad's sky");
         // The close button, top right: lit red (it works by now) in a milk ring.
@@ -66,6 +69,52 @@ public sealed class AdOverlayWindowTests
         var closed = At("Interstitial ad closed.");
         Assert.True(shown < clicked && clicked < closed, $"shown {shown}, clicked {clicked}, closed {closed}");
         Assert.True(closed > 4.0, $"the ad closed at {closed} s, before its close button was pressed once it worked");
+    }
+
+    [SkippableFact]
+    public void With_the_keys_the_ring_sits_on_the_close_button_and_only_closes_the_ad_once_it_works()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        using var temp = new TempFolder();
+        var script = temp.File("keys.txt");
+        // Tab first shows the ring; Enter and the back key before the countdown is over do nothing
+        // (not even the exit card); Enter once it works closes the ad.
+        File.WriteAllText(script, """
+            wait 2
+            click ShowInterstitial
+            wait 0.3
+            key tab
+            wait 0.3
+            key enter
+            wait 0.2
+            key escape
+            wait 1.4
+            key enter
+            wait 0.5
+            """);
+        var shot = temp.File("keys.png");
+        var trace = temp.File("trace.jsonl");
+        var r = GameProcess.Run(["--scene", "AdsDemo", "--script", script, "--screenshot", shot, "--at", "3.9",
+            "--seconds", "5", "--trace", trace, "--data-dir", temp.File("data")]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
+
+        var image = PngCodec.TryRead(File.ReadAllBytes(shot));
+        Assert.NotNull(image);
+        void Near(float fromLeft, float fromTop, (int R, int G, int B) want, string what) => AssertNear(image, fromLeft, fromTop, want, what);
+        // The ring's yellow at the corner of its square round the button, the button on top of it.
+        Near(1920 - 100 - 88, 100 + 88, (255, 210, 63), "the focus ring round the close button");
+        Near(1920 - 100 - 31, 100, (232, 80, 79), "the close button, working");
+
+        var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var calls = events.Where(e => e.GetProperty("e").GetString() == "call").Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(["ShowInterstitialAd"], calls);
+        Assert.DoesNotContain(events, e => e.GetProperty("e").GetString() == "gate");
+        var logs = events.Where(e => e.GetProperty("e").GetString() == "log")
+            .Select(e => (T: e.GetProperty("t").GetDouble(), Text: e.GetProperty("text").GetString()!)).ToList();
+        var shown = Assert.Single(logs, l => l.Text == "Interstitial ad is shown").T;
+        var closed = Assert.Single(logs, l => l.Text == "Interstitial ad closed.").T;
+        Assert.DoesNotContain(logs, l => l.Text == "Interstitial ad recorded a click.");
+        Assert.InRange(closed - shown, 2.0, 2.5);
     }
 
     [Fact]

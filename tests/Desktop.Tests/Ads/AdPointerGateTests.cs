@@ -23,15 +23,7 @@ public sealed class AdPointerGateTests : IDisposable
 
     public AdPointerGateTests()
     {
-        _rt.Ads.AutoClose = false;
-        _rt.Ads.Configure(new AdNetworkSettings
-        {
-            DeliverOnWorkerThread = false,
-            InitLatencySeconds = 0,
-            CloseButtonDelaySeconds = 1.5f,
-            Formats = new AdFormatTable().With(AdFormat.Interstitial, new AdFormatSettings { LoadLatencySeconds = 0.1f })
-                .With(AdFormat.Banner, new AdFormatSettings { LoadLatencySeconds = 0.1f }),
-        });
+        HouseAds.Configure(_rt, 1.5f);
         PointerCounter? counter = null;
         _rt.Scenes.Register("Room", s =>
         {
@@ -66,17 +58,7 @@ public sealed class AdPointerGateTests : IDisposable
         Step();
     }
 
-    private FullScreenAd ShowInterstitial()
-    {
-        FullScreenAd? loaded = null;
-        _rt.Ads.Load(AdFormat.Interstitial, "house/interstitial", new AdQuery("kids"), (ad, _) => loaded = ad);
-        Step(10);
-        Assert.NotNull(loaded);
-        loaded.Show();
-        Step();
-        Assert.Same(loaded, _rt.Ads.ShowingFullScreen);
-        return loaded;
-    }
+    private FullScreenAd ShowInterstitial() => HouseAds.ShowInterstitial(_rt);
 
     [Fact]
     public void Without_ads_a_tap_reaches_the_game()
