@@ -35,6 +35,8 @@ public class PlayAidsTests
     }
 
     [Theory]
+    [InlineData("level1", "taps")]
+    [InlineData("level1", "keys")]
     [InlineData("level2", "taps")]
     [InlineData("level2", "keys")]
     [InlineData("level3", "taps")]

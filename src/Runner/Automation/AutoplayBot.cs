@@ -79,6 +79,12 @@ public sealed class AutoplayBot
     /// <summary>Game seconds between two key presses while the bot looks for something with the ring.</summary>
     private const double KeyGap = 0.25;
 
+    /// <summary>
+    /// Longest the bot tabs after one tool before it looks again: the ring may never land on a tool
+    /// whose turn has passed (the plucker once its splinters are laid), while the next one is offered.
+    /// </summary>
+    private const double KeySeekSeconds = 4;
+
     private readonly AutoplayMode _mode;
     private double _lastKey = double.NegativeInfinity;
     private bool _spaceDown;
@@ -525,6 +531,7 @@ public sealed class AutoplayBot
     private void KeySeek()
     {
         if (_tool is not { ActiveInHierarchy: true, IsDestroyed: false }) { SetPhase(Phase.Pause); return; }
+        if (_rt.Clock.Time - _phaseSince > KeySeekSeconds) { SetPhase(Phase.Looking); return; }
         if (_rt.Clock.Time - _lastKey < KeyGap) return;
         var focus = _rt.Instances.Get<KeyFocus>();
         if (focus == null)
