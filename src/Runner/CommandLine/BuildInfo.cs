@@ -41,7 +41,11 @@ public static class BuildInfo
             ?? entry.GetName().Version?.ToString() ?? "0";
         var modules = string.Join(",", new[] { typeof(BuildInfo), typeof(GameRuntime), typeof(level1) }
             .Select(t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N")));
-        var digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(modules)))[..12];
+        // FNV-1a rather than SHA-256: this runs at every start, and the crypto library it would load
+        // (OpenSSL, a few MB resident) is needed for nothing else on a warm start.
+        var h = 14695981039346656037UL;
+        foreach (var c in modules) h = (h ^ c) * 1099511628211UL;
+        var digest = h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)[..12];
         return $"{version} code {digest}";
     }
 }

@@ -84,18 +84,27 @@ public sealed class RunMetrics
         if (_firstFrameMs >= 0) return;
         _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _firstFrameHwm = PeakMiB();
+        NoteCommitted();
     }
+
+    private long _gcPeakCommitted;
+
+    /// <summary>The managed heap's committed bytes at this moment, kept when it is the most so far.</summary>
+    public void NoteCommitted() => _gcPeakCommitted = Math.Max(_gcPeakCommitted, GC.GetGCMemoryInfo().TotalCommittedBytes);
 
     public void Write()
     {
         if (_written) return;
         _written = true;
+        NoteCommitted();
         var json = "{" +
                    $"\"firstFrameMs\":{N(_firstFrameMs)},\"firstFrameHwmMiB\":{N(_firstFrameHwm)},\"hwmMiB\":{N(PeakMiB())}," +
                    $"\"gameSeconds\":{N(_runtime.Clock.Time)},\"frames\":{_runtime.Clock.Frame}," +
                    $"\"steadyFrames\":{_steadyFrames},\"steadyBytes\":{_steadyBytes},\"steadyAllocFrames\":{_steadyAllocFrames},\"steadyMaxBytes\":{_steadyMaxBytes}," +
                    $"\"worstFrameMs\":{N(_worstFrameMs)},\"worstFrameScene\":{Quote(_worstFrameScene)}," +
                    $"\"gcCount\":[{GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}]," +
+                   // How much of the peak is the managed heap (the rest is native: textures, libraries, sound).
+                   $"\"gcPeakCommittedMiB\":{N(_gcPeakCommitted / 1048576.0)},\"gcHeapMiB\":{N(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0)}," +
                    $"\"switches\":[{string.Join(",", _switches)}],\"firstTaps\":[{string.Join(",", _taps)}]}}";
         try { File.WriteAllText(_file, json + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"metrics: {e.Message}"); }
