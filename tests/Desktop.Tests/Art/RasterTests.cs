@@ -113,6 +113,19 @@ public sealed class RasterTests
         Assert.False(new AtlasPacker(64).TryPlace(64, 10, out _, out _));
     }
 
+    [Fact]
+    public void A_sprite_that_loads_later_fills_the_end_of_an_earlier_shelf()
+    {
+        // A tall sprite, then a wide one on a shelf of its own: the small late one fits beside the
+        // tall one, where a packer that only looks at its newest shelf would call the page full.
+        var packer = new AtlasPacker(128);
+        Assert.True(packer.TryPlace(60, 60, out _, out _));
+        Assert.True(packer.TryPlace(100, 30, out _, out var wideY));
+        Assert.True(packer.TryPlace(50, 30, out var x, out var y));
+        Assert.Equal((60 + 3 * AtlasPacker.Gutter, AtlasPacker.Gutter), (x, y));
+        Assert.True(wideY >= 60 + AtlasPacker.Gutter * 2);
+    }
+
     [Theory]
     [InlineData(72f, 72f, false)]
     [InlineData(72f, 80f, false)]
