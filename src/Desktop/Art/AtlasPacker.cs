@@ -1,22 +1,23 @@
 namespace CuddleClinic.Desktop.Art;
 
 /// <summary>
-/// Packs rectangles into a square page in shelves (rows), tallest first when given a batch. Each
-/// rectangle keeps a gutter so linear filtering never bleeds a neighbour in. A rectangle goes on the
-/// shelf it wastes least height on, not only the newest one: sprites that load later (a few a frame)
-/// fill the ends of earlier shelves instead of opening a new page, and every page is a texture of
-/// several MB in the driver.
+/// Packs rectangles into a square page along a skyline: each rectangle goes where its top would be
+/// lowest (leftmost among equals), on the outline of what is placed already, so short sprites fill the
+/// steps beside tall ones and late sprites (a few a frame) fill gaps instead of opening a new page;
+/// every page is a texture of several MB in the driver. Each rectangle keeps a gutter so linear
+/// filtering never bleeds a neighbour in.
 /// </summary>
 public sealed class AtlasPacker
 {
     public const int Gutter = 2;
 
-    // Each shelf's top, height and how far along it is filled. Only the newest shelf may grow taller.
-    private readonly List<(int Y, int Height, int X)> _shelves = new();
+    // The outline from left to right: each step starts at X, is Width wide and is filled up to Y.
+    private readonly List<(int X, int Y, int Width)> _skyline = new();
 
     public AtlasPacker(int size)
     {
         Size = size;
+        _skyline.Add((0, 0, size));
     }
 
     public int Size { get; }
@@ -31,30 +32,54 @@ public sealed class AtlasPacker
         var w = width + Gutter * 2;
         var h = height + Gutter * 2;
         if (w > Size || h > Size) return false;
-        var best = -1;
-        var bestWaste = long.MaxValue;
-        for (var i = 0; i < _shelves.Count; i++)
+        var bestX = -1;
+        var bestTop = int.MaxValue;
+        for (var i = 0; i < _skyline.Count; i++)
         {
-            var s = _shelves[i];
-            if (s.X + w > Size) continue;
-            long waste;
-            if (h <= s.Height) waste = s.Height - h;
-            else if (i == _shelves.Count - 1 && s.Y + h <= Size) waste = Size + (long)(h - s.Height) * s.X; // growing leaves a gap over the shelf
-            else continue;
-            if (waste < bestWaste) { best = i; bestWaste = waste; }
+            var left = _skyline[i].X;
+            if (left + w > Size) break;
+            // The rectangle rests on the highest step under its width.
+            var top = 0;
+            for (var j = i; j < _skyline.Count && _skyline[j].X < left + w; j++) top = Math.Max(top, _skyline[j].Y);
+            if (top + h > Size || top + h >= bestTop) continue;
+            bestTop = top + h;
+            bestX = left;
         }
-        if (best < 0)
-        {
-            var top = _shelves.Count == 0 ? 0 : _shelves[^1].Y + _shelves[^1].Height;
-            if (top + h > Size) return false;
-            _shelves.Add((top, h, 0));
-            best = _shelves.Count - 1;
-        }
-        var shelf = _shelves[best];
-        x = shelf.X + Gutter;
-        y = shelf.Y + Gutter;
-        _shelves[best] = (shelf.Y, Math.Max(shelf.Height, h), shelf.X + w);
+        if (bestX < 0) return false;
+        Raise(bestX, w, bestTop);
+        x = bestX + Gutter;
+        y = bestTop - h + Gutter;
         UsedArea += (long)w * h;
         return true;
+    }
+
+    /// <summary>Lifts the outline over [from, from + width) to the given height.</summary>
+    private void Raise(int from, int width, int to)
+    {
+        var end = from + width;
+        var next = new List<(int X, int Y, int Width)>(_skyline.Count + 2);
+        var placed = false;
+        foreach (var s in _skyline)
+        {
+            var sEnd = s.X + s.Width;
+            if (sEnd <= from) { next.Add(s); continue; }
+            if (s.X >= end)
+            {
+                if (!placed) { next.Add((from, to, width)); placed = true; }
+                next.Add(s);
+                continue;
+            }
+            if (s.X < from) next.Add((s.X, s.Y, from - s.X));
+            if (!placed) { next.Add((from, to, width)); placed = true; }
+            if (sEnd > end) next.Add((end, s.Y, sEnd - end));
+        }
+        if (!placed) next.Add((from, to, width));
+        _skyline.Clear();
+        // Neighbouring steps of one height become one.
+        foreach (var s in next)
+        {
+            if (_skyline.Count > 0 && _skyline[^1].Y == s.Y) _skyline[^1] = (_skyline[^1].X, s.Y, _skyline[^1].Width + s.Width);
+            else _skyline.Add(s);
+        }
     }
 }

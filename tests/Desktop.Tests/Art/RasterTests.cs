@@ -114,16 +114,18 @@ public sealed class RasterTests
     }
 
     [Fact]
-    public void A_sprite_that_loads_later_fills_the_end_of_an_earlier_shelf()
+    public void Short_sprites_stack_in_the_room_beside_a_tall_one()
     {
-        // A tall sprite, then a wide one on a shelf of its own: the small late one fits beside the
-        // tall one, where a packer that only looks at its newest shelf would call the page full.
+        // A tall sprite, then two short ones: the second short one sits on the first, beside the tall
+        // one, where a packer of rows would call the page full.
+        const int g = AtlasPacker.Gutter;
         var packer = new AtlasPacker(128);
-        Assert.True(packer.TryPlace(60, 60, out _, out _));
-        Assert.True(packer.TryPlace(100, 30, out _, out var wideY));
-        Assert.True(packer.TryPlace(50, 30, out var x, out var y));
-        Assert.Equal((60 + 3 * AtlasPacker.Gutter, AtlasPacker.Gutter), (x, y));
-        Assert.True(wideY >= 60 + AtlasPacker.Gutter * 2);
+        Assert.True(packer.TryPlace(60, 100, out _, out _));
+        Assert.True(packer.TryPlace(60, 40, out var x1, out var y1));
+        Assert.True(packer.TryPlace(60, 40, out var x2, out var y2));
+        Assert.Equal((64 + g, g), (x1, y1));
+        Assert.Equal((64 + g, 44 + g), (x2, y2));
+        Assert.False(packer.TryPlace(60, 40, out _, out _));
     }
 
     [Theory]
