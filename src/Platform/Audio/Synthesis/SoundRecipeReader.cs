@@ -195,16 +195,15 @@ internal static class SoundRecipeReader
 
     private static Waveform Wave(ref Utf8JsonReader reader, byte[] bytes, string source, string at)
     {
+        // Names are read as the serialiser reads them: any letter case, spaces around them allowed,
+        // but never a number.
         if (reader.TokenType == JsonTokenType.String)
         {
-            switch (reader.GetString())
-            {
-                case "sine": return Waveform.Sine;
-                case "square": return Waveform.Square;
-                case "triangle": return Waveform.Triangle;
-                case "saw": return Waveform.Saw;
-                case "noise": return Waveform.Noise;
-            }
+            var name = reader.GetString()!;
+            var trimmed = name.AsSpan().Trim();
+            if (trimmed.Length > 0 && !char.IsDigit(trimmed[0]) && trimmed[0] != '-' && trimmed[0] != '+'
+                && Enum.TryParse<Waveform>(name, ignoreCase: true, out var wave))
+                return wave;
         }
         throw Fault(ref reader, bytes, source, at, "the wave must be one of sine, square, triangle, saw or noise");
     }

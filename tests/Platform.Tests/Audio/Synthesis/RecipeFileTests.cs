@@ -90,6 +90,9 @@ public class RecipeFileTests
             """{ "tracks": [ { "wave": "saw", "tempo": 90, "gate": 0.5, "notes": "C4+E4:1 R:1" } ], "loop": false }""",
             "// a comment first\n{ \"voices\": [ {} ] /* and after */ }",
             """{ "voices": null }""",
+            """{ "voices": [ { "wave": " sine " } ] }""",
+            """{ "voices": [ { "wave": "sine, square" } ] }""",
+            """{ "voices": [ { "wave": "Square" }, { "wave": "NOISE" } ], "tracks": [ { "wave": "Saw" } ] }""",
             """null""",
         };
         foreach (var file in Directory.GetFiles(GameSoundsTests.SoundsFolder(), "*.json")) data.Add(File.ReadAllText(file));
@@ -109,6 +112,8 @@ public class RecipeFileTests
         """{ "seed": 1.5 }""",
         """{ "volume": "loud" }""",
         """{ "voices": [ { "wave": 0 } ] }""",
+        """{ "voices": [ { "wave": "1" } ] }""",
+        """{ "voices": [ { "wave": "" } ] }""",
         """{ "voices": [ { "Wave": "sine" } ] }""",
         """{ "voices": {} }""",
         """{ "tracks": [ { "notes": 5 } ] }""",
