@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace CuddleClinic.Platform.Ads;
 
 /// <summary>
@@ -13,15 +10,6 @@ public static class AdSettingsFile
     public const string NetworkFileName = "adsettings.json";
     public const string ControllerFileName = "adcontroller.json";
     public const long MaxFileBytes = 64 * 1024;
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
 
     /// <summary>Reads the network's settings; throws <see cref="InvalidDataException"/> naming the file when they are unfit.</summary>
     public static AdNetworkSettings LoadNetwork(string path)
@@ -49,7 +37,7 @@ public static class AdSettingsFile
         return settings;
     }
 
-    private static T Read<T>(string path)
+    private static T Read<T>(string path) where T : class
     {
         var info = new FileInfo(path);
         if (!info.Exists) throw new InvalidDataException($"{path}: the file is missing.");
@@ -58,8 +46,11 @@ public static class AdSettingsFile
         return Parse<T>(File.ReadAllText(path), path);
     }
 
-    private static T Parse<T>(string json, string source)
+    private static T Parse<T>(string json, string source) where T : class
     {
-        return Content.DataFileJson.Deserialize<T>(json, source, Json) ?? throw new InvalidDataException($"{source}: the file holds no settings.");
+        object? settings = typeof(T) == typeof(AdControllerSettings)
+            ? AdSettingsReader.Controller(json, source)
+            : AdSettingsReader.Network(json, source);
+        return settings as T ?? throw new InvalidDataException($"{source}: the file holds no settings.");
     }
 }

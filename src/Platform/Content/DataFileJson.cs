@@ -3,25 +3,11 @@ using System.Text.Json;
 namespace CuddleClinic.Platform.Content;
 
 /// <summary>
-/// The one way the game reads a JSON data file that is not a scene (ad settings, sound recipes,
-/// animation clips): comments and trailing commas allowed, and a broken file reported as
-/// <c>file:line: problem</c>, the way the scene loader reports its own.
+/// How every JSON data file that is not a scene (ad settings, sound recipes, animation clips) reports
+/// a broken line: <c>file:line: problem</c>, the way the scene loader reports its own.
 /// </summary>
 public static class DataFileJson
 {
-    /// <summary>Deserialises <paramref name="json"/>; a malformed file throws <see cref="InvalidDataException"/> with file:line.</summary>
-    public static T? Deserialize<T>(string json, string source, JsonSerializerOptions options)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException(Problem(source, e), e);
-        }
-    }
-
     /// <summary>"file:line: what is wrong (at $.path)" for a parse or binding error, after <paramref name="lead"/> if given.</summary>
     public static string Problem(string source, JsonException e, string? lead = null)
     {

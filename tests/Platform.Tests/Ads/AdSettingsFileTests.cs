@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using CuddleClinic.Platform.Ads;
 
 namespace CuddleClinic.Platform.Tests.Ads;
@@ -88,5 +90,73 @@ public class AdSettingsFileTests
     public void An_anchored_adaptive_banner_spans_the_width_at_a_height_from_50_to_90(ScreenOrientation o, float width, float height)
     {
         Assert.Equal(new BannerSize(width, height), BannerSize.AnchoredAdaptive(o, width));
+    }
+
+    // The general serialiser with the options these files were always read with: the reference
+    // the hand reader must agree with.
+    private static readonly JsonSerializerOptions General = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+    };
+
+    private static readonly JsonSerializerOptions Writing = new(General) { NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
+    private static string Written(object? o) => JsonSerializer.Serialize(o, Writing);
+
+    public static TheoryData<string, bool> Readable()
+    {
+        var data = new TheoryData<string, bool>
+        {
+            { """{ "seed": 3, "deliverOnWorkerThread": false, "inspectorErrorMessage": "no", "formats": { "banner": { "unfilled": "NoAd", "loadScript": [ "ad", " error ", "noAd" ], "showScript": [ "Shown", "error" ], "paidValue": 7, }, "appOpen": null } }""", false },
+            { """{ "formats": null, "autoCloseSeconds": 2.5 } // trailing note""", false },
+            { """{ "formats": { "rewarded": { "loadScript": null, "paidCurrency": null, "fillRate": 1e400 } } }""", false },
+            { """{ "testDeviceIds": [ "a", null ], "requestKeyword": null }""", true },
+            { """{ "testDeviceIds": null }""", true },
+            { "null", false },
+            { "null", true },
+        };
+        data.Add(File.ReadAllText(Path.Combine(ContentAds(), AdSettingsFile.NetworkFileName)), false);
+        data.Add(File.ReadAllText(Path.Combine(ContentAds(), AdSettingsFile.ControllerFileName)), true);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Readable))]
+    public void Settings_read_exactly_as_the_general_serialiser_reads_them(string json, bool controller)
+    {
+        if (controller)
+            Assert.Equal(Written(JsonSerializer.Deserialize<AdControllerSettings>(json, General)), Written(AdSettingsReader.Controller(json, "s.json")));
+        else
+            Assert.Equal(Written(JsonSerializer.Deserialize<AdNetworkSettings>(json, General)), Written(AdSettingsReader.Network(json, "s.json")));
+    }
+
+    public static TheoryData<string, bool> Unreadable() => new()
+    {
+        { """{ "seed": "1" }""", false },
+        { """{ "deliverOnWorkerThread": 1 }""", false },
+        { """{ "formats": { "popup": {} } }""", false },
+        { """{ "formats": { "banner": { "unfilled": 0 } } }""", false },
+        { """{ "formats": { "banner": { "loadScript": [ "1" ] } } }""", false },
+        { """{ "formats": { "banner": { "paidValue": 1.5 } } }""", false },
+        { """{ "formats": [] }""", false },
+        { """{ "Seed": 1 }""", false },
+        { """{ "testDeviceIds": [ 5 ] }""", true },
+        { """{ "bannerAdUnitId": {} }""", true },
+        { """{ "seed": 1 }""", true },
+        { """{} {}""", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void What_the_general_serialiser_refuses_the_reader_refuses_with_file_and_line(string json, bool controller)
+    {
+        if (controller) Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<AdControllerSettings>(json, General));
+        else Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<AdNetworkSettings>(json, General));
+        var e = Assert.Throws<InvalidDataException>(() => controller ? AdSettingsReader.Controller(json, "s.json") : (object?)AdSettingsReader.Network(json, "s.json"));
+        Assert.StartsWith("s.json:1: ", e.Message);
     }
 }

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace CuddleClinic.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -11,16 +8,6 @@ namespace CuddleClinic.Platform.Audio.Synthesis;
 public static class SoundRecipeFile
 {
     public const long MaxFileBytes = 256 * 1024;
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        MaxDepth = 8,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
 
     /// <summary>Reads and checks a recipe file; throws <see cref="InvalidDataException"/> naming the file.</summary>
     public static SoundRecipe Load(string path)
@@ -36,7 +23,7 @@ public static class SoundRecipeFile
     /// <summary>Reads and checks a recipe; <paramref name="source"/> names it in errors.</summary>
     public static SoundRecipe Parse(string json, string source)
     {
-        var recipe = Content.DataFileJson.Deserialize<SoundRecipe>(json, source, Json);
+        var recipe = SoundRecipeReader.Read(json, source);
         if (recipe == null) throw new InvalidDataException($"{source}: the file holds no recipe.");
         var problems = Problems(recipe);
         if (problems.Count > 0) throw new InvalidDataException($"{source}: {string.Join(" ", problems)}");

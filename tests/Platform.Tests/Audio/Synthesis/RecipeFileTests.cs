@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using CuddleClinic.Platform.Audio.Synthesis;
 
 namespace CuddleClinic.Platform.Tests.Audio.Synthesis;
@@ -21,6 +23,7 @@ public class RecipeFileTests
         { """{ "voices": [ { "wave": "kazoo" } ] }""", "voices[0].wave" },
         { """{ "voices": [ { "duration": 0.1 }, { "frequency": 0 } ] }""", "voices[1].frequency is 0" },
         { """{ "voices": [ { "volume": 2 } ] }""", "voices[0].volume is 2" },
+        { """{ "voices": [ { "frequency": 1e60 } ] }""", "voices[0].frequency is" },
         { """{ "voices": [ { "pitch": 3 } ] }""", "pitch" },
         { """{ "tracks": [ { "notes": "C5:1 H2:1" } ] }""", "tracks[0].notes: note \"H2:1\"" },
         { """{ "tracks": [ { "notes": "C5" } ] }""", "needs its beats" },
@@ -60,5 +63,70 @@ public class RecipeFileTests
             Assert.Equal(lib.Problems, logged);
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    // The general serialiser with the options recipes were always read with: the reference the
+    // hand reader must agree with, key for key and default for default.
+    private static readonly JsonSerializerOptions General = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        MaxDepth = 8,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+    };
+
+    private static readonly JsonSerializerOptions Writing = new(General) { IgnoreReadOnlyProperties = true };
+
+    private static string Written(SoundRecipe? r) => JsonSerializer.Serialize(r, Writing);
+
+    public static TheoryData<string> Readable()
+    {
+        var data = new TheoryData<string>
+        {
+            """{ "loop": true, "seed": 7, "volume": 0.25, "voices": [ { "wave": "noise", "frequencyEnd": 300, "lowpass": 900 } ], }""",
+            """{ "voices": [ { "frequencyEnd": null, "vibratoRate": 6, "vibratoDepth": 0.2 }, null ] }""",
+            """{ "tracks": [ { "wave": "saw", "tempo": 90, "gate": 0.5, "notes": "C4+E4:1 R:1" } ], "loop": false }""",
+            "// a comment first\n{ \"voices\": [ {} ] /* and after */ }",
+            """{ "voices": null }""",
+            """{ "voices": [ { "wave": " sine " } ] }""",
+            """{ "voices": [ { "wave": "sine, square" } ] }""",
+            """{ "voices": [ { "wave": "Square" }, { "wave": "NOISE" } ], "tracks": [ { "wave": "Saw" } ] }""",
+            """null""",
+        };
+        foreach (var file in Directory.GetFiles(GameSoundsTests.SoundsFolder(), "*.json")) data.Add(File.ReadAllText(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Readable))]
+    public void A_recipe_reads_exactly_as_the_general_serialiser_reads_it(string json)
+    {
+        Assert.Equal(Written(JsonSerializer.Deserialize<SoundRecipe>(json, General)), Written(SoundRecipeReader.Read(json, "recipe.json")));
+    }
+
+    public static TheoryData<string> Unreadable() => new()
+    {
+        """{ "loop": 1 }""",
+        """{ "seed": 1.5 }""",
+        """{ "volume": "loud" }""",
+        """{ "voices": [ { "wave": 0 } ] }""",
+        """{ "voices": [ { "wave": "1" } ] }""",
+        """{ "voices": [ { "wave": "" } ] }""",
+        """{ "voices": [ { "Wave": "sine" } ] }""",
+        """{ "voices": {} }""",
+        """{ "tracks": [ { "notes": 5 } ] }""",
+        """{ "voices": [] } []""",
+        """[]""",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void What_the_general_serialiser_refuses_the_reader_refuses_with_file_and_line(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<SoundRecipe>(json, General));
+        var e = Assert.Throws<InvalidDataException>(() => SoundRecipeReader.Read(json, "recipe.json"));
+        Assert.StartsWith("recipe.json:1: ", e.Message);
     }
 }
