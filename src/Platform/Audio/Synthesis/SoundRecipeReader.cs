@@ -97,20 +97,7 @@ internal static class SoundRecipeReader
     private static SynthVoice Voice(ref Utf8JsonReader reader, byte[] bytes, string source, string at)
     {
         Expect(ref reader, bytes, source, at, JsonTokenType.StartObject);
-        var d = VoiceDefaults;
-        var wave = d.Wave;
-        var frequency = d.Frequency;
-        var frequencyEnd = d.FrequencyEnd;
-        var start = d.Start;
-        var duration = d.Duration;
-        var attack = d.Attack;
-        var decay = d.Decay;
-        var sustain = d.Sustain;
-        var release = d.Release;
-        var volume = d.Volume;
-        var lowpass = d.Lowpass;
-        var vibratoRate = d.VibratoRate;
-        var vibratoDepth = d.VibratoDepth;
+        var result = VoiceDefaults;
         while (true)
         {
             Next(ref reader, bytes, source, at);
@@ -120,45 +107,29 @@ internal static class SoundRecipeReader
             Next(ref reader, bytes, source, here);
             switch (key)
             {
-                case "wave": wave = Wave(ref reader, bytes, source, here); break;
-                case "frequency": frequency = Float(ref reader, bytes, source, here); break;
-                case "frequencyEnd": frequencyEnd = reader.TokenType == JsonTokenType.Null ? null : Float(ref reader, bytes, source, here); break;
-                case "start": start = Float(ref reader, bytes, source, here); break;
-                case "duration": duration = Float(ref reader, bytes, source, here); break;
-                case "attack": attack = Float(ref reader, bytes, source, here); break;
-                case "decay": decay = Float(ref reader, bytes, source, here); break;
-                case "sustain": sustain = Float(ref reader, bytes, source, here); break;
-                case "release": release = Float(ref reader, bytes, source, here); break;
-                case "volume": volume = Float(ref reader, bytes, source, here); break;
-                case "lowpass": lowpass = Float(ref reader, bytes, source, here); break;
-                case "vibratoRate": vibratoRate = Float(ref reader, bytes, source, here); break;
-                case "vibratoDepth": vibratoDepth = Float(ref reader, bytes, source, here); break;
+                case "wave": result = result with { Wave = Wave(ref reader, bytes, source, here) }; break;
+                case "frequency": result = result with { Frequency = Float(ref reader, bytes, source, here) }; break;
+                case "frequencyEnd": result = result with { FrequencyEnd = reader.TokenType == JsonTokenType.Null ? null : Float(ref reader, bytes, source, here) }; break;
+                case "start": result = result with { Start = Float(ref reader, bytes, source, here) }; break;
+                case "duration": result = result with { Duration = Float(ref reader, bytes, source, here) }; break;
+                case "attack": result = result with { Attack = Float(ref reader, bytes, source, here) }; break;
+                case "decay": result = result with { Decay = Float(ref reader, bytes, source, here) }; break;
+                case "sustain": result = result with { Sustain = Float(ref reader, bytes, source, here) }; break;
+                case "release": result = result with { Release = Float(ref reader, bytes, source, here) }; break;
+                case "volume": result = result with { Volume = Float(ref reader, bytes, source, here) }; break;
+                case "lowpass": result = result with { Lowpass = Float(ref reader, bytes, source, here) }; break;
+                case "vibratoRate": result = result with { VibratoRate = Float(ref reader, bytes, source, here) }; break;
+                case "vibratoDepth": result = result with { VibratoDepth = Float(ref reader, bytes, source, here) }; break;
                 default: throw Unknown(ref reader, bytes, source, here);
             }
         }
-        return new SynthVoice
-        {
-            Wave = wave, Frequency = frequency, FrequencyEnd = frequencyEnd, Start = start, Duration = duration,
-            Attack = attack, Decay = decay, Sustain = sustain, Release = release, Volume = volume, Lowpass = lowpass,
-            VibratoRate = vibratoRate, VibratoDepth = vibratoDepth,
-        };
+        return result;
     }
 
     private static TuneTrack Track(ref Utf8JsonReader reader, byte[] bytes, string source, string at)
     {
         Expect(ref reader, bytes, source, at, JsonTokenType.StartObject);
-        var d = TrackDefaults;
-        var wave = d.Wave;
-        var tempo = d.Tempo;
-        var start = d.Start;
-        var gate = d.Gate;
-        var attack = d.Attack;
-        var decay = d.Decay;
-        var sustain = d.Sustain;
-        var release = d.Release;
-        var volume = d.Volume;
-        var lowpass = d.Lowpass;
-        var notes = d.Notes;
+        var result = TrackDefaults;
         while (true)
         {
             Next(ref reader, bytes, source, at);
@@ -168,29 +139,25 @@ internal static class SoundRecipeReader
             Next(ref reader, bytes, source, here);
             switch (key)
             {
-                case "wave": wave = Wave(ref reader, bytes, source, here); break;
-                case "tempo": tempo = Float(ref reader, bytes, source, here); break;
-                case "start": start = Float(ref reader, bytes, source, here); break;
-                case "gate": gate = Float(ref reader, bytes, source, here); break;
-                case "attack": attack = Float(ref reader, bytes, source, here); break;
-                case "decay": decay = Float(ref reader, bytes, source, here); break;
-                case "sustain": sustain = Float(ref reader, bytes, source, here); break;
-                case "release": release = Float(ref reader, bytes, source, here); break;
-                case "volume": volume = Float(ref reader, bytes, source, here); break;
-                case "lowpass": lowpass = Float(ref reader, bytes, source, here); break;
+                case "wave": result = result with { Wave = Wave(ref reader, bytes, source, here) }; break;
+                case "tempo": result = result with { Tempo = Float(ref reader, bytes, source, here) }; break;
+                case "start": result = result with { Start = Float(ref reader, bytes, source, here) }; break;
+                case "gate": result = result with { Gate = Float(ref reader, bytes, source, here) }; break;
+                case "attack": result = result with { Attack = Float(ref reader, bytes, source, here) }; break;
+                case "decay": result = result with { Decay = Float(ref reader, bytes, source, here) }; break;
+                case "sustain": result = result with { Sustain = Float(ref reader, bytes, source, here) }; break;
+                case "release": result = result with { Release = Float(ref reader, bytes, source, here) }; break;
+                case "volume": result = result with { Volume = Float(ref reader, bytes, source, here) }; break;
+                case "lowpass": result = result with { Lowpass = Float(ref reader, bytes, source, here) }; break;
                 case "notes":
                     if (reader.TokenType != JsonTokenType.String && reader.TokenType != JsonTokenType.Null)
                         throw Fault(ref reader, bytes, source, here, "notes must be a string");
-                    notes = reader.GetString()!;
+                    result = result with { Notes = reader.GetString()! };
                     break;
                 default: throw Unknown(ref reader, bytes, source, here);
             }
         }
-        return new TuneTrack
-        {
-            Wave = wave, Tempo = tempo, Start = start, Gate = gate, Attack = attack, Decay = decay,
-            Sustain = sustain, Release = release, Volume = volume, Lowpass = lowpass, Notes = notes,
-        };
+        return result;
     }
 
     private static Waveform Wave(ref Utf8JsonReader reader, byte[] bytes, string source, string at)
