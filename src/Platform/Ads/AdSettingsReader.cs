@@ -48,36 +48,24 @@ internal static class AdSettingsReader
 
     private static AdNetworkSettings Network(ref Cursor c)
     {
-        var d = NetworkDefaults;
-        var seed = d.Seed;
-        var worker = d.DeliverOnWorkerThread;
-        var init = d.InitLatencySeconds;
-        var closeDelay = d.CloseButtonDelaySeconds;
-        var autoClose = d.AutoCloseSeconds;
-        var rewardAfter = d.RewardAfterSeconds;
-        var inspectorError = d.InspectorErrorMessage;
-        var formats = d.Formats;
+        var result = NetworkDefaults;
         c.Expect("$", JsonTokenType.StartObject);
         while (c.NextKey("$", out var key, out var at))
         {
             switch (key)
             {
-                case "seed": seed = c.Int(at); break;
-                case "deliverOnWorkerThread": worker = c.Bool(at); break;
-                case "initLatencySeconds": init = c.Float(at); break;
-                case "closeButtonDelaySeconds": closeDelay = c.Float(at); break;
-                case "autoCloseSeconds": autoClose = c.Float(at); break;
-                case "rewardAfterSeconds": rewardAfter = c.Float(at); break;
-                case "inspectorErrorMessage": inspectorError = c.String(at); break;
-                case "formats": formats = c.IsNull ? null! : Formats(ref c, at); break;
+                case "seed": result = result with { Seed = c.Int(at) }; break;
+                case "deliverOnWorkerThread": result = result with { DeliverOnWorkerThread = c.Bool(at) }; break;
+                case "initLatencySeconds": result = result with { InitLatencySeconds = c.Float(at) }; break;
+                case "closeButtonDelaySeconds": result = result with { CloseButtonDelaySeconds = c.Float(at) }; break;
+                case "autoCloseSeconds": result = result with { AutoCloseSeconds = c.Float(at) }; break;
+                case "rewardAfterSeconds": result = result with { RewardAfterSeconds = c.Float(at) }; break;
+                case "inspectorErrorMessage": result = result with { InspectorErrorMessage = c.String(at) }; break;
+                case "formats": result = result with { Formats = c.IsNull ? null! : Formats(ref c, at) }; break;
                 default: throw c.Unknown(at);
             }
         }
-        return new AdNetworkSettings
-        {
-            Seed = seed, DeliverOnWorkerThread = worker, InitLatencySeconds = init, CloseButtonDelaySeconds = closeDelay,
-            AutoCloseSeconds = autoClose, RewardAfterSeconds = rewardAfter, InspectorErrorMessage = inspectorError, Formats = formats,
-        };
+        return result;
     }
 
     private static AdFormatTable Formats(ref Cursor c, string where)
@@ -103,80 +91,50 @@ internal static class AdSettingsReader
 
     private static AdFormatSettings Format(ref Cursor c, string where)
     {
-        var d = FormatDefaults;
-        var fillRate = d.FillRate;
-        var unfilled = d.Unfilled;
-        var loadLatency = d.LoadLatencySeconds;
-        var loadError = d.LoadErrorMessage;
-        var showFailRate = d.ShowFailRate;
-        var showError = d.ShowErrorMessage;
-        var loadScript = d.LoadScript;
-        var showScript = d.ShowScript;
-        var paidCurrency = d.PaidCurrency;
-        var paidValue = d.PaidValue;
-        var rewardKind = d.RewardKind;
-        var rewardAmount = d.RewardAmount;
+        var result = FormatDefaults;
         c.Expect(where, JsonTokenType.StartObject);
         while (c.NextKey(where, out var key, out var at))
         {
             switch (key)
             {
-                case "fillRate": fillRate = c.Double(at); break;
-                case "unfilled": unfilled = c.Enum<AdLoadOutcome>(at); break;
-                case "loadLatencySeconds": loadLatency = c.Float(at); break;
-                case "loadErrorMessage": loadError = c.String(at)!; break;
-                case "showFailRate": showFailRate = c.Double(at); break;
-                case "showErrorMessage": showError = c.String(at)!; break;
-                case "loadScript": loadScript = c.EnumList<AdLoadOutcome>(at)!; break;
-                case "showScript": showScript = c.EnumList<AdShowOutcome>(at)!; break;
-                case "paidCurrency": paidCurrency = c.String(at)!; break;
-                case "paidValue": paidValue = c.Long(at); break;
-                case "rewardKind": rewardKind = c.String(at)!; break;
-                case "rewardAmount": rewardAmount = c.Double(at); break;
+                case "fillRate": result = result with { FillRate = c.Double(at) }; break;
+                case "unfilled": result = result with { Unfilled = c.Enum<AdLoadOutcome>(at) }; break;
+                case "loadLatencySeconds": result = result with { LoadLatencySeconds = c.Float(at) }; break;
+                case "loadErrorMessage": result = result with { LoadErrorMessage = c.String(at)! }; break;
+                case "showFailRate": result = result with { ShowFailRate = c.Double(at) }; break;
+                case "showErrorMessage": result = result with { ShowErrorMessage = c.String(at)! }; break;
+                case "loadScript": result = result with { LoadScript = c.EnumList<AdLoadOutcome>(at)! }; break;
+                case "showScript": result = result with { ShowScript = c.EnumList<AdShowOutcome>(at)! }; break;
+                case "paidCurrency": result = result with { PaidCurrency = c.String(at)! }; break;
+                case "paidValue": result = result with { PaidValue = c.Long(at) }; break;
+                case "rewardKind": result = result with { RewardKind = c.String(at)! }; break;
+                case "rewardAmount": result = result with { RewardAmount = c.Double(at) }; break;
                 default: throw c.Unknown(at);
             }
         }
-        return new AdFormatSettings
-        {
-            FillRate = fillRate, Unfilled = unfilled, LoadLatencySeconds = loadLatency, LoadErrorMessage = loadError,
-            ShowFailRate = showFailRate, ShowErrorMessage = showError, LoadScript = loadScript, ShowScript = showScript,
-            PaidCurrency = paidCurrency, PaidValue = paidValue, RewardKind = rewardKind, RewardAmount = rewardAmount,
-        };
+        return result;
     }
 
     private static AdControllerSettings Controller(ref Cursor c)
     {
-        var d = ControllerDefaults;
-        var banner = d.BannerAdUnitId;
-        var interstitial = d.InterstitialAdUnitId;
-        var rewarded = d.RewardedAdUnitId;
-        var rewardedInterstitial = d.RewardedInterstitialAdUnitId;
-        var appOpen = d.AppOpenAdUnitId;
-        var devices = d.TestDeviceIds;
-        var keyword = d.RequestKeyword;
-        var consent = d.ConsentSceneName;
+        var result = ControllerDefaults;
         c.Expect("$", JsonTokenType.StartObject);
         while (c.NextKey("$", out var key, out var at))
         {
             switch (key)
             {
-                case "bannerAdUnitId": banner = c.String(at)!; break;
-                case "interstitialAdUnitId": interstitial = c.String(at)!; break;
-                case "rewardedAdUnitId": rewarded = c.String(at)!; break;
-                case "rewardedInterstitialAdUnitId": rewardedInterstitial = c.String(at)!; break;
-                case "appOpenAdUnitId": appOpen = c.String(at)!; break;
-                case "testDeviceIds": devices = c.StringList(at)!; break;
-                case "requestKeyword": keyword = c.String(at)!; break;
-                case "consentSceneName": consent = c.String(at)!; break;
+                case "bannerAdUnitId": result = result with { BannerAdUnitId = c.String(at)! }; break;
+                case "interstitialAdUnitId": result = result with { InterstitialAdUnitId = c.String(at)! }; break;
+                case "rewardedAdUnitId": result = result with { RewardedAdUnitId = c.String(at)! }; break;
+                case "rewardedInterstitialAdUnitId": result = result with { RewardedInterstitialAdUnitId = c.String(at)! }; break;
+                case "appOpenAdUnitId": result = result with { AppOpenAdUnitId = c.String(at)! }; break;
+                case "testDeviceIds": result = result with { TestDeviceIds = c.StringList(at)! }; break;
+                case "requestKeyword": result = result with { RequestKeyword = c.String(at)! }; break;
+                case "consentSceneName": result = result with { ConsentSceneName = c.String(at)! }; break;
                 default: throw c.Unknown(at);
             }
         }
-        return new AdControllerSettings
-        {
-            BannerAdUnitId = banner, InterstitialAdUnitId = interstitial, RewardedAdUnitId = rewarded,
-            RewardedInterstitialAdUnitId = rewardedInterstitial, AppOpenAdUnitId = appOpen, TestDeviceIds = devices,
-            RequestKeyword = keyword, ConsentSceneName = consent,
-        };
+        return result;
     }
 
     private ref struct Cursor
