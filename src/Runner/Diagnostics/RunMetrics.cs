@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Runner.Diagnostics;
@@ -10,6 +11,9 @@ namespace CuddleClinic.Runner.Diagnostics;
 /// first frame's time and the memory peak then, each scene switch's cost, the bytes allocated in
 /// steady frames, the longest frame, the first tap of each scene. Only on when CUDDLE_METRICS names
 /// a file (and CUDDLE_METRICS_SWITCH may name a scene to switch to after a second); the game itself never reads them.
+/// CUDDLE_METRICS_FRAMES=FILE lists every frame that allocated, one line each: frame, scene, bytes,
+/// whether it counted as steady, and the trace events of that frame (sequences started, sounds, logs),
+/// which is usually enough to tell which code allocated.
 /// </summary>
 public sealed class RunMetrics
 {
@@ -33,6 +37,9 @@ public sealed class RunMetrics
     private bool _written;
 
     private readonly string? _switchTo;
+    private readonly TextWriter? _frameLog;
+    // The trace events of the frame being measured, for the frame log; filled without allocating once grown.
+    private readonly List<TraceEvent> _frameEvents = new(64);
 
     private RunMetrics(string file, GameRuntime runtime)
     {
@@ -40,6 +47,18 @@ public sealed class RunMetrics
         _runtime = runtime;
         // The harness times a switch into a scene (its build and art) by asking for it once the first scene settled.
         _switchTo = Environment.GetEnvironmentVariable("CUDDLE_METRICS_SWITCH") is { Length: > 0 } s ? s : null;
+        if (Environment.GetEnvironmentVariable("CUDDLE_METRICS_FRAMES") is { Length: > 0 } frames)
+        {
+            try
+            {
+                _frameLog = new StreamWriter(frames, append: false);
+                runtime.Trace.Written += e =>
+                {
+                    if (Environment.CurrentManagedThreadId == runtime.MainThread.MainThreadId) _frameEvents.Add(e);
+                };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"metrics: {e.Message}"); }
+        }
     }
 
     public static RunMetrics? FromEnvironment(GameRuntime runtime) =>
@@ -49,6 +68,8 @@ public sealed class RunMetrics
     public void BeginFrame()
     {
         if (_switchTo != null && _runtime.Clock.Frame == 60) _runtime.Scenes.Load(_switchTo);
+        _frameEvents.Clear();
+        if (FrameEvents.Log.IsEnabled()) FrameEvents.Log.FrameBegin(_runtime.Clock.Frame + 1);
         _frameAlloc = GC.GetAllocatedBytesForCurrentThread();
         _frameWall = _wall.Elapsed.TotalMilliseconds;
         _frameCpu = ThreadCpuMs();
@@ -62,6 +83,8 @@ public sealed class RunMetrics
         var cpu = ThreadCpuMs() - _frameCpu;
         var scene = _runtime.Scenes.ActiveName;
         var pressed = _runtime.Input.PointerWentDown;
+        if (_frameLog != null && bytes > 0) LogFrame(scene, bytes, steady: _settle == 0 && scene == _scene);
+        if (FrameEvents.Log.IsEnabled()) FrameEvents.Log.FrameEnd(_runtime.Clock.Frame, bytes, _settle == 0 && scene == _scene ? 1 : 0);
         if (!ReferenceEquals(scene, _scene) && scene != _scene)
         {
             _switches.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}}}");
@@ -76,6 +99,25 @@ public sealed class RunMetrics
         if (bytes > 0) _steadyAllocFrames++;
         _steadyMaxBytes = Math.Max(_steadyMaxBytes, bytes);
         if (ms > _worstFrameMs) { _worstFrameMs = ms; _worstFrameScene = scene; }
+    }
+
+    private void LogFrame(string scene, long bytes, bool steady)
+    {
+        var w = _frameLog!;
+        w.Write(_runtime.Clock.Frame.ToString(CultureInfo.InvariantCulture));
+        w.Write(' ');
+        w.Write(scene);
+        w.Write(' ');
+        w.Write(bytes.ToString(CultureInfo.InvariantCulture));
+        w.Write(steady ? " steady" : " settling");
+        foreach (var e in _frameEvents)
+        {
+            w.Write(" | ");
+            w.Write(e.Kind);
+            w.Write(' ');
+            w.Write(e.Name ?? e.Text ?? e.Key);
+        }
+        w.WriteLine();
     }
 
     /// <summary>The first frame is on screen.</summary>
@@ -96,6 +138,8 @@ public sealed class RunMetrics
     {
         if (_written) return;
         _written = true;
+        try { _frameLog?.Dispose(); }
+        catch (IOException e) { Console.Error.WriteLine($"metrics: {e.Message}"); }
         NoteCommitted();
         var json = "{" +
                    $"\"firstFrameMs\":{N(_firstFrameMs)},\"firstFrameHwmMiB\":{N(_firstFrameHwm)},\"hwmMiB\":{N(PeakMiB())}," +
