@@ -46,7 +46,7 @@ public sealed class MainController : MenuController<MainController>
         characters.PlayClip();
         for (var i = 0; i < pets.Length; i++)
             pets[i]?.Play("petWalk " + (i + 1).ToString(CultureInfo.InvariantCulture));
-        Runtime.Sequences.Start(goToSelection(), GameObject);
+        StartSequence(nameof(goToSelection));
     }
 
     private IEnumerator<Wait> goToSelection()

@@ -1,5 +1,6 @@
 using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Sequences;
 
 namespace CuddleClinic.Scripts;
 
@@ -23,7 +24,19 @@ public abstract class SceneController<TSelf> : Component
     /// The controller is reachable from the moment its scene is built, so that a press, a drag or a
     /// contact in the scene's very first frame finds this scene's controller and not the last one's.
     /// </remarks>
-    protected override void OnCreated() => Runtime.Instances.Set((TSelf)this);
+    protected override void OnCreated()
+    {
+        Runtime.Instances.Set((TSelf)this);
+        _sequences = new SequenceBook(this);
+    }
+
+    // The controller's timed sequences, made with the scene and rewound at each start: a step that
+    // starts one allocates nothing.
+    private SequenceBook? _sequences;
+
+    /// <summary>Starts the controller's sequence method of this name on the controller's object; its first step runs now.</summary>
+    internal SequenceHandle StartSequence(string method) =>
+        (_sequences ??= new SequenceBook(this)).Start(Runtime.Sequences, method, GameObject);
 
     /// <summary>Scene start: runs once, just before the controller's first frame, fields bound.</summary>
     /// <remarks>A controller that overrides it calls this first.</remarks>

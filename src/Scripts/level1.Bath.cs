@@ -29,7 +29,7 @@ public sealed partial class level1
         yield return 0.5f;
         MoveLocal(toolParent, Vector3.Zero, BathTrayTime);
         yield return 1f;
-        StartSequence(shampooBlink());
+        StartSequence(nameof(shampooBlink));
     }
 
     internal IEnumerator<Wait> shampooBlink()
@@ -91,7 +91,7 @@ public sealed partial class level1
         bubbles?.Stop();
         completion?.Play();
         Burst();
-        StartSequence(showerIndi());
+        StartSequence(nameof(showerIndi));
     }
 
     // ------------------------------------------------------------------ shower
@@ -142,7 +142,7 @@ public sealed partial class level1
         completion?.Play();
         yield return 0.5f;
 
-        StartSequence(towelBlink());
+        StartSequence(nameof(towelBlink));
     }
 
     // ------------------------------------------------------------------ towel
@@ -173,7 +173,7 @@ public sealed partial class level1
         Burst();
         completion?.Play();
         rubSound?.Stop();
-        StartSequence(dryerBlink());
+        StartSequence(nameof(dryerBlink));
     }
 
     // ------------------------------------------------------------------ dryer
@@ -208,7 +208,7 @@ public sealed partial class level1
         // The tufts stay up, still, until the comb.
         SetSway(false);
         dryer.Child(0).StopEmitter();
-        StartSequence(combBlink());
+        StartSequence(nameof(combBlink));
     }
 
     // ------------------------------------------------------------------ comb
@@ -241,7 +241,7 @@ public sealed partial class level1
         completion?.Play();
         combSound?.Stop();
         hairParticle?.Stop();
-        StartSequence(sprayCome());
+        StartSequence(nameof(sprayCome));
     }
 
     // ------------------------------------------------------------------ spray
@@ -276,7 +276,7 @@ public sealed partial class level1
         spraySound?.Stop();
         // The bath's one coin.
         CoinMove();
-        StartSequence(toysCome());
+        StartSequence(nameof(toysCome));
     }
 
     // ------------------------------------------------------------------ toys
@@ -305,7 +305,7 @@ public sealed partial class level1
         {
             AnimalSelected.PlayState("petAni");
             Burst();
-            StartSequence(levelBtnsIn());
+            StartSequence(nameof(levelBtnsIn));
             return;
         }
         ReadyTool(toys.At(toyCounter));

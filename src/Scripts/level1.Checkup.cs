@@ -29,7 +29,7 @@ public sealed partial class level1
         yield return 0.5f;
         MoveLocal(toolParent, Vector3.Zero, 1f);
         yield return 1.2f;
-        StartSequence(tissueBoxCome());
+        StartSequence(nameof(tissueBoxCome));
     }
 
     internal IEnumerator<Wait> tissueBoxCome()
@@ -55,7 +55,7 @@ public sealed partial class level1
         rubSound?.Stop();
         noseParticle?.Stop();
         CoinMove();
-        StartSequence(thermoMeterBlink());
+        StartSequence(nameof(thermoMeterBlink));
     }
 
     // ------------------------------------------------------------------ thermometer
@@ -66,7 +66,7 @@ public sealed partial class level1
         ReadyTool(thermoMeter);
     }
 
-    public void thermoMoveFun() => StartSequence(thermoMove());
+    public void thermoMoveFun() => StartSequence(nameof(thermoMove));
 
     internal IEnumerator<Wait> thermoMove()
     {
@@ -91,7 +91,7 @@ public sealed partial class level1
         yield return 0.5f;
 
         completion?.Play();
-        StartSequence(bpCome());
+        StartSequence(nameof(bpCome));
     }
 
     // ------------------------------------------------------------------ blood pressure
@@ -116,7 +116,7 @@ public sealed partial class level1
         bp.Hide();
         bp2.Show();
         bp3.Show();
-        StartSequence(bpindi());
+        StartSequence(nameof(bpindi));
     }
 
     internal IEnumerator<Wait> bpindi()
@@ -164,7 +164,7 @@ public sealed partial class level1
         completion?.Play();
         yield return 0.5f;
 
-        StartSequence(stethoCome());
+        StartSequence(nameof(stethoCome));
     }
 
     // ------------------------------------------------------------------ stethoscope
@@ -198,7 +198,7 @@ public sealed partial class level1
         stethoSound?.Stop();
         tableItems.StopClip();
         CoinMove();
-        StartSequence(xRayCome());
+        StartSequence(nameof(xRayCome));
     }
 
     // ------------------------------------------------------------------ X-ray
@@ -226,7 +226,7 @@ public sealed partial class level1
         completion?.Play();
         thermoSound?.Stop();
         CoinMove();
-        StartSequence(stripCome());
+        StartSequence(nameof(stripCome));
     }
 
     // ------------------------------------------------------------------ plaster
@@ -239,7 +239,7 @@ public sealed partial class level1
         ReadyTool(strip);
     }
 
-    public void stripApplyFun() => StartSequence(stripApply());
+    public void stripApplyFun() => StartSequence(nameof(stripApply));
 
     internal IEnumerator<Wait> stripApply()
     {
@@ -254,7 +254,7 @@ public sealed partial class level1
 
         Burst();
         completion?.Play();
-        StartSequence(eyeDroperBlik());
+        StartSequence(nameof(eyeDroperBlik));
     }
 
     // ------------------------------------------------------------------ eye drops
@@ -285,7 +285,7 @@ public sealed partial class level1
         dropSound?.Stop();
         eyeDroper.Child(0).StopEmitter();
         CoinMove();
-        StartSequence(syrupBlink());
+        StartSequence(nameof(syrupBlink));
     }
 
     // ------------------------------------------------------------------ syrup and spoon
@@ -321,7 +321,7 @@ public sealed partial class level1
         completion?.Play();
         syrupSound?.Stop();
         CoinMove();
-        StartSequence(spoonBlink());
+        StartSequence(nameof(spoonBlink));
     }
 
     internal IEnumerator<Wait> spoonBlink()
@@ -330,7 +330,7 @@ public sealed partial class level1
         ReadyTool(spoon);
     }
 
-    public void spoonMoveFun() => StartSequence(spoonMove());
+    public void spoonMoveFun() => StartSequence(nameof(spoonMove));
 
     internal IEnumerator<Wait> spoonMove()
     {
@@ -352,7 +352,7 @@ public sealed partial class level1
         Burst();
         completion?.Play();
         drinkSound?.Stop();
-        StartSequence(tabBlink());
+        StartSequence(nameof(tabBlink));
     }
 
     // ------------------------------------------------------------------ tablet
@@ -365,7 +365,7 @@ public sealed partial class level1
         ReadyTool(tab);
     }
 
-    public void tabMoveFun() => StartSequence(tabMove());
+    public void tabMoveFun() => StartSequence(nameof(tabMove));
 
     internal IEnumerator<Wait> tabMove()
     {
@@ -390,7 +390,7 @@ public sealed partial class level1
         Burst();
         completion?.Play();
         drinkSound?.Stop();
-        StartSequence(glassBlink());
+        StartSequence(nameof(glassBlink));
     }
 
     // ------------------------------------------------------------------ glass of water
@@ -401,7 +401,7 @@ public sealed partial class level1
         ReadyTool(glass);
     }
 
-    public void glassMoveFun() => StartSequence(glassMove());
+    public void glassMoveFun() => StartSequence(nameof(glassMove));
 
     internal IEnumerator<Wait> glassMove()
     {
@@ -428,7 +428,7 @@ public sealed partial class level1
         // Feeling better.
         lipsSad.Hide();
         lipsHappy.Show();
-        StartSequence(oxygenMaskCome());
+        StartSequence(nameof(oxygenMaskCome));
     }
 
     // ------------------------------------------------------------------ oxygen
@@ -451,7 +451,7 @@ public sealed partial class level1
         // The mask now sits on the face with its cylinder; the tray mask hides.
         cylinder.Show();
         oxygenMask.Hide();
-        StartSequence(maskIndi());
+        StartSequence(nameof(maskIndi));
     }
 
     internal IEnumerator<Wait> maskIndi()
@@ -507,7 +507,7 @@ public sealed partial class level1
         completion?.Play();
         yield return 0.2f;
 
-        StartSequence(levelBtnsIn());
+        StartSequence(nameof(levelBtnsIn));
     }
 
     // ------------------------------------------------------------------ small steps of this activity

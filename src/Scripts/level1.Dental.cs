@@ -41,7 +41,7 @@ public sealed partial class level1
         yield return 0.5f;
         MoveLocal(toolParent2, Tray(0), 1f);
         yield return 0.5f;
-        StartSequence(dirtToolBlink());
+        StartSequence(nameof(dirtToolBlink));
     }
 
     internal IEnumerator<Wait> dirtToolBlink()
@@ -91,8 +91,8 @@ public sealed partial class level1
 
         toolCount = 0;
         var setsDone = DirtToolCount++;
-        if (setsDone == 0) StartSequence(pluckerBlink());
-        else if (setsDone == 1) StartSequence(sprayTCome());
+        if (setsDone == 0) StartSequence(nameof(pluckerBlink));
+        else if (setsDone == 1) StartSequence(nameof(sprayTCome));
     }
 
     // ------------------------------------------------------------------ splinters
@@ -152,7 +152,7 @@ public sealed partial class level1
         }
         itemDropSound?.Play();
         plate.Show();
-        StartSequence(checkNail());
+        StartSequence(nameof(checkNail));
     }
 
     internal IEnumerator<Wait> checkNail()
@@ -177,7 +177,7 @@ public sealed partial class level1
         else
         {
             Burst();
-            StartSequence(dirtToolBlink());
+            StartSequence(nameof(dirtToolBlink));
         }
     }
 
@@ -212,7 +212,7 @@ public sealed partial class level1
         completion?.Play();
         spraySound?.Stop();
         CoinMove();
-        StartSequence(pipeMCome());
+        StartSequence(nameof(pipeMCome));
     }
 
     // ------------------------------------------------------------------ water in, water out
@@ -249,8 +249,8 @@ public sealed partial class level1
         showerSound?.Stop();
         CoinMove();
 
-        if (pipeMTurn++ == 0) StartSequence(pipeMCome());
-        else StartSequence(magnifierCome());
+        if (pipeMTurn++ == 0) StartSequence(nameof(pipeMCome));
+        else StartSequence(nameof(magnifierCome));
     }
 
     // ------------------------------------------------------------------ magnifier and the close-up
@@ -263,7 +263,7 @@ public sealed partial class level1
         ReadyTool(magnifierM);
     }
 
-    public void magnifierMoveFun() => StartSequence(magnifierMove());
+    public void magnifierMoveFun() => StartSequence(nameof(magnifierMove));
 
     internal IEnumerator<Wait> magnifierMove()
     {
@@ -280,7 +280,7 @@ public sealed partial class level1
         completion?.Play();
         yield return 0.5f;
 
-        StartSequence(zoominTCome());
+        StartSequence(nameof(zoominTCome));
     }
 
     internal IEnumerator<Wait> zoominTCome()
@@ -296,7 +296,7 @@ public sealed partial class level1
         MoveLocal(toolParent2, Tray(-25), 1f);
         yield return 1f;
 
-        StartSequence(toolHBlink());
+        StartSequence(nameof(toolHBlink));
     }
 
     internal IEnumerator<Wait> toolHBlink()
@@ -330,7 +330,7 @@ public sealed partial class level1
         completion?.Play();
         dirtRemoverSound?.Stop();
         CoinMove();
-        StartSequence(gunBlink());
+        StartSequence(nameof(gunBlink));
     }
 
     internal IEnumerator<Wait> gunBlink()
@@ -371,7 +371,7 @@ public sealed partial class level1
         dirtRemoverSound?.Stop();
         gun.Child(0).StopEmitter();
         CoinMove();
-        StartSequence(toolWBlink());
+        StartSequence(nameof(toolWBlink));
     }
 
     internal IEnumerator<Wait> toolWBlink()
@@ -402,7 +402,7 @@ public sealed partial class level1
         completion?.Play();
         dirtRemoverSound?.Stop();
         CoinMove();
-        StartSequence(zoominTGo());
+        StartSequence(nameof(zoominTGo));
     }
 
     internal IEnumerator<Wait> zoominTGo()
@@ -417,7 +417,7 @@ public sealed partial class level1
         MoveLocal(toolParent2, Tray(-37), 1f);
         yield return 1.2f;
 
-        StartSequence(pasteBlink());
+        StartSequence(nameof(pasteBlink));
     }
 
     // ------------------------------------------------------------------ paste, brushing, polishing
@@ -428,7 +428,7 @@ public sealed partial class level1
         ReadyTool(pasteTube);
     }
 
-    public void pasteDropFun() => StartSequence(pasteDrop());
+    public void pasteDropFun() => StartSequence(nameof(pasteDrop));
 
     internal IEnumerator<Wait> pasteDrop()
     {
@@ -441,7 +441,7 @@ public sealed partial class level1
 
         completion?.Play();
         Burst();
-        StartSequence(brushBlink());
+        StartSequence(nameof(brushBlink));
     }
 
     internal IEnumerator<Wait> brushBlink()
@@ -484,7 +484,7 @@ public sealed partial class level1
         completion?.Play();
         rubSoundTeeth?.Stop();
         CoinMove();
-        StartSequence(shinerCome());
+        StartSequence(nameof(shinerCome));
     }
 
     internal IEnumerator<Wait> shinerCome()
@@ -516,7 +516,7 @@ public sealed partial class level1
         completion?.Play();
         spraySound?.Stop();
         CoinMove();
-        StartSequence(teethWorkingDone());
+        StartSequence(nameof(teethWorkingDone));
     }
 
     internal IEnumerator<Wait> teethWorkingDone()
@@ -529,7 +529,7 @@ public sealed partial class level1
 
         Burst();
         completion?.Play();
-        StartSequence(levelBtnsIn());
+        StartSequence(nameof(levelBtnsIn));
     }
 
     // ------------------------------------------------------------------ small steps of this activity

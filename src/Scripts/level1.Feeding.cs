@@ -40,7 +40,7 @@ public sealed partial class level1
         yield return 0.1f;
         MoveLocal(toolParent2, Vector3.Zero, 1f, Ease.easeInCubic);
         yield return 0.5f;
-        StartSequence(foodBtnBlink());
+        StartSequence(nameof(foodBtnBlink));
     }
 
     internal IEnumerator<Wait> foodBtnBlink()
@@ -64,22 +64,22 @@ public sealed partial class level1
         var food = foodT.At(foodCount);
         if (foodCount == MilkPosition)
         {
-            StartSequence(zoomInmilkCome());
+            StartSequence(nameof(zoomInmilkCome));
         }
         else if (foodCount is >= FirstFruitPosition and <= LastFruitPosition)
         {
             ScaleLocal(food?.Parent, new Vector3(0.8f, 0.8f, 0.8f), 0.3f, Ease.spring);
-            StartSequence(fruitBlink());
+            StartSequence(nameof(fruitBlink));
         }
         else if (foodCount == JuicePosition)
         {
             ScaleLocal(food, new Vector3(0.8f, 0.8f, 0.8f), 0.3f, Ease.spring);
-            StartSequence(juiceCome());
+            StartSequence(nameof(juiceCome));
         }
         else
         {
             ScaleLocal(food, Vector3.One, 0.4f, Ease.spring);
-            StartSequence(spoon2Blink());
+            StartSequence(nameof(spoon2Blink));
         }
     }
 
@@ -90,7 +90,7 @@ public sealed partial class level1
         yield return 0.3f;
         zoomBg.Show();
         feederWorking.Show();
-        StartSequence(milkBlink());
+        StartSequence(nameof(milkBlink));
     }
 
     internal IEnumerator<Wait> milkBlink()
@@ -122,7 +122,7 @@ public sealed partial class level1
         syrupSound?.Stop();
         milk.Child(0).StopEmitter();
         CoinMove();
-        StartSequence(sugarBlink());
+        StartSequence(nameof(sugarBlink));
     }
 
     internal IEnumerator<Wait> sugarBlink()
@@ -150,7 +150,7 @@ public sealed partial class level1
         sugarSound?.Stop();
         sugar.Child(0).StopEmitter();
         CoinMove();
-        StartSequence(capBlink());
+        StartSequence(nameof(capBlink));
     }
 
     internal IEnumerator<Wait> capBlink()
@@ -159,7 +159,7 @@ public sealed partial class level1
         ReadyTool(cap);
     }
 
-    public void capMoveFun() => StartSequence(capMove());
+    public void capMoveFun() => StartSequence(nameof(capMove));
 
     internal IEnumerator<Wait> capMove()
     {
@@ -180,7 +180,7 @@ public sealed partial class level1
         completion?.Play();
         yield return 0.3f;
 
-        StartSequence(machineBlink());
+        StartSequence(nameof(machineBlink));
     }
 
     internal IEnumerator<Wait> machineBlink()
@@ -201,7 +201,7 @@ public sealed partial class level1
         }
     }
 
-    public void machineWorkingFun() => StartSequence(machineWorking());
+    public void machineWorkingFun() => StartSequence(nameof(machineWorking));
 
     internal IEnumerator<Wait> machineWorking()
     {
@@ -224,7 +224,7 @@ public sealed partial class level1
 
         feederWorking.Hide();
         zoomBg.Hide();
-        StartSequence(feeder2Blink());
+        StartSequence(nameof(feeder2Blink));
     }
 
     internal IEnumerator<Wait> feeder2Blink()
@@ -234,7 +234,7 @@ public sealed partial class level1
         ReadyTool(feeder2);
     }
 
-    public void feeder2MoveFun() => StartSequence(feeder2Move());
+    public void feeder2MoveFun() => StartSequence(nameof(feeder2Move));
 
     internal IEnumerator<Wait> feeder2Move()
     {
@@ -264,7 +264,7 @@ public sealed partial class level1
 
         foodCount++;
         spoon2 = foodT.At(foodCount).Child(2) ?? spoon2;
-        StartSequence(foodBtnBlink());
+        StartSequence(nameof(foodBtnBlink));
     }
 
     // ------------------------------------------------------------------ the bowls, three spoonfuls each
@@ -285,7 +285,7 @@ public sealed partial class level1
         ReadyTool(spoon2);
     }
 
-    public void spoon2MoveFun() => StartSequence(spoon2Move());
+    public void spoon2MoveFun() => StartSequence(nameof(spoon2Move));
 
     internal IEnumerator<Wait> spoon2Move()
     {
@@ -309,7 +309,7 @@ public sealed partial class level1
         if (cereLaccount < 3)
         {
             yield return 0.1f;
-            StartSequence(spoon2Blink());
+            StartSequence(nameof(spoon2Blink));
             yield break;
         }
 
@@ -328,18 +328,18 @@ public sealed partial class level1
         {
             MoveLocal(toolParent2, new Vector3(-7, 0, 0), FoodTrayMoveTime, Ease.easeInCubic);
             yield return FoodTrayMoveTime;
-            StartSequence(foodBtnBlink());
+            StartSequence(nameof(foodBtnBlink));
         }
         else if (bowlDone == 3)
         {
             MoveLocal(toolParent2, new Vector3(-14, 0, 0), FoodTrayMoveTime, Ease.easeInCubic);
             yield return FoodTrayMoveTime;
-            StartSequence(foodBtnBlink());
+            StartSequence(nameof(foodBtnBlink));
         }
         else
         {
             spoon2 = foodT.At(foodCount).Child(2) ?? spoon2;
-            StartSequence(foodBtnBlink());
+            StartSequence(nameof(foodBtnBlink));
         }
     }
 
@@ -355,10 +355,20 @@ public sealed partial class level1
         ReadyTool(fruit);
     }
 
-    public void fruitEatFn(SceneObject currentFruit) => StartSequence(fruitEat(currentFruit));
-
-    internal IEnumerator<Wait> fruitEat(SceneObject currentFruit)
+    public void fruitEatFn(SceneObject currentFruit)
     {
+        _fruitToEat = currentFruit;
+        StartSequence(nameof(fruitEat));
+    }
+
+    // The fruit the next fruitEat eats: handed over in a field, so the sequence is one without
+    // parameters and can be rewound; it is read in the sequence's first step, which runs at the start.
+    private SceneObject? _fruitToEat;
+
+    internal IEnumerator<Wait> fruitEat()
+    {
+        var currentFruit = _fruitToEat!;
+        _fruitToEat = null;
         dummyMouth.SetBoxCollider(false);
         currentFruit.SetBoxCollider(false);
         currentFruit.SetStop(true);
@@ -392,24 +402,24 @@ public sealed partial class level1
         if (fruitCounter > 6)
         {
             yield return 0.2f;
-            StartSequence(foodBtnBlink());
+            StartSequence(nameof(foodBtnBlink));
         }
         else if (before == 5)
         {
             MoveLocal(toolParent2, new Vector3(-28, 0, 0), FoodTrayMoveTime, Ease.easeInCubic);
             yield return FoodTrayMoveTime;
-            StartSequence(foodBtnBlink());
+            StartSequence(nameof(foodBtnBlink));
         }
         else if (before == 2)
         {
             MoveLocal(toolParent2, new Vector3(-21, 0, 0), FoodTrayMoveTime, Ease.easeInCubic);
             yield return FoodTrayMoveTime;
-            StartSequence(foodBtnBlink());
+            StartSequence(nameof(foodBtnBlink));
         }
         else
         {
             yield return 0.2f;
-            StartSequence(foodBtnBlink());
+            StartSequence(nameof(foodBtnBlink));
         }
     }
 
@@ -422,7 +432,7 @@ public sealed partial class level1
         ReadyTool(glass2);
     }
 
-    public void glass2MoveFun() => StartSequence(glass2Move());
+    public void glass2MoveFun() => StartSequence(nameof(glass2Move));
 
     internal IEnumerator<Wait> glass2Move()
     {
@@ -451,7 +461,7 @@ public sealed partial class level1
         AnimalSelected.PlayState("petAni");
         toolParent.Hide();
         nextBtn.SetPulse(true);
-        StartSequence(levelBtnsIn());
+        StartSequence(nameof(levelBtnsIn));
     }
 
     // ------------------------------------------------------------------ small steps of this activity

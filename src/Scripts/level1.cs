@@ -208,7 +208,7 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         GameObject.AddComponent(new MusicDuck());
         // The content may bring its own hint (with its cue sound); without one the hint is silent.
         if (Runtime.Instances.Get<IdleHint>() == null) GameObject.AddComponent(new IdleHint());
-        StartSequence(adLoad());
+        StartSequence(nameof(adLoad));
     }
 
     /// <summary>
@@ -218,11 +218,11 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
     public void OnFrame()
     {
         // Blood pressure.
-        if (BarValue > HoldDone && isBpWorking) StartSequence(BpDone());
+        if (BarValue > HoldDone && isBpWorking) StartSequence(nameof(BpDone));
         else if (isBpWorking) AddToBar(BpHoldStep);
 
         // Oxygen.
-        if (BarValue > HoldDone && isMaskWorking) StartSequence(maskDone());
+        if (BarValue > HoldDone && isMaskWorking) StartSequence(nameof(maskDone));
         else if (isMaskWorking) AddToBar(MaskHoldStep);
 
         // Shower: the foam fades out and the water drops fade in with the bar.
@@ -230,7 +230,7 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         {
             SetColour(foam, Rgba.Clear);
             SetColour(waterDrops, Rgba.White);
-            StartSequence(showerDone());
+            StartSequence(nameof(showerDone));
             return;
         }
         if (isShowerWorking)
@@ -250,10 +250,10 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         changeAnimal();
         switch (sceneName)
         {
-            case "level1": StartSequence(toolCome2()); break;
-            case "level2": StartSequence(toolCome1()); break;
-            case "level3": StartSequence(toolCome4()); break;
-            case "level4": StartSequence(toolCome3()); break;
+            case "level1": StartSequence(nameof(toolCome2)); break;
+            case "level2": StartSequence(nameof(toolCome1)); break;
+            case "level3": StartSequence(nameof(toolCome4)); break;
+            case "level4": StartSequence(nameof(toolCome3)); break;
         }
         yield break;
     }

@@ -20,7 +20,7 @@ public sealed class selection1 : MenuController<selection1>
     protected override void OnFirstRun()
     {
         base.OnFirstRun();
-        Runtime.Sequences.Start(adLoad(), GameObject);
+        StartSequence(nameof(adLoad));
     }
 
     private IEnumerator<Wait> adLoad()
@@ -61,7 +61,7 @@ public sealed class selection1 : MenuController<selection1>
                 Duration = 0.2f,
                 Easing = Ease.linear,
             });
-        Runtime.Sequences.Start(goToLevel1(), GameObject);
+        StartSequence(nameof(goToLevel1));
     }
 
     private IEnumerator<Wait> goToLevel1()

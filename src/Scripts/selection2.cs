@@ -25,13 +25,13 @@ public sealed class selection2 : MenuController<selection2>
     protected override void OnFirstRun()
     {
         base.OnFirstRun();
-        Runtime.Sequences.Start(adLoad(), GameObject);
+        StartSequence(nameof(adLoad));
     }
 
     private IEnumerator<Wait> adLoad()
     {
         yield return 0.5f;
-        if (Runtime.Scenes.ActiveName == "doorScene") Runtime.Sequences.Start(CharacterIn(), GameObject);
+        if (Runtime.Scenes.ActiveName == "doorScene") StartSequence(nameof(CharacterIn));
     }
 
     private IEnumerator<Wait> CharacterIn()
@@ -76,7 +76,7 @@ public sealed class selection2 : MenuController<selection2>
                 Duration = 0.2f,
                 Easing = Ease.linear,
             });
-        Runtime.Sequences.Start(goToDoorScene(), GameObject);
+        StartSequence(nameof(goToDoorScene));
     }
 
     /// <summary>

@@ -16,10 +16,11 @@ public sealed class SequenceRunner
     private readonly GameClock _clock;
     private readonly ErrorSink _errors;
     private readonly Trace _trace;
-    private readonly List<Running> _running = new();
+    // Room for a busy scene from the start, so that a steady frame never grows them.
+    private readonly List<Running> _running = new(64);
     // Ended records wait here for the next start: a pet's blink restarts every two seconds, and a
     // steady frame allocates nothing.
-    private readonly Stack<Running> _spare = new();
+    private readonly Stack<Running> _spare = new(64);
     private static readonly Dictionary<Type, string> Names = new();
 
     internal SequenceRunner(GameClock clock, ErrorSink errors, Trace trace)
