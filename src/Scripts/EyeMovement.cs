@@ -39,7 +39,7 @@ public sealed class EyeMovement : Component, IFrameUpdate
         else
         {
             // Asked every frame; the tween service keeps the running glide and drops the repeats.
-            if (glideHome != null) Runtime.Tweens.Request(glideHome);
+            if (glideHome is { } glide) Runtime.Tweens.Request(glide);
         }
 
         var local = GameObject.LocalPosition;

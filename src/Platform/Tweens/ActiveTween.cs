@@ -9,7 +9,7 @@ namespace CuddleClinic.Platform.Tweens;
 /// </summary>
 internal sealed class ActiveTween
 {
-    public TweenRequest Request = null!;
+    public TweenRequest Request;
     public SceneObject Target = null!;
     public TweenKind Kind;
     public int Version;
@@ -39,7 +39,7 @@ internal sealed class ActiveTween
 
     public void Clear()
     {
-        Request = null!;
+        Request = default;
         Target = null!;
         FadeComponent = null;
     }

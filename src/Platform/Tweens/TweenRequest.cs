@@ -7,8 +7,9 @@ namespace CuddleClinic.Platform.Tweens;
 /// One request to the tween service for one object. What a request leaves out gets 1 s, no delay,
 /// <see cref="Ease.easeOutExpo"/>, no loop and world space. Two requests are the same when every value
 /// is equal (records compare that way), which is how a repeated request is recognised and dropped.
+/// A value, not an object: the activities ask for a tween at every step, and asking allocates nothing.
 /// </summary>
-public sealed record TweenRequest
+public readonly record struct TweenRequest
 {
     public required SceneObject Target { get; init; }
     public required TweenKind Kind { get; init; }
@@ -24,6 +25,10 @@ public sealed record TweenRequest
 
     /// <summary>Receives each new value of a value tween.</summary>
     public Action<float>? OnUpdate { get; init; }
+
+    public TweenRequest()
+    {
+    }
 
     public float Duration { get; init; } = 1f;
     public float Delay { get; init; }

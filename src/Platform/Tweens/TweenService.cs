@@ -48,9 +48,11 @@ public sealed class TweenService
 
     private readonly GameClock _clock;
     private readonly ErrorSink _errors;
-    private readonly Dictionary<SceneObject, ActiveTween?[]> _byObject = new();
-    private readonly Stack<ActiveTween> _tweenPool = new();
-    private readonly Stack<ActiveTween?[]> _slotPool = new();
+    // Made ready for a busy scene up front: a steady frame never grows a pool or a table.
+    private const int Ready = 64;
+    private readonly Dictionary<SceneObject, ActiveTween?[]> _byObject = new(Ready);
+    private readonly Stack<ActiveTween> _tweenPool = new(Ready);
+    private readonly Stack<ActiveTween?[]> _slotPool = new(Ready);
     private ActiveTween[] _running = new ActiveTween[64];
     private int _runningLength;
     private int _live;
@@ -60,6 +62,13 @@ public sealed class TweenService
     {
         _clock = clock;
         _errors = errors;
+        for (var i = 0; i < Ready; i++)
+        {
+            _tweenPool.Push(new ActiveTween());
+            _slotPool.Push(new ActiveTween?[KindCount]);
+        }
+        // Comparing two requests makes the field comparers on first use; that is now, not mid-play.
+        _ = default(TweenRequest).Equals(default);
     }
 
     /// <summary>Tweens that exist now: running, paused or waiting out their delay.</summary>
@@ -71,7 +80,6 @@ public sealed class TweenService
     /// </summary>
     public void Request(TweenRequest request)
     {
-        ArgumentNullException.ThrowIfNull(request);
         var target = request.Target;
         var kind = (int)request.Kind;
         if (target is null || target.IsDestroyed || (uint)kind >= KindCount) return;
@@ -372,7 +380,7 @@ public sealed class TweenService
         }
     }
 
-    private void Report(TweenRequest request, float value)
+    private void Report(in TweenRequest request, float value)
     {
         if (request.OnUpdate == null) return;
         try { request.OnUpdate(value); }
