@@ -196,6 +196,13 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
 
     // ------------------------------------------------------------------ lifecycle
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // The tool table is built on its first use; that is the scene's load, not the first press.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ToolRules).TypeHandle);
+    }
+
     /// <summary>Scene start: runs once, just before the controller's first frame, fields bound.</summary>
     protected override void OnFirstRun()
     {

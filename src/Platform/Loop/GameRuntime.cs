@@ -33,9 +33,11 @@ namespace CuddleClinic.Platform.Loop;
 public sealed class GameRuntime : IDisposable
 {
     private readonly List<SceneObject> _rootScratch = new();
-    private Component[] _ordered = Array.Empty<Component>();
-    private Component[] _fixedSteps = Array.Empty<Component>();
-    private Component[] _frameUpdates = Array.Empty<Component>();
+    // Rebuilt in place when the tree changes (a tool shown, a component added mid-scene): a steady
+    // frame that changes the tree allocates nothing once they have grown to the scene's size.
+    private readonly List<Component> _ordered = new(256);
+    private readonly List<Component> _fixedSteps = new(64);
+    private readonly List<Component> _frameUpdates = new(256);
     private bool _structureDirty = true;
     private double _fixedAccumulator;
     private readonly Action<Exception> _mainThreadError;
@@ -200,26 +202,33 @@ public sealed class GameRuntime : IDisposable
     {
         if (!_structureDirty) return;
         _structureDirty = false;
-        var list = new List<Component>(_ordered.Length + 16);
+        _ordered.Clear();
+        _fixedSteps.Clear();
+        _frameUpdates.Clear();
         _rootScratch.Clear();
         Scenes.CollectRoots(_rootScratch);
-        foreach (var r in _rootScratch) Collect(r, list);
-        _ordered = list.ToArray();
-        _fixedSteps = Array.FindAll(_ordered, c => c is IFixedStep);
-        _frameUpdates = Array.FindAll(_ordered, c => c is IFrameUpdate);
+        for (var i = 0; i < _rootScratch.Count; i++) Collect(_rootScratch[i]);
     }
 
-    private static void Collect(SceneObject o, List<Component> into)
+    private void Collect(SceneObject o)
     {
-        into.AddRange(o.Components);
-        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), into);
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            _ordered.Add(c);
+            if (c is IFixedStep) _fixedSteps.Add(c);
+            if (c is IFrameUpdate) _frameUpdates.Add(c);
+        }
+        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i));
     }
 
     private void RunFixedStep()
     {
         RefreshOrder();
-        foreach (var c in _fixedSteps)
+        for (var i = 0; i < _fixedSteps.Count; i++)
         {
+            var c = _fixedSteps[i];
             if (c is not IFixedStep f || !c.IsActiveAndEnabled) continue;
             try { f.OnFixedStep(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} fixed step", e); }
@@ -230,8 +239,9 @@ public sealed class GameRuntime : IDisposable
     private void RunFrameCallbacks()
     {
         RefreshOrder();
-        foreach (var c in _ordered)
+        for (var i = 0; i < _ordered.Count; i++)
         {
+            var c = _ordered[i];
             if (c.FirstRunDone || !c.IsActiveAndEnabled) continue;
             c.FirstRunDone = true;
             try { c.OnFirstRun(); }
@@ -239,8 +249,9 @@ public sealed class GameRuntime : IDisposable
         }
         // First runs may have changed the tree.
         RefreshOrder();
-        foreach (var c in _frameUpdates)
+        for (var i = 0; i < _frameUpdates.Count; i++)
         {
+            var c = _frameUpdates[i];
             if (c is not IFrameUpdate u || !c.FirstRunDone || !c.IsActiveAndEnabled) continue;
             try { u.OnFrame(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} frame", e); }
