@@ -20,7 +20,7 @@ public sealed class MusicDuck : Component, IFrameUpdate
     /// <summary>How fast the level moves, in full swings a second (about a fifth of a second down).</summary>
     public const float FadeSpeed = 5f;
 
-    private readonly HashSet<SoundSource> _working = new();
+    private readonly HashSet<SoundSource> _working = new(8);
     private SoundSource? _music;
     private float _musicVolume;
     private float _level = 1;

@@ -207,8 +207,9 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
     protected override void OnFirstRun()
     {
         base.OnFirstRun();
-        if (TotalCoins != null)
-            TotalCoins.Text = StoredCoins().ToString(CultureInfo.InvariantCulture);
+        var stored = StoredCoins();
+        PrepareCoinTexts(stored);
+        if (TotalCoins != null) TotalCoins.Text = CoinText(stored);
         ClearBar();
         // The aids every activity shares: the pet's cheer after each step, the tune's duck, the idle hint.
         GameObject.AddComponent(new PetCheer());
@@ -340,8 +341,29 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         // A counter that cannot go wrong: it stops at the largest number instead of wrapping to a negative one.
         var total = (long)StoredCoins() + coins;
         tempCoins = (int)Math.Clamp(total, 0, int.MaxValue);
-        if (TotalCoins != null) TotalCoins.Text = tempCoins.ToString(CultureInfo.InvariantCulture);
-        Runtime.Settings.SetInt("TotalCoins", tempCoins);
+        var text = CoinText(tempCoins);
+        if (TotalCoins != null) TotalCoins.Text = text;
+        Runtime.Settings.SetInt("TotalCoins", tempCoins, text);
+    }
+
+    // The counter's texts for the totals an activity can reach, made at the scene's start: a coin
+    // earned in play shows without making a string. More than any activity's steps give.
+    private const int CoinTextsAhead = 64;
+    private string[] _coinTexts = [];
+    private int _coinTextsFrom;
+
+    private void PrepareCoinTexts(int from)
+    {
+        _coinTextsFrom = from;
+        _coinTexts = new string[CoinTextsAhead];
+        for (var i = 0; i < CoinTextsAhead; i++)
+            _coinTexts[i] = ((long)from + i).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private string CoinText(int total)
+    {
+        var i = (long)total - _coinTextsFrom;
+        return i >= 0 && i < _coinTexts.Length ? _coinTexts[i] : total.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The stored total; a negative one (a hand edit, an old fault) reads as 0, with a log line.</summary>

@@ -35,6 +35,9 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
 
     protected override void OnFirstRun() => startPos = GameObject.Position;
 
+    // Made with the tool, not at its first press.
+    protected override void OnCreated() => _traced = Traced;
+
     /// <summary>The return rule: a released object is back at its press position at once, no glide.</summary>
     public void OnFrame()
     {

@@ -13,7 +13,7 @@ namespace CuddleClinic.Platform.Particles;
 public sealed class ParticleWorld
 {
     private readonly GameRandom _random;
-    private readonly List<ParticleEmitter> _running = new();
+    private readonly List<ParticleEmitter> _running = new(32);
 
     internal ParticleWorld(GameRandom random)
     {

@@ -26,28 +26,29 @@ namespace CuddleClinic.Platform.Physics;
 public sealed class TriggerWorld
 {
     private readonly ErrorSink _errors;
-    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _colliders = new(256);
     private int _nextSerial;
 
-    // Per-step scratch, grown on demand and reused: no allocation in steady state.
-    private WorldShape[] _shapes = new WorldShape[64];
-    private Collider[] _stepColliders = new Collider[64];
-    private WorldShape[] _sortedShapes = new WorldShape[64];
-    private Collider[] _sortedColliders = new Collider[64];
-    private ulong[] _sweepOrder = new ulong[64];
-    private int[] _rank = new int[64];
-    private float[] _minX = new float[64];
-    private float[] _maxX = new float[64];
-    private float[] _minY = new float[64];
-    private float[] _maxY = new float[64];
-    private Contact[] _found = new Contact[64];
-    private ulong[] _foundOrder = new ulong[64];
+    // Per-step scratch, grown on demand and reused: no allocation in steady state. Sized for the
+    // busiest scene from the start, so a tool shown mid-play does not grow them.
+    private WorldShape[] _shapes = new WorldShape[256];
+    private Collider[] _stepColliders = new Collider[256];
+    private WorldShape[] _sortedShapes = new WorldShape[256];
+    private Collider[] _sortedColliders = new Collider[256];
+    private ulong[] _sweepOrder = new ulong[256];
+    private int[] _rank = new int[256];
+    private float[] _minX = new float[256];
+    private float[] _maxX = new float[256];
+    private float[] _minY = new float[256];
+    private float[] _maxY = new float[256];
+    private Contact[] _found = new Contact[256];
+    private ulong[] _foundOrder = new ulong[256];
     private int _foundCount;
-    private ulong[] _currentKeys = new ulong[64];
-    private Contact[] _current = new Contact[64];
+    private ulong[] _currentKeys = new ulong[256];
+    private Contact[] _current = new Contact[256];
     private int _currentCount;
-    private ulong[] _previousKeys = new ulong[64];
-    private Contact[] _previous = new Contact[64];
+    private ulong[] _previousKeys = new ulong[256];
+    private Contact[] _previous = new Contact[256];
     private int _previousCount;
 
     internal TriggerWorld(ErrorSink errors)

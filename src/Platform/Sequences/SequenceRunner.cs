@@ -28,6 +28,7 @@ public sealed class SequenceRunner
         _clock = clock;
         _errors = errors;
         _trace = trace;
+        for (var i = 0; i < 32; i++) _spare.Push(new Running(null!, null, null!));
     }
 
     public int Count => _running.Count;

@@ -22,19 +22,33 @@ public static class SettingsFile
     /// <summary>The file's contents, compact (no indentation: the size limit is about data, not spaces).</summary>
     public static byte[] Serialise(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
+        var into = new System.Buffers.ArrayBufferWriter<byte>();
+        Utf8JsonWriter? w = null;
+        Serialise(ints, ints.Keys.Order(StringComparer.Ordinal).ToArray(), strings, strings.Keys.Order(StringComparer.Ordinal).ToArray(), into, ref w);
+        return into.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// The same contents written into <paramref name="into"/> with <paramref name="writer"/> (made on the
+    /// first call, reused after), the keys given in ordinal order: a save in the middle of play (a coin
+    /// earned) allocates nothing once the buffers have grown to the file's size.
+    /// </summary>
+    public static void Serialise(IReadOnlyDictionary<string, int> ints, string[] intKeys, IReadOnlyDictionary<string, string> strings,
+        string[] stringKeys, System.Buffers.ArrayBufferWriter<byte> into, ref Utf8JsonWriter? writer)
+    {
+        into.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(into);
+        else writer.Reset(into);
+        var w = writer;
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (var k in intKeys) w.WriteNumber(k, ints[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var k in stringKeys) w.WriteString(k, strings[k]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     /// <summary>Fills the maps from the file's bytes; returns what is wrong with them, or null.</summary>
@@ -121,7 +135,7 @@ public static class SettingsFile
     /// Replaces the file whole: a temp file created exclusively (a link planted in its place is removed,
     /// never written through), flushed to disk, renamed over the file, and the folder synced.
     /// </summary>
-    public static void WriteDurably(string folder, byte[] bytes)
+    public static void WriteDurably(string folder, ReadOnlyMemory<byte> bytes)
     {
         if (bytes.Length > MaxBytes) throw new IOException($"the settings would take {bytes.Length} bytes, more than {MaxBytes}");
         Directory.CreateDirectory(folder);
@@ -132,7 +146,7 @@ public static class SettingsFile
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
+                fs.Write(bytes.Span);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);

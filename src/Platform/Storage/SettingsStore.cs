@@ -27,8 +27,15 @@ public sealed class SettingsStore
     private readonly Action<long> _landed;
     private readonly Action<Exception> _failed;
     private long _writes;
-    private byte[]? _lastBytes;
+    private SettingsWriter.Snapshot? _last;
     private long _lastTicket;
+    // A save serialises into these and hands the writer a snapshot it is not writing now; the keys'
+    // order is worked out again only when a key comes or goes. A save in play allocates nothing.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(1024);
+    private System.Text.Json.Utf8JsonWriter? _jsonWriter;
+    private readonly List<SettingsWriter.Snapshot> _snapshots = new() { new(), new() };
+    private string[] _intKeys = [], _stringKeys = [];
+    private bool _keysChanged = true;
     private volatile bool _unsaved;
 
     /// <param name="folder">Where the file lives; null keeps everything in memory (headless tests).</param>
@@ -79,12 +86,19 @@ public sealed class SettingsStore
         return all;
     }
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => SetInt(key, value, null);
+
+    /// <summary>
+    /// Sets an integer whose text the caller has at hand already (a counter's label), so the trace's
+    /// line is not made from the number again; <paramref name="text"/> must be the value's invariant text.
+    /// </summary>
+    public void SetInt(string key, int value, string? text)
     {
         var hadString = _strings.Remove(key, out var oldString);
         var hadInt = _ints.TryGetValue(key, out var oldInt);
         _ints[key] = value;
-        if (Save(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture))) return;
+        _keysChanged |= hadString || !hadInt;
+        if (Save(key, text ?? value.ToString(System.Globalization.CultureInfo.InvariantCulture))) return;
         if (hadInt) _ints[key] = oldInt; else _ints.Remove(key);
         if (hadString) _strings[key] = oldString!;
     }
@@ -95,6 +109,7 @@ public sealed class SettingsStore
         var hadInt = _ints.Remove(key, out var oldInt);
         var hadString = _strings.TryGetValue(key, out var oldString);
         _strings[key] = value;
+        _keysChanged |= hadInt || !hadString;
         if (Save(key, value)) return;
         if (hadString) _strings[key] = oldString!; else _strings.Remove(key);
         if (hadInt) _ints[key] = oldInt;
@@ -108,8 +123,8 @@ public sealed class SettingsStore
     {
         if (_writer == null) return;
         _writer.Drain();
-        if (!_unsaved || _lastBytes == null) return;
-        _writer.Write(this, _lastBytes, _lastTicket, _landed, _failed);
+        if (!_unsaved || _last == null) return;
+        _writer.Write(this, _last, _lastTicket, _landed, _failed);
         _writer.Drain();
     }
 
@@ -139,25 +154,44 @@ public sealed class SettingsStore
     /// <summary>Hands the new contents to the writer; false (and nothing written) when they would not fit the file.</summary>
     private bool Save(string key, string shown)
     {
-        byte[]? bytes = null;
+        SettingsWriter.Snapshot? bytes = null;
         if (Folder != null)
         {
-            bytes = SettingsFile.Serialise(_ints, _strings);
-            if (bytes.Length > SettingsFile.MaxBytes)
+            if (_keysChanged)
             {
-                _log($"Setting \"{Shorten(key)}\" was refused: the settings would take {bytes.Length} bytes, more than the {SettingsFile.MaxBytes} the file may hold.");
+                // A refused key is put back below; the order is worked out afresh then too.
+                _intKeys = _ints.Keys.Order(StringComparer.Ordinal).ToArray();
+                _stringKeys = _strings.Keys.Order(StringComparer.Ordinal).ToArray();
+                _keysChanged = false;
+            }
+            SettingsFile.Serialise(_ints, _intKeys, _strings, _stringKeys, _json, ref _jsonWriter);
+            if (_json.WrittenCount > SettingsFile.MaxBytes)
+            {
+                _keysChanged = true;
+                _log($"Setting \"{Shorten(key)}\" was refused: the settings would take {_json.WrittenCount} bytes, more than the {SettingsFile.MaxBytes} the file may hold.");
                 return false;
             }
+            bytes = FreeSnapshot();
+            bytes.Fill(_json.WrittenSpan);
         }
         var ticket = ++_writes;
         _onSet?.Invoke(key, shown);
         if (_writer == null) _onLanded?.Invoke(ticket);
         else
         {
-            (_lastBytes, _lastTicket) = (bytes, ticket);
+            (_last, _lastTicket) = (bytes, ticket);
             _writer.Write(this, bytes!, ticket, _landed, _failed);
         }
         return true;
+    }
+
+    private SettingsWriter.Snapshot FreeSnapshot()
+    {
+        foreach (var s in _snapshots)
+            if (!s.Busy) return s;
+        var more = new SettingsWriter.Snapshot();
+        _snapshots.Add(more);
+        return more;
     }
 
     private void OnLanded(long ticket)

@@ -11,34 +11,62 @@ namespace CuddleClinic.Platform.Storage;
 /// One writer a folder for the whole process, so a store opened on a folder first sees every write
 /// another store in this process asked for there.
 /// </remarks>
-internal sealed class SettingsWriter
+internal sealed class SettingsWriter : IThreadPoolWorkItem
 {
     private static readonly ConcurrentDictionary<string, SettingsWriter> ByFolder = new(StringComparer.Ordinal);
 
     private readonly string _folder;
     private readonly object _gate = new();
-    private readonly List<Job> _queue = new();
+    private readonly List<Job> _queue = new(4);
     private bool _running;
 
     private SettingsWriter(string folder) => _folder = folder;
 
     public static SettingsWriter For(string folder) => ByFolder.GetOrAdd(Path.GetFullPath(folder), f => new SettingsWriter(f));
 
-    private sealed record Job(object Owner, byte[] Bytes, long Ticket, Action<long> Landed, Action<Exception> Failed);
+    private readonly record struct Job(object Owner, Snapshot Bytes, long Ticket, Action<long> Landed, Action<Exception> Failed);
+
+    /// <summary>
+    /// A file's contents waiting to be written. The store that filled it may fill it again once the
+    /// writer is done with it (<see cref="Busy"/> false), so a save in the middle of play allocates nothing.
+    /// </summary>
+    internal sealed class Snapshot
+    {
+        public byte[] Bytes = new byte[1024];
+        public int Length;
+
+        /// <summary>Queued or being written; only the writer clears it.</summary>
+        public volatile bool Busy;
+
+        public void Fill(ReadOnlySpan<byte> bytes)
+        {
+            if (Bytes.Length < bytes.Length) Bytes = new byte[Math.Max(bytes.Length, Bytes.Length * 2)];
+            bytes.CopyTo(Bytes);
+            Length = bytes.Length;
+        }
+    }
 
     /// <summary>Queues a snapshot; <paramref name="landed"/> or <paramref name="failed"/> is called on the writer's thread.</summary>
-    public void Write(object owner, byte[] bytes, long ticket, Action<long> landed, Action<Exception> failed)
+    public void Write(object owner, Snapshot bytes, long ticket, Action<long> landed, Action<Exception> failed)
     {
+        bytes.Busy = true;
         lock (_gate)
         {
             var job = new Job(owner, bytes, ticket, landed, failed);
-            if (_queue.Count > 0 && ReferenceEquals(_queue[^1].Owner, owner)) _queue[^1] = job;
+            if (_queue.Count > 0 && ReferenceEquals(_queue[^1].Owner, owner))
+            {
+                // The waiting snapshot is replaced, never written: it is free again.
+                if (!ReferenceEquals(_queue[^1].Bytes, bytes)) _queue[^1].Bytes.Busy = false;
+                _queue[^1] = job;
+            }
             else _queue.Add(job);
             if (_running) return;
             _running = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Run(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
+
+    void IThreadPoolWorkItem.Execute() => Run();
 
     /// <summary>Returns once every write asked for so far has landed or failed.</summary>
     public void Drain()
@@ -66,8 +94,9 @@ internal sealed class SettingsWriter
                 _queue.RemoveAt(0);
             }
             Exception? failure = null;
-            try { SettingsFile.WriteDurably(_folder, job.Bytes); }
+            try { SettingsFile.WriteDurably(_folder, job.Bytes.Bytes.AsMemory(0, job.Bytes.Length)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }
+            finally { job.Bytes.Busy = false; }
             try
             {
                 if (failure == null) job.Landed(job.Ticket);
