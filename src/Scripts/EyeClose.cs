@@ -13,14 +13,16 @@ public sealed class EyeClose : Component
     // Each blink is a sequence of its own, started by the one before as it ends. Two blinks take
     // turns, so the one that starts is never the one still running its last step, and a pet that
     // blinks all day allocates nothing.
-    private Blink? _one, _other;
+    // Made with the pet (the scene's load), not when its eyes first show in the middle of play.
+    private readonly Blink _one, _other;
 
-    protected override void OnFirstRun()
+    public EyeClose()
     {
         _one = new Blink(this);
         _other = new Blink(this);
-        StartBlink(_one);
     }
+
+    protected override void OnFirstRun() => StartBlink(_one);
 
     private void StartBlink(Blink blink) => Runtime.Sequences.Start(blink.Rewound(), GameObject, "CloseEye");
 
@@ -42,7 +44,7 @@ public sealed class EyeClose : Component
                 case 2:
                     eyes.closeEye.Hide();
                     Step = 3;
-                    eyes.StartBlink(ReferenceEquals(this, eyes._one) ? eyes._other! : eyes._one!);
+                    eyes.StartBlink(ReferenceEquals(this, eyes._one) ? eyes._other : eyes._one);
                     return false;
                 default:
                     return false;

@@ -41,11 +41,13 @@ public sealed class HeartBeatAnimationEffect : Component, IFrameUpdate
         if (!animationFlag) return;
         animationFlag = false;
         // A beat ends before the next is armed, so one sequence, rewound, serves every beat.
-        _beat ??= new Beat(this);
         Runtime.Sequences.Start(_beat.Rewound(), GameObject, "Beat");
     }
 
-    private Beat? _beat;
+    // Made with the effect, not at its first beat in the middle of play.
+    private readonly Beat _beat;
+
+    public HeartBeatAnimationEffect() => _beat = new Beat(this);
 
     /// <summary>
     /// One beat: the delay, the grow, the shrink (unless someone else changed the scale meanwhile), a

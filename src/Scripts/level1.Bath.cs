@@ -37,8 +37,9 @@ public sealed partial class level1
         yield return 0.1f;
         // Shown, but nothing of it is drawn until a patch's mask lets it through.
         foam.Show();
-        foreach (var patch in Patches())
+        for (var i = 0; i < PatchCount; i++)
         {
+            var patch = maskFoam!.GetChild(i);
             patch.Show();
             SetMask(patch, false);
             SetCircle(patch, true);
@@ -73,8 +74,9 @@ public sealed partial class level1
         shampoo.Child(0).SetBoxCollider(false);
         shampoo.SetBoxCollider(false);
         shampoo.SetStop(true);
-        foreach (var patch in Patches())
+        for (var i = 0; i < PatchCount; i++)
         {
+            var patch = maskFoam!.GetChild(i);
             patch.Hide();
             SetMask(patch, false);
             SetCircle(patch, false);
@@ -228,7 +230,8 @@ public sealed partial class level1
             hairParticle?.Play();
         }
         FillBar(BathRub);
-        foreach (var tuft in Tufts()) SetAlpha(tuft, 1 - fillValue);
+        if (hairComb != null)
+            for (var i = 0; i < hairComb.ChildCount; i++) SetAlpha(hairComb.GetChild(i), 1 - fillValue);
         if (fillValue < BathRubDone) return;
 
         // The tufts keep the alpha of this last step, just under 0.1.
@@ -313,11 +316,8 @@ public sealed partial class level1
 
     // ------------------------------------------------------------------ small steps of this activity
 
-    /// <summary>The foam patches of this pet, a copy so that a step may change the tree under it.</summary>
-    private SceneObject[] Patches() => maskFoam?.Children.ToArray() ?? [];
-
-    /// <summary>The hair tufts of this pet.</summary>
-    private SceneObject[] Tufts() => hairComb?.Children.ToArray() ?? [];
+    /// <summary>The foam patches of this pet: the children of its foam mask (showing or hiding one leaves the tree as it is).</summary>
+    private int PatchCount => maskFoam?.ChildCount ?? 0;
 
     private static void SetMask(SceneObject? patch, bool on)
     {
@@ -340,8 +340,10 @@ public sealed partial class level1
     /// <summary>Switches the tufts' sway on or off; a sway already on is left running, not restarted.</summary>
     private void SetSway(bool on)
     {
-        foreach (var tuft in Tufts())
+        // Indexed, not through a copy of the children: the dryer calls this at every physics step.
+        for (var i = 0; hairComb != null && i < hairComb.ChildCount; i++)
         {
+            var tuft = hairComb.GetChild(i);
             var sway = tuft.GetComponent<RotateHelper>();
             if (sway != null) sway.Enabled = on;
         }

@@ -35,8 +35,8 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
 
     protected override void OnFirstRun() => startPos = GameObject.Position;
 
-    // Made with the tool, not at its first press.
-    protected override void OnCreated() => _traced = Traced;
+    // Made with the tool (the scene's load), not at its first press nor when it first shows.
+    public level1DragTool() => _traced = Traced;
 
     /// <summary>The return rule: a released object is back at its press position at once, no glide.</summary>
     public void OnFrame()
@@ -53,7 +53,7 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
         c?.clickSound?.Play();
         if (c != null)
             for (var i = 0; i < ToolRules.Rows.Count; i++)
-                if (ToolRules.Rows[i].Tool.Holds(GameObject)) ToolRules.Rows[i].ApplyPress(c, GameObject, _traced ??= Traced);
+                if (ToolRules.Rows[i].Tool.Holds(GameObject)) ToolRules.Rows[i].ApplyPress(c, GameObject, _traced);
         startPos = GameObject.Position;
         _carry = null;
         if (c != null && !isStop && EasyTouch.IsOn(Runtime) && ToolRules.RowOf(GameObject) is { Kind: ToolKind.Placed or ToolKind.Rubbed } carried
@@ -94,11 +94,11 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
         var c = level1.Instance;
         if (c != null)
             for (var i = 0; i < ToolRules.Rows.Count; i++)
-                if (ToolRules.Rows[i].Tool.Holds(GameObject)) ToolRules.Rows[i].ApplyRelease(c, GameObject, _traced ??= Traced);
+                if (ToolRules.Rows[i].Tool.Holds(GameObject)) ToolRules.Rows[i].ApplyRelease(c, GameObject, _traced);
         isDone = true;
     }
 
-    private Action<string>? _traced;
+    private readonly Action<string> _traced;
 
     /// <summary>
     /// Moves the carried tool on. Its step taking it (the tool locked) ends the flight at once, so the

@@ -12,8 +12,11 @@ internal sealed class ClipPlayback
     // A sum of frame durations that should reach the clip's end must not miss it by a rounding error.
     private const float TimeSlack = 1e-4f;
 
-    private SceneObject?[] _targets = Array.Empty<SceneObject?>();
-    private SpriteDisplay?[] _sprites = Array.Empty<SpriteDisplay?>();
+    // Room for the tracks of the game's clips, made with the player (the scene's load) rather than at
+    // its first play in the middle of play; a clip with more tracks makes more room then.
+    private const int TracksReady = 32;
+    private SceneObject?[] _targets = new SceneObject?[TracksReady];
+    private SpriteDisplay?[] _sprites = new SpriteDisplay?[TracksReady];
     private long _startFrame = -1;
 
     // Summed in double so that 48 frames of 1/60 s reach a key at 0.8 s on the 48th frame, not the 49th.

@@ -71,6 +71,21 @@ public sealed class GameRuntime : IDisposable
         Particles = new ParticleWorld(Random);
         Ads = new AdNetwork(this, Options.AdsFolder);
         current = this;
+        WarmSnapshotPools();
+    }
+
+    /// <summary>
+    /// Showing and hiding objects walks copies of their lists in arrays of the shared pool, which
+    /// keeps them per thread and makes each size on its first use: that first use is now, on the
+    /// game's thread, not in the middle of play.
+    /// </summary>
+    private static void WarmSnapshotPools()
+    {
+        for (var size = 16; size <= 1024; size *= 2)
+        {
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(System.Buffers.ArrayPool<SceneObject>.Shared.Rent(size));
+            System.Buffers.ArrayPool<Component>.Shared.Return(System.Buffers.ArrayPool<Component>.Shared.Rent(size));
+        }
     }
 
     /// <summary>
@@ -81,6 +96,7 @@ public sealed class GameRuntime : IDisposable
     {
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
         current = this;
+        WarmSnapshotPools();
     }
 
     /// <summary>The game that runs on the calling thread: the one last created or stepped on it.</summary>

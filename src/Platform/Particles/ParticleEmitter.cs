@@ -94,8 +94,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
-    // The particles' room is made when the emitter first shows, not at its first burst, which comes
-    // in the middle of play.
+    // The particles' room is made with the emitter, at the scene's load: not at its first burst nor
+    // when it first shows, both of which come in the middle of play. A content value of
+    // MaxParticles above the default makes more room when the emitter is created.
+    public ParticleEmitter() => Reserve();
+
     protected internal override void OnCreated() => Reserve();
 
     private void Reserve()

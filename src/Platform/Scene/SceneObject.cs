@@ -189,12 +189,18 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a path of child names separated by '/', or a direct child by name.</summary>
     public SceneObject? Find(string path)
     {
+        // Walked part by part over the text itself: an animation binds its tracks this way at every play.
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             SceneObject? next = null;
             foreach (var c in current._children)
-                if (c._name == part) { next = c; break; }
+                if (part.SequenceEqual(c._name)) { next = c; break; }
             if (next == null) return null;
             current = next;
         }

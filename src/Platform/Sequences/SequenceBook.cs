@@ -6,8 +6,9 @@ namespace CuddleClinic.Platform.Sequences;
 /// <summary>
 /// The timed sequences of one object (an activity's controller), each made once when the book is made
 /// (with its scene) and rewound at every later start, so a step that starts a sequence allocates
-/// nothing. A sequence is an iterator method of the owner without parameters, known by its name; a
-/// start while the last run of the same method still goes on makes a fresh run, as a plain call would.
+/// nothing. A sequence is an iterator method of the owner without parameters, known by its name. Each
+/// has two runs made up front, as some sequences start themselves again before their last step is
+/// over; a start while both still go on makes a third, kept for later starts.
 /// </summary>
 /// <remarks>
 /// Rewinding sets the compiler's state field of the iterator back to its first step. Its other fields
@@ -28,8 +29,16 @@ public sealed class SequenceBook
         foreach (var method in SequenceMethods(owner.GetType()))
         {
             var make = method.CreateDelegate<Func<IEnumerator<Wait>>>(owner);
-            var routine = make();
-            _entries[method.Name] = new Entry(make, routine, StateField(routine.GetType()));
+            var first = make();
+            var entry = new Entry(make, StateField(first.GetType()));
+            entry.Runs.Add(new Run(first));
+            if (entry.State != null)
+            {
+                entry.Runs.Add(new Run(make()));
+                // The field's setter readies itself on its first use: that is here, not at the first rewind.
+                entry.State.SetValue(first, Start0);
+            }
+            _entries[method.Name] = entry;
         }
     }
 
@@ -38,20 +47,27 @@ public sealed class SequenceBook
     {
         if (!_entries.TryGetValue(method, out var entry))
             throw new ArgumentException($"no sequence method {method} without parameters", nameof(method));
-        IEnumerator<Wait> routine;
-        if (entry.State == null || entry.Last.IsRunning)
+        Run? run = null;
+        if (entry.State != null)
         {
-            routine = entry.Make();
+            foreach (var r in entry.Runs)
+                if (!r.Starting && !r.Handle.IsRunning) { run = r; break; }
         }
-        else
+        if (run == null)
         {
-            routine = entry.Routine;
-            if (entry.Used) entry.State.SetValue(routine, Start0);
+            run = new Run(entry.Make());
+            if (entry.State != null) entry.Runs.Add(run);
         }
-        entry.Routine = routine;
-        entry.Used = true;
-        entry.Last = runner.Start(routine, owner, method);
-        return entry.Last;
+        else if (run.Used)
+        {
+            entry.State!.SetValue(run.Routine, Start0);
+        }
+        run.Used = true;
+        // Its first step runs inside the start and may start this same sequence again.
+        run.Starting = true;
+        try { run.Handle = runner.Start(run.Routine, owner, method); }
+        finally { run.Starting = false; }
+        return run.Handle;
     }
 
     private static MethodInfo[] SequenceMethods(Type type)
@@ -77,12 +93,21 @@ public sealed class SequenceBook
         }
     }
 
-    private sealed class Entry(Func<IEnumerator<Wait>> make, IEnumerator<Wait> routine, FieldInfo? state)
+    private sealed class Entry(Func<IEnumerator<Wait>> make, FieldInfo? state)
     {
         public Func<IEnumerator<Wait>> Make { get; } = make;
+
+        /// <summary>The iterator's state field; null when runs cannot be rewound (each start is a fresh run).</summary>
         public FieldInfo? State { get; } = state;
-        public IEnumerator<Wait> Routine = routine;
-        public SequenceHandle Last;
+
+        public List<Run> Runs { get; } = new(2);
+    }
+
+    private sealed class Run(IEnumerator<Wait> routine)
+    {
+        public IEnumerator<Wait> Routine { get; } = routine;
+        public SequenceHandle Handle;
         public bool Used;
+        public bool Starting;
     }
 }

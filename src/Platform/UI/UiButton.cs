@@ -19,6 +19,9 @@ public sealed class UiButton : UiControl
 {
     private Component? _boundComponent;
     private MethodInfo? _boundMethod;
+    // The bound operation as a call made at the scene's load: a click in play allocates nothing.
+    private Action? _boundCall;
+    private Action<string>? _boundCallWithArgument;
 
     public bool Interactable { get; set; } = true;
 
@@ -53,6 +56,8 @@ public sealed class UiButton : UiControl
     {
         _boundComponent = null;
         _boundMethod = null;
+        _boundCall = null;
+        _boundCallWithArgument = null;
         Target = target;
         Operation = operation;
         Argument = argument;
@@ -69,6 +74,11 @@ public sealed class UiButton : UiControl
             if (method == null) continue;
             _boundComponent = comp;
             _boundMethod = method;
+            if (method.ReturnType == typeof(void))
+            {
+                if (argument == null) _boundCall = method.CreateDelegate<Action>(comp);
+                else _boundCallWithArgument = method.CreateDelegate<Action<string>>(comp);
+            }
             reason = "";
             BindProblem = null;
             return true;
@@ -93,13 +103,28 @@ public sealed class UiButton : UiControl
             Runtime.Trace.Call(_boundMethod.Name);
             // The scene's own copy of a one-of-its-kind controller (the ad controller) gave way to the one kept from an earlier scene.
             var component = Runtime.Instances.LiveInPlaceOf(_boundComponent) ?? _boundComponent;
-            try
+            if (ReferenceEquals(component, _boundComponent) && (_boundCall != null || _boundCallWithArgument != null))
             {
-                _boundMethod.Invoke(component, _boundMethod.GetParameters().Length == 0 ? null : [Argument]);
+                try
+                {
+                    if (_boundCall != null) _boundCall();
+                    else _boundCallWithArgument!(Argument!);
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportError($"button operation {_boundMethod.Name}", e);
+                }
             }
-            catch (TargetInvocationException e)
+            else
             {
-                Runtime.ReportError($"button operation {_boundMethod.Name}", e.InnerException ?? e);
+                try
+                {
+                    _boundMethod.Invoke(component, _boundMethod.GetParameters().Length == 0 ? null : [Argument]);
+                }
+                catch (TargetInvocationException e)
+                {
+                    Runtime.ReportError($"button operation {_boundMethod.Name}", e.InnerException ?? e);
+                }
             }
         }
         try { Clicked?.Invoke(this); }

@@ -124,8 +124,10 @@ public sealed class UiLayer
     {
         for (var o = hit.GameObject; o != null; o = o.Parent)
         {
-            foreach (var comp in o.Components)
-                if (comp is UiControl { HandlesPointer: true } c && c.IsActiveAndEnabled) return c;
+            // Indexed: a foreach over the read-only list would allocate its enumerator at every press.
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is UiControl { HandlesPointer: true } c && c.IsActiveAndEnabled) return c;
         }
         return null;
     }
