@@ -25,18 +25,22 @@ internal sealed class EasyCarry
     /// <summary>Seconds a landed, let-go placing tool waits for its step before it is released.</summary>
     public const float LandingWait = 0.6f;
 
-    private readonly SceneObject _tool;
-    private readonly ToolKind _kind;
-    private SceneObject _zone;
+    private SceneObject _tool = null!;
+    private ToolKind _kind;
+    private SceneObject _zone = null!;
     private Vector3 _from;
     private float _time;
 
-    public EasyCarry(SceneObject tool, SceneObject zone, ToolKind kind)
+    /// <summary>A new flight from where the tool is now: a tool's carrier is made once and reused at each tap.</summary>
+    public EasyCarry Begin(SceneObject tool, SceneObject zone, ToolKind kind)
     {
         _tool = tool;
         _zone = zone;
         _kind = kind;
         _from = tool.Position;
+        _time = 0;
+        LetGo = false;
+        return this;
     }
 
     /// <summary>

@@ -58,6 +58,9 @@ public sealed class PetCheer : Component, IFrameUpdate
     {
         Runtime.Audio.Played += OnPlayed;
         _listening = true;
+        // The activity's pet is known by now: its cheeks (unlit) are made at the scene's start, not
+        // at the first finished step in the middle of play.
+        if (level1.Instance is { } c && c.GameObject == GameObject && c.AnimalSelected is { IsDestroyed: false } pet) Adopt(pet);
     }
 
     protected override void OnDestroyed()
@@ -78,24 +81,29 @@ public sealed class PetCheer : Component, IFrameUpdate
     public void Cheer(SceneObject? pet)
     {
         if (pet == null || pet.IsDestroyed) return;
-        if (pet != _pet)
-        {
-            TakeBack();
-            _pet = pet;
-            _eyes.Clear();
-            _eyeBase.Clear();
-            foreach (var name in new[] { "eye_left", "eye_right" })
-            {
-                if (pet.FindDescendant(name) is not { } eye) continue;
-                _eyes.Add(eye);
-                _eyeBase.Add(eye.LocalScale.Y);
-            }
-            _baseY = pet.LocalPosition.Y;
-            MakeCheeks(pet);
-        }
+        if (pet != _pet) Adopt(pet);
         stepsDone++;
         _since = 0;
         pet.GetComponent<SoundSource>()?.Play();
+    }
+
+    private static readonly string[] EyeNames = ["eye_left", "eye_right"];
+    private static readonly float[] Sides = [-1f, 1f];
+
+    private void Adopt(SceneObject pet)
+    {
+        TakeBack();
+        _pet = pet;
+        _eyes.Clear();
+        _eyeBase.Clear();
+        foreach (var name in EyeNames)
+        {
+            if (pet.FindDescendant(name) is not { } eye) continue;
+            _eyes.Add(eye);
+            _eyeBase.Add(eye.LocalScale.Y);
+        }
+        _baseY = pet.LocalPosition.Y;
+        MakeCheeks(pet);
     }
 
     public void OnFrame()
@@ -154,7 +162,7 @@ public sealed class PetCheer : Component, IFrameUpdate
         var head = pet.FindDescendant("head");
         if (head == null) return;
         var order = (head.GetComponent<SpriteDisplay>()?.SortingOrder ?? 14) + 1;
-        foreach (var side in new[] { -1f, 1f })
+        foreach (var side in Sides)
         {
             var cheek = new SceneObject("cheek") { LocalPosition = CheekAt with { X = CheekAt.X * side } };
             cheek.AddComponent(new SpriteDisplay { Sprite = "fx/blush", SortingOrder = order, Color = new Rgba(1, 1, 1, _glow) });

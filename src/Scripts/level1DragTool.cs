@@ -29,6 +29,8 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
 
     /// <summary>The tool's flight to its zone under easy touch, from its press to its release.</summary>
     private EasyCarry? _carry;
+    // The one carrier this tool's taps reuse, made with the tool.
+    private readonly EasyCarry _carrier = new();
 
     /// <summary>True while easy touch carries the tool (the finger may already be up for a placing tool).</summary>
     public bool IsCarried => _carry != null;
@@ -58,7 +60,7 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
         _carry = null;
         if (c != null && !isStop && EasyTouch.IsOn(Runtime) && ToolRules.RowOf(GameObject) is { Kind: ToolKind.Placed or ToolKind.Rubbed } carried
             && ToolReach.Zone(Runtime, c, GameObject, switchedOn: true) is { } zone)
-            _carry = new EasyCarry(GameObject, zone, carried.Kind);
+            _carry = _carrier.Begin(GameObject, zone, carried.Kind);
     }
 
     public void OnPointerDrag()

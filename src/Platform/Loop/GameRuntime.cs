@@ -81,6 +81,10 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     private static void WarmSnapshotPools()
     {
+        // Removing a component or an object from a list compares them: the comparers are made on first use too.
+        _ = EqualityComparer<Component>.Default;
+        _ = EqualityComparer<SceneObject>.Default;
+        _ = EqualityComparer<Physics.Collider>.Default;
         for (var size = 16; size <= 1024; size *= 2)
         {
             System.Buffers.ArrayPool<SceneObject>.Shared.Return(System.Buffers.ArrayPool<SceneObject>.Shared.Rent(size));

@@ -18,6 +18,8 @@ public sealed class ParticleWorld
     internal ParticleWorld(GameRandom random)
     {
         _random = random;
+        // Start compares emitters; the comparer is made on first use, and that is now, not at a first burst.
+        _ = EqualityComparer<ParticleEmitter>.Default;
     }
 
     /// <summary>Emitters with particles or emission going on.</summary>

@@ -24,7 +24,7 @@ public static class SettingsFile
     {
         var into = new System.Buffers.ArrayBufferWriter<byte>();
         Utf8JsonWriter? w = null;
-        Serialise(ints, ints.Keys.Order(StringComparer.Ordinal).ToArray(), strings, strings.Keys.Order(StringComparer.Ordinal).ToArray(), into, ref w);
+        Serialise(ints, ints.Keys.Order(StringComparer.Ordinal).ToList(), strings, strings.Keys.Order(StringComparer.Ordinal).ToList(), into, ref w);
         return into.WrittenSpan.ToArray();
     }
 
@@ -33,8 +33,8 @@ public static class SettingsFile
     /// first call, reused after), the keys given in ordinal order: a save in the middle of play (a coin
     /// earned) allocates nothing once the buffers have grown to the file's size.
     /// </summary>
-    public static void Serialise(IReadOnlyDictionary<string, int> ints, string[] intKeys, IReadOnlyDictionary<string, string> strings,
-        string[] stringKeys, System.Buffers.ArrayBufferWriter<byte> into, ref Utf8JsonWriter? writer)
+    public static void Serialise(IReadOnlyDictionary<string, int> ints, List<string> intKeys, IReadOnlyDictionary<string, string> strings,
+        List<string> stringKeys, System.Buffers.ArrayBufferWriter<byte> into, ref Utf8JsonWriter? writer)
     {
         into.ResetWrittenCount();
         if (writer == null) writer = new Utf8JsonWriter(into);

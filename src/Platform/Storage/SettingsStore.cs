@@ -18,8 +18,9 @@ public sealed class SettingsStore
     /// <summary>The one size limit, for reading and writing alike.</summary>
     public const long MaxFileBytes = SettingsFile.MaxBytes;
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Sized up front: an empty map makes its table at the first value, which may be a coin mid-play.
+    private readonly Dictionary<string, int> _ints = new(16, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(16, StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Action<string, string>? _onSet;
     private readonly Action<long>? _onLanded;
@@ -34,7 +35,7 @@ public sealed class SettingsStore
     private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(1024);
     private System.Text.Json.Utf8JsonWriter? _jsonWriter;
     private readonly List<SettingsWriter.Snapshot> _snapshots = new() { new(), new() };
-    private string[] _intKeys = [], _stringKeys = [];
+    private readonly List<string> _intKeys = new(16), _stringKeys = new(16);
     private bool _keysChanged = true;
     private volatile bool _unsaved;
 
@@ -54,6 +55,11 @@ public sealed class SettingsStore
         _writer = SettingsWriter.For(folder);
         _writer.Drain();
         Load();
+        // The serialiser's writer, buffer and key lists are made now, at the start, not at the first coin.
+        SortedKeys(_ints.Keys, _intKeys);
+        SortedKeys(_strings.Keys, _stringKeys);
+        _keysChanged = false;
+        SettingsFile.Serialise(_ints, _intKeys, _strings, _stringKeys, _json, ref _jsonWriter);
     }
 
     public string? Folder { get; }
@@ -160,8 +166,8 @@ public sealed class SettingsStore
             if (_keysChanged)
             {
                 // A refused key is put back below; the order is worked out afresh then too.
-                _intKeys = _ints.Keys.Order(StringComparer.Ordinal).ToArray();
-                _stringKeys = _strings.Keys.Order(StringComparer.Ordinal).ToArray();
+                SortedKeys(_ints.Keys, _intKeys);
+                SortedKeys(_strings.Keys, _stringKeys);
                 _keysChanged = false;
             }
             SettingsFile.Serialise(_ints, _intKeys, _strings, _stringKeys, _json, ref _jsonWriter);
@@ -183,6 +189,18 @@ public sealed class SettingsStore
             _writer.Write(this, bytes!, ticket, _landed, _failed);
         }
         return true;
+    }
+
+    private static void SortedKeys<T>(Dictionary<string, T>.KeyCollection keys, List<string> into)
+    {
+        // An insertion sort of a handful of keys: the library's sort makes its helper on first use.
+        into.Clear();
+        foreach (var k in keys)
+        {
+            var at = into.Count;
+            while (at > 0 && string.CompareOrdinal(into[at - 1], k) > 0) at--;
+            into.Insert(at, k);
+        }
     }
 
     private SettingsWriter.Snapshot FreeSnapshot()

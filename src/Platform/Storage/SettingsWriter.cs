@@ -11,7 +11,7 @@ namespace CuddleClinic.Platform.Storage;
 /// One writer a folder for the whole process, so a store opened on a folder first sees every write
 /// another store in this process asked for there.
 /// </remarks>
-internal sealed class SettingsWriter : IThreadPoolWorkItem
+internal sealed class SettingsWriter
 {
     private static readonly ConcurrentDictionary<string, SettingsWriter> ByFolder = new(StringComparer.Ordinal);
 
@@ -21,6 +21,35 @@ internal sealed class SettingsWriter : IThreadPoolWorkItem
     private bool _running;
 
     private SettingsWriter(string folder) => _folder = folder;
+
+    // One thread for every folder's writes, waiting for work: a save in the middle of play hands its
+    // snapshot over without a pool thread to wake or make (either allocates on the game's thread).
+    private static readonly object PendingGate = new();
+    private static readonly Queue<SettingsWriter> Pending = new(8);
+    private static readonly Thread Writer = StartWriter(); // started with the class, at the first store's opening
+    private bool _pending;
+
+    private static Thread StartWriter()
+    {
+        var thread = new Thread(WriteAll) { IsBackground = true, Name = "settings writer" };
+        thread.Start();
+        return thread;
+    }
+
+    private static void WriteAll()
+    {
+        while (true)
+        {
+            SettingsWriter next;
+            lock (PendingGate)
+            {
+                while (Pending.Count == 0) Monitor.Wait(PendingGate);
+                next = Pending.Dequeue();
+                next._pending = false;
+            }
+            next.Run();
+        }
+    }
 
     public static SettingsWriter For(string folder) => ByFolder.GetOrAdd(Path.GetFullPath(folder), f => new SettingsWriter(f));
 
@@ -60,13 +89,16 @@ internal sealed class SettingsWriter : IThreadPoolWorkItem
                 _queue[^1] = job;
             }
             else _queue.Add(job);
-            if (_running) return;
             _running = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        lock (PendingGate)
+        {
+            if (_pending) return;
+            _pending = true;
+            Pending.Enqueue(this);
+            Monitor.Pulse(PendingGate);
+        }
     }
-
-    void IThreadPoolWorkItem.Execute() => Run();
 
     /// <summary>Returns once every write asked for so far has landed or failed.</summary>
     public void Drain()
