@@ -33,7 +33,9 @@ public sealed class MainController : MenuController<MainController>
         {
             // The intro runs once: the button stops pulsing and takes no more hits.
             b.SetPulse(false);
-            foreach (var image in b.GetComponents<UiImage>()) image.ReceivesPointer = false;
+            var components = b.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is UiImage image) image.ReceivesPointer = false;
             Runtime.Tweens.Request(TweenRequest.PunchScale(b, new Vector3(0.4f, 0.4f, 0)) with
             {
                 Duration = 0.2f,
@@ -45,9 +47,14 @@ public sealed class MainController : MenuController<MainController>
         openDoor?.SetActive(true);
         characters.PlayClip();
         for (var i = 0; i < pets.Length; i++)
-            pets[i]?.Play("petWalk " + (i + 1).ToString(CultureInfo.InvariantCulture));
+            pets[i]?.Play(WalkState(i));
         StartSequence(nameof(goToSelection));
     }
+
+    // The pets' walk states by number ("petWalk 1", ...), named with the scene rather than at the tap.
+    private readonly string[] _walkStates = Enumerable.Range(1, 16).Select(n => "petWalk " + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private string WalkState(int i) => i < _walkStates.Length ? _walkStates[i] : "petWalk " + (i + 1).ToString(CultureInfo.InvariantCulture);
 
     private IEnumerator<Wait> goToSelection()
     {

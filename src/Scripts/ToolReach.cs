@@ -45,21 +45,41 @@ public static class ToolReach
         if (own is { ActiveInHierarchy: true, IsDestroyed: false } && wanted.Holds(own) && (!switchedOn || ColliderOn(own)))
             return own;
 
-        var from = Point(working);
-        SceneObject? best = null;
-        var bestDistance = float.MaxValue;
-        rt.ForEachObject(o =>
+        var search = new Nearest(working, tool, wanted, switchedOn, Point(working));
+        Roots.Clear();
+        rt.Scenes.CollectRoots(Roots);
+        for (var i = 0; i < Roots.Count; i++) search.Visit(Roots[i]);
+        Roots.Clear();
+        return search.Best;
+    }
+
+    // The scene's roots for a search; the searches run on the game's thread, one at a time. Walking
+    // the tree here rather than through a callback keeps a tap under easy touch from allocating.
+    private static readonly List<SceneObject> Roots = new(16);
+
+    /// <summary>The nearest showing zone the contact rows name, in tree order (the first of equals wins).</summary>
+    private struct Nearest(SceneObject working, SceneObject tool, ObjectMatch wanted, bool switchedOn, Vector2 from)
+    {
+        public SceneObject? Best;
+        private float _bestDistance = float.MaxValue;
+
+        public void Visit(SceneObject o)
+        {
+            Consider(o);
+            for (var i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i));
+        }
+
+        private void Consider(SceneObject o)
         {
             if (o == working || o == tool || o.IsDestroyed || !o.ActiveInHierarchy || !wanted.Holds(o)) return;
             if (o.GetComponent<Collider>() == null || (switchedOn && !ColliderOn(o))) return;
             var d = Vector2.Distance(from, Point(o));
-            if (d < bestDistance)
+            if (d < _bestDistance)
             {
-                bestDistance = d;
-                best = o;
+                _bestDistance = d;
+                Best = o;
             }
-        });
-        return best;
+        }
     }
 
     /// <summary>Where the tool must be for its working part to sit on the zone's centre.</summary>

@@ -27,12 +27,17 @@ public sealed class selection1 : MenuController<selection1>
     {
         yield return 0.5f;
         ScrollView?.SetActive(true);
-        Runtime.Tweens.Request(TweenRequest.Value(GameObject, sb?.Value ?? 0f, 0f, tweenOnUpdateCallBack1) with
+        Runtime.Tweens.Request(TweenRequest.Value(GameObject, sb?.Value ?? 0f, 0f, _followBar) with
         {
             Duration = 1.8f,
             Easing = Ease.linear,
         });
     }
+
+    // Made with the controller: the scroll-in starts in play, after the scene's first frames.
+    private readonly Action<float> _followBar;
+
+    public selection1() => _followBar = tweenOnUpdateCallBack1;
 
     private void tweenOnUpdateCallBack1(float newValue)
     {

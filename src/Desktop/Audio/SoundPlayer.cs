@@ -18,16 +18,17 @@ public sealed class SoundPlayer : IDisposable
 {
     private readonly GameRuntime _runtime;
     private readonly IPcmSource _pcm;
-    private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
-    private readonly Dictionary<SoundSource, SoundEffectInstance> _voices = new();
+    // Sized for every sound of the game and more voices than ever play at once: the tables never grow in play.
+    private readonly Dictionary<string, SoundEffect?> _effects = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<SoundSource, SoundEffectInstance> _voices = new(32);
     // Voices that played to their end wait here for their sound's next play: a new voice every play
     // would allocate in the middle of play. The sound of each voice says which pool it goes back to.
-    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idle = new();
-    private readonly Dictionary<SoundEffectInstance, SoundEffect> _soundOf = new();
-    private readonly List<SoundSource> _ended = new();
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idle = new(64);
+    private readonly Dictionary<SoundEffectInstance, SoundEffect> _soundOf = new(128);
+    private readonly List<SoundSource> _ended = new(16);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<byte[]?>> _samples = new(StringComparer.Ordinal);
-    private readonly List<SoundSource> _waiting = new();
-    private readonly List<SoundSource> _ready = new();
+    private readonly List<SoundSource> _waiting = new(16);
+    private readonly List<SoundSource> _ready = new(16);
     private readonly Func<string, Task<byte[]?>> _startRender;
     private int _rate = 44100;
     private string[] _unmade = Array.Empty<string>();
@@ -152,7 +153,7 @@ public sealed class SoundPlayer : IDisposable
     {
         voice.Stop();
         if (!_soundOf.TryGetValue(voice, out var effect)) { voice.Dispose(); return; }
-        if (!_idle.TryGetValue(effect, out var idle)) _idle[effect] = idle = new Stack<SoundEffectInstance>();
+        if (!_idle.TryGetValue(effect, out var idle)) _idle[effect] = idle = new Stack<SoundEffectInstance>(4);
         idle.Push(voice);
     }
 
@@ -218,7 +219,12 @@ public sealed class SoundPlayer : IDisposable
         if (bytes != null)
         {
             effect = new SoundEffect(bytes, Volatile.Read(ref _rate), AudioChannels.Mono);
-            _idle[effect] = new Stack<SoundEffectInstance>();
+            // One voice is made with the sound, so its first play in the middle of play only starts it.
+            var idle = new Stack<SoundEffectInstance>(4);
+            var voice = effect.CreateInstance();
+            _soundOf[voice] = effect;
+            idle.Push(voice);
+            _idle[effect] = idle;
         }
         else _runtime.Log.Note($"audio: no samples for \"{name}\"");
         _effects[name] = effect;

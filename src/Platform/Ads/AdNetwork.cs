@@ -239,6 +239,7 @@ public sealed class AdNetwork
     // Kept apart from Advance so that an idle frame allocates nothing (no closure is made for it).
     private void Dispatch(List<Delivery> due)
     {
+        Interlocked.Increment(ref _batches);
         due.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Sequence.CompareTo(b.Sequence));
         foreach (var d in due) d.OnMain?.Invoke();
         if (!Settings.DeliverOnWorkerThread) { Deliver(due, onWorker: false); return; }
@@ -273,6 +274,14 @@ public sealed class AdNetwork
         lock (_gate)
             _scheduled.Add(new Delivery(Now + Math.Max(0, delaySeconds), _sequence++, onMain, notify));
     }
+
+    /// <summary>
+    /// How much the network has done so far: every request, answer and ad event it scheduled, and every
+    /// batch it delivered. A count for measurements, which tell the frames the network worked in.
+    /// </summary>
+    public long Activity => Interlocked.Read(ref _sequence) + Interlocked.Read(ref _batches);
+
+    private long _batches;
 
     /// <summary>A callback due at the next frame.</summary>
     internal void Notify(Action notify) => Schedule(0, null, notify);

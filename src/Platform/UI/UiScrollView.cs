@@ -107,8 +107,10 @@ public sealed class UiScrollView : UiControl
     {
         if (Content == null) return 0f;
         float min = float.MaxValue, max = float.MinValue;
-        foreach (var child in Content.Children)
+        // Indexed: measured at every frame of a scroll, and a foreach would allocate its enumerator.
+        for (var i = 0; i < Content.ChildCount; i++)
         {
+            var child = Content.GetChild(i);
             var c = child.GetComponent<UiControl>();
             if (c == null) continue;
             var p = child.LocalPosition;
