@@ -143,7 +143,7 @@ public sealed class IdleHint : Component, IFrameUpdate
     private SceneObject? _any;
     private SceneObject? _pulsing;
     private Action<SceneObject>? _look;
-    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _roots = new(16); // the scene's roots, sized so that no frame grows it
 
     private void Look(SceneObject o)
     {

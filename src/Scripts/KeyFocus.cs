@@ -34,7 +34,7 @@ public sealed class KeyFocus : Component, IFrameUpdate
 
     private readonly List<SceneObject> _candidates = new();
     private readonly List<SceneObject> _lastCandidates = new();
-    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _roots = new(16); // the scene's roots, sized so that no frame grows it
     private readonly Action<SceneObject> _collectTool;
     private readonly Action<SceneObject> _collectButton;
     private SceneObject? _panel;

@@ -47,14 +47,11 @@ public sealed class MainController : MenuController<MainController>
         openDoor?.SetActive(true);
         characters.PlayClip();
         for (var i = 0; i < pets.Length; i++)
-            pets[i]?.Play(WalkState(i));
+            pets[i]?.Play(PetWalks.Of(i));
         StartSequence(nameof(goToSelection));
     }
 
-    // The pets' walk states by number ("petWalk 1", ...), named with the scene rather than at the tap.
-    private readonly string[] _walkStates = Enumerable.Range(1, 16).Select(n => "petWalk " + n.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    private string WalkState(int i) => i < _walkStates.Length ? _walkStates[i] : "petWalk " + (i + 1).ToString(CultureInfo.InvariantCulture);
+    public MainController() => PetWalks.Ready();
 
     private IEnumerator<Wait> goToSelection()
     {

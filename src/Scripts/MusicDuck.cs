@@ -21,6 +21,8 @@ public sealed class MusicDuck : Component, IFrameUpdate
     public const float FadeSpeed = 5f;
 
     private readonly HashSet<SoundSource> _working = new(8);
+    // Made with the class, not when the first tool's sound stops in the middle of play.
+    private static readonly Predicate<SoundSource> NotPlaying = static s => !s.IsPlaying;
     private SoundSource? _music;
     private float _musicVolume;
     private float _level = 1;
@@ -82,7 +84,7 @@ public sealed class MusicDuck : Component, IFrameUpdate
         var c = level1.Instance;
         if (c != null && (c.isBpWorking || c.isMaskWorking || c.isShowerWorking)) return true;
         if (Runtime.Pointer.Pressed?.GetComponent<level1DragTool>() is { isStop: false }) return true;
-        _working.RemoveWhere(static s => !s.IsPlaying);
+        _working.RemoveWhere(NotPlaying);
         return _working.Count > 0;
     }
 }

@@ -34,6 +34,8 @@ public sealed class selection2 : MenuController<selection2>
         if (Runtime.Scenes.ActiveName == "doorScene") StartSequence(nameof(CharacterIn));
     }
 
+    public selection2() => PetWalks.Ready();
+
     private IEnumerator<Wait> CharacterIn()
     {
         var p = Runtime.Settings.GetInt("characterSelected");
@@ -42,8 +44,8 @@ public sealed class selection2 : MenuController<selection2>
         if (p < 0 || p >= pets.Length) p = 0;
         var pet = pets.At(p);
         pet?.GameObject.SetActive(true);
-        pet?.Play("petWalk " + (p + 1).ToString(CultureInfo.InvariantCulture));
-        pets.At(6)?.Play("petWalk 7");
+        pet?.Play(PetWalks.Of(p));
+        pets.At(6)?.Play(PetWalks.Of(6));
         characters.PlayClip();
         yield return 2.5f;
         openDoor?.SetActive(true);

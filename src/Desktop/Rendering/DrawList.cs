@@ -12,7 +12,7 @@ namespace CuddleClinic.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawList
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _roots = new(16); // the scene's roots, sized so that no frame grows it
     private Component[] _world = new Component[256];
     private long[] _worldKeys = new long[256];
     private Component[] _ui = new Component[64];

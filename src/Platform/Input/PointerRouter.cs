@@ -30,7 +30,7 @@ public sealed class PointerRouter
     private readonly TriggerWorld _triggers;
     private readonly UiLayer _ui;
     private readonly ErrorSink _errors;
-    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _roots = new(16); // the scene's roots, sized so that no frame grows it
     private bool _holding;
     private bool _pressWentToUi;
 

@@ -32,7 +32,7 @@ namespace CuddleClinic.Platform.Loop;
 /// </remarks>
 public sealed class GameRuntime : IDisposable
 {
-    private readonly List<SceneObject> _rootScratch = new();
+    private readonly List<SceneObject> _rootScratch = new(16);
     // Rebuilt in place when the tree changes (a tool shown, a component added mid-scene): a steady
     // frame that changes the tree allocates nothing once they have grown to the scene's size.
     private readonly List<Component> _ordered = new(256);

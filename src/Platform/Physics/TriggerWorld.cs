@@ -54,6 +54,9 @@ public sealed class TriggerWorld
     internal TriggerWorld(ErrorSink errors)
     {
         _errors = errors;
+        // The library's sort makes its helper the first time it sorts two or more; that is now, not
+        // at the first step in play with two colliders on.
+        Array.Sort(_sweepOrder, 0, 2);
     }
 
     /// <summary>The colliders being tested, in the order they were enabled.</summary>

@@ -281,7 +281,7 @@ public sealed class SceneObject
         if (Runtime != null)
         {
             DeliverDisabled(component, Runtime);
-            if (component.Created) Call(Runtime, component, "destroyed", static c => c.OnDestroyed());
+            if (component.Created) Call(Runtime, component, "destroyed", DestroyedCall);
         }
         _components.Remove(component);
         Runtime?.StructureChanged();
@@ -319,7 +319,7 @@ public sealed class SceneObject
     {
         foreach (var c in _components.ToArray()) DeliverDisabled(c, runtime);
         foreach (var c in _components.ToArray())
-            if (c.Created) Call(runtime, c, "destroyed", static c => c.OnDestroyed());
+            if (c.Created) Call(runtime, c, "destroyed", DestroyedCall);
         foreach (var child in _children.ToArray()) child.DetachFrom(runtime);
         runtime.ObjectLeft(this);
         Runtime = null;
@@ -410,12 +410,12 @@ public sealed class SceneObject
         if (!comp.Created)
         {
             comp.Created = true;
-            Call(Runtime, comp, "created", static c => c.OnCreated());
+            Call(Runtime, comp, "created", CreatedCall);
         }
         if (comp.Enabled && !comp.EnabledCallbackDelivered && !IsDestroyed && _activeInHierarchy && Runtime != null)
         {
             comp.EnabledCallbackDelivered = true;
-            Call(Runtime, comp, "enabled", static c => c.OnEnabled());
+            Call(Runtime, comp, "enabled", EnabledCall);
         }
     }
 
@@ -431,8 +431,15 @@ public sealed class SceneObject
     {
         if (!comp.EnabledCallbackDelivered) return;
         comp.EnabledCallbackDelivered = false;
-        Call(runtime, comp, "disabled", static c => c.OnDisabled());
+        Call(runtime, comp, "disabled", DisabledCall);
     }
+
+    // Made with the class rather than at each one's first use (a lambda's delegate is made the first
+    // time it runs, which for the first object hidden or removed in play is the middle of play).
+    private static readonly Action<Component> CreatedCall = static c => c.OnCreated();
+    private static readonly Action<Component> EnabledCall = static c => c.OnEnabled();
+    private static readonly Action<Component> DisabledCall = static c => c.OnDisabled();
+    private static readonly Action<Component> DestroyedCall = static c => c.OnDestroyed();
 
     /// <summary>A lifecycle callback, under the same guard as every other callback of the game.</summary>
     private static void Call(GameRuntime? runtime, Component comp, string phase, Action<Component> callback)

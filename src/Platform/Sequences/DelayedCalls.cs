@@ -46,8 +46,11 @@ public sealed class DelayedCalls
             try { p.Method.Invoke(p.Target, null); }
             catch (TargetInvocationException e) { _errors.Report($"call {p.Method.Name}", e.InnerException ?? e); }
         }
-        _pending.RemoveAll(p => p.Done);
+        _pending.RemoveAll(IsDone);
     }
+
+    // Made with the class, not at the first call that comes due in the middle of play.
+    private static readonly Predicate<Pending> IsDone = static p => p.Done;
 
     internal void EndScene()
     {

@@ -22,6 +22,8 @@ public sealed class UiButton : UiControl
     // The bound operation as a call made at the scene's load: a click in play allocates nothing.
     private Action? _boundCall;
     private Action<string>? _boundCallWithArgument;
+    // The operation's name for the trace, read at the binding: reflection makes the text at its first read.
+    private string _boundName = "";
 
     public bool Interactable { get; set; } = true;
 
@@ -74,6 +76,7 @@ public sealed class UiButton : UiControl
             if (method == null) continue;
             _boundComponent = comp;
             _boundMethod = method;
+            _boundName = method.Name;
             if (method.ReturnType == typeof(void))
             {
                 if (argument == null) _boundCall = method.CreateDelegate<Action>(comp);
@@ -100,7 +103,7 @@ public sealed class UiButton : UiControl
         Runtime.Ui.LastClicked = GameObject;
         if (_boundMethod != null && _boundComponent != null)
         {
-            Runtime.Trace.Call(_boundMethod.Name);
+            Runtime.Trace.Call(_boundName);
             // The scene's own copy of a one-of-its-kind controller (the ad controller) gave way to the one kept from an earlier scene.
             var component = Runtime.Instances.LiveInPlaceOf(_boundComponent) ?? _boundComponent;
             if (ReferenceEquals(component, _boundComponent) && (_boundCall != null || _boundCallWithArgument != null))

@@ -24,7 +24,7 @@ public sealed class UiLayer
     private readonly InputState _input;
     private readonly SceneManager _scenes;
     private readonly List<UiControl> _controls = new(64);
-    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _roots = new(16);
     private UiControl? _active;
     private Vector2 _pressCanvas;
 

@@ -54,7 +54,7 @@ public sealed class AutoplayBot
     // What the bot waits for, as a template and a name: the words are only put together for the one
     // line that says the bot is stuck, not at every frame.
     private (string Template, string? Name) _waitingFor = ("the scene to start", null);
-    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _roots = new(16); // the scene's roots, sized so that no frame grows it
     private string _petButton = "";
     private int _petButtonFor = int.MinValue;
     private readonly Func<UiButton, bool> _isChosenPet;
