@@ -5,7 +5,7 @@ public sealed class GameLog
 {
     private readonly Trace _trace;
     private readonly TextWriter _output;
-    private readonly List<string> _lines = new();
+    private readonly List<string> _lines = new(256); // room for a session's lines, so a line in play seldom grows it
     private readonly object _gate = new();
 
     internal GameLog(Trace trace, TextWriter output)

@@ -43,7 +43,7 @@ public sealed class AutoplayBot
     private readonly GameRuntime _rt;
     private readonly AdPointerGate _gate;
     private readonly HashSet<SceneObject> _tapped = new();
-    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _objects = new(1024); // a busy scene's objects: the first look does not grow it
     private long _objectsFrame = -1;
     private Vector2 _pointer;
     private bool _held;

@@ -13,18 +13,42 @@ public sealed class SturdyConsoleWriter(TextWriter inner) : TextWriter
 
     public override Encoding Encoding => inner.Encoding;
 
-    public override void Write(char value) => Guard(() => inner.Write(value));
-    public override void Write(string? value) => Guard(() => inner.Write(value));
-    public override void WriteLine(string? value) => Guard(() => inner.WriteLine(value));
-    public override void WriteLine() => Guard(inner.WriteLine);
-    public override void Flush() => Guard(inner.Flush);
-
-    private void Guard(Action write)
+    // Each write is guarded in place rather than through a callback, so a log line costs no allocation.
+    public override void Write(char value)
     {
         if (_broken) return;
-        try { write(); }
-        catch (IOException) { _broken = true; }
-        catch (ObjectDisposedException) { _broken = true; }
-        catch (UnauthorizedAccessException) { _broken = true; } // a closed descriptor
+        try { inner.Write(value); }
+        catch (Exception e) when (Silences(e)) { _broken = true; }
     }
+
+    public override void Write(string? value)
+    {
+        if (_broken) return;
+        try { inner.Write(value); }
+        catch (Exception e) when (Silences(e)) { _broken = true; }
+    }
+
+    public override void WriteLine(string? value)
+    {
+        if (_broken) return;
+        try { inner.WriteLine(value); }
+        catch (Exception e) when (Silences(e)) { _broken = true; }
+    }
+
+    public override void WriteLine()
+    {
+        if (_broken) return;
+        try { inner.WriteLine(); }
+        catch (Exception e) when (Silences(e)) { _broken = true; }
+    }
+
+    public override void Flush()
+    {
+        if (_broken) return;
+        try { inner.Flush(); }
+        catch (Exception e) when (Silences(e)) { _broken = true; }
+    }
+
+    // A closed descriptor shows as unauthorised access.
+    private static bool Silences(Exception e) => e is IOException or ObjectDisposedException or UnauthorizedAccessException;
 }
