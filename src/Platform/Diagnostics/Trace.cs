@@ -19,7 +19,7 @@ public sealed class Trace : IDisposable
     // The file holds a "set" line, and every line after it, back until the store says that write is on
     // disk: a "set" line in the file means the value is durably written. The lines keep the frame
     // stamps and the order of the moment they happened, so the file is the same whenever writes land.
-    private readonly Queue<(long Ticket, TraceEvent Event)> _held = new();
+    private readonly Queue<(long Ticket, TraceEvent Event)> _held;
     private long _sets;
     private long _landed;
 
@@ -27,6 +27,8 @@ public sealed class Trace : IDisposable
     {
         _clock = clock;
         _file = file;
+        // Room for the lines that wait behind a save, so that waiting seldom grows it in play.
+        _held = new Queue<(long, TraceEvent)>(file != null ? 256 : 0);
         if (keepInMemory) _kept = new List<TraceEvent>();
     }
 
@@ -118,10 +120,58 @@ public sealed class Trace : IDisposable
 
     private void Release()
     {
-        while (_held.Count > 0 && _held.Peek().Ticket <= _landed) WriteLine(ToJson(_held.Dequeue().Event));
+        while (_held.Count > 0 && _held.Peek().Ticket <= _landed) WriteEvent(_held.Dequeue().Event);
     }
 
     private void WriteLine(string line) => Guarded(f => f.WriteLine(line));
+
+    // An event's line is written through these, reused under the lock: a traced run's frames allocate
+    // nothing for their lines (the same text as ToJson makes).
+    private readonly System.Buffers.ArrayBufferWriter<byte> _lineBytes = new(512);
+    private Utf8JsonWriter? _lineWriter;
+    private char[] _lineChars = new char[512];
+
+    /// <summary>Writes one event's line to the file. Called under the lock.</summary>
+    private void WriteEvent(in TraceEvent e)
+    {
+        var file = _file;
+        if (file == null) return;
+        _lineBytes.ResetWrittenCount();
+        if (_lineWriter == null) _lineWriter = new Utf8JsonWriter(_lineBytes, LineOptions);
+        else _lineWriter.Reset(_lineBytes);
+        Write(_lineWriter, e);
+        var bytes = _lineBytes.WrittenSpan;
+        var needed = Encoding.UTF8.GetMaxCharCount(bytes.Length);
+        if (_lineChars.Length < needed) _lineChars = new char[Math.Max(needed, _lineChars.Length * 2)];
+        var count = Encoding.UTF8.GetChars(bytes, _lineChars);
+        try
+        {
+            file.Write(_lineChars, 0, count);
+            file.WriteLine();
+        }
+        catch (IOException x)
+        {
+            _file = null;
+            Console.Error.WriteLine($"error: the trace could not be written ({x.Message}); the game goes on without it");
+        }
+    }
+
+    private static readonly JsonWriterOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static void Write(Utf8JsonWriter w, in TraceEvent e)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("f", e.Frame);
+        w.WriteNumber("t", Math.Round(e.Time, 4));
+        w.WriteString("e", e.Kind);
+        if (e.Name != null) w.WriteString("name", e.Name);
+        if (e.Key != null) w.WriteString("key", e.Key);
+        if (e.Value != null) w.WriteString("value", e.Value);
+        if (e.Text != null) w.WriteString("text", e.Text);
+        if (e.Code != null) w.WriteNumber("code", e.Code.Value);
+        w.WriteEndObject();
+        w.Flush();
+    }
 
     /// <summary>
     /// A trace that cannot be written (a full disk) is dropped with one line on standard error; the game
@@ -147,7 +197,7 @@ public sealed class Trace : IDisposable
             long ticket = e.Kind == "set" ? ++_sets : 0;
             if (_file != null)
             {
-                if (_held.Count == 0 && ticket <= _landed) WriteLine(ToJson(e));
+                if (_held.Count == 0 && ticket <= _landed) WriteEvent(e);
                 else _held.Enqueue((ticket, e));
             }
         }
@@ -156,21 +206,9 @@ public sealed class Trace : IDisposable
 
     public static string ToJson(TraceEvent e)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("f", e.Frame);
-            w.WriteNumber("t", Math.Round(e.Time, 4));
-            w.WriteString("e", e.Kind);
-            if (e.Name != null) w.WriteString("name", e.Name);
-            if (e.Key != null) w.WriteString("key", e.Key);
-            if (e.Value != null) w.WriteString("value", e.Value);
-            if (e.Text != null) w.WriteString("text", e.Text);
-            if (e.Code != null) w.WriteNumber("code", e.Code.Value);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, LineOptions)) Write(w, e);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public void Flush()
