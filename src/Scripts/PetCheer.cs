@@ -58,7 +58,7 @@ public sealed class PetCheer : Component, IFrameUpdate
     {
         Runtime.Audio.Played += OnPlayed;
         _listening = true;
-        // The activity's pet is known by now: its cheeks (unlit) are made at the scene's start, not
+        // The activity's pet is known by now: its cheeks are made (hidden) at the scene's start, not
         // at the first finished step in the middle of play.
         if (level1.Instance is { } c && c.GameObject == GameObject && c.AnimalSelected is { IsDestroyed: false } pet) Adopt(pet);
     }
@@ -82,6 +82,9 @@ public sealed class PetCheer : Component, IFrameUpdate
     {
         if (pet == null || pet.IsDestroyed) return;
         if (pet != _pet) Adopt(pet);
+        // Made hidden with the pet; they show from the first cheer on, as they always did.
+        foreach (var cheek in _cheeks)
+            if (!cheek.ActiveSelf) cheek.SetActive(true);
         stepsDone++;
         _since = 0;
         pet.GetComponent<SoundSource>()?.Play();
@@ -165,6 +168,7 @@ public sealed class PetCheer : Component, IFrameUpdate
         foreach (var side in Sides)
         {
             var cheek = new SceneObject("cheek") { LocalPosition = CheekAt with { X = CheekAt.X * side } };
+            cheek.SetActive(false);
             cheek.AddComponent(new SpriteDisplay { Sprite = "fx/blush", SortingOrder = order, Color = new Rgba(1, 1, 1, _glow) });
             head.AddChild(cheek);
             _cheeks.Add(cheek);
