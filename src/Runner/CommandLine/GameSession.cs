@@ -37,6 +37,8 @@ public sealed class GameSession : IDisposable
                 ? n.ToString(CultureInfo.InvariantCulture) : value;
         _traceWriter?.HeaderNext();
         Runtime.Trace.Header(BuildInfo.Id, Seed, options.Scene ?? GameOptions.FirstScene, starting);
+        // The header out to the file now: the file's buffer is made here, not at the first flush in play.
+        Runtime.Trace.Flush();
 
         foreach (var (key, value) in options.Settings)
         {

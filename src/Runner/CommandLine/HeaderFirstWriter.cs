@@ -26,6 +26,13 @@ internal sealed class HeaderFirstWriter : TextWriter
         else _inner.Write(value);
     }
 
+    // A whole run of characters at once (a trace line): the base class would pass them one by one.
+    public override void Write(char[] buffer, int index, int count)
+    {
+        if (_held != null && !_headerNext) _held.Append(buffer, index, count);
+        else _inner.Write(buffer, index, count);
+    }
+
     public override void Write(string? value)
     {
         if (_held != null && !_headerNext) _held.Append(value);
