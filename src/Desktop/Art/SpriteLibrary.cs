@@ -181,7 +181,8 @@ public sealed class SpriteLibrary : IDisposable
         for (var from = 0; from < usable.Count; from += chunk)
         {
             var count = Math.Min(chunk, usable.Count - from);
-            Parallel.For(0, count, i => images[i] = Raster(usable[from + i], scale));
+            if (quiet) OffTheGameThread(count, i => images[i] = Raster(usable[from + i], scale));
+            else Parallel.For(0, count, i => images[i] = Raster(usable[from + i], scale));
             for (var i = 0; i < count; i++)
             {
                 var art = usable[from + i];
@@ -198,6 +199,21 @@ public sealed class SpriteLibrary : IDisposable
         if (names.Length < 8 || quiet) return;
         _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
                  $"ready on {_pages.Count} atlas pages in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>
+    /// Art read while the game plays (a few sprites a frame): the pixels are read on workers only, so
+    /// the game's thread, which would take a share of a parallel loop, allocates none of them.
+    /// </summary>
+    private static void OffTheGameThread(int count, Action<int> body)
+    {
+        using var done = new ManualResetEventSlim();
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try { Parallel.For(0, count, body); }
+            finally { done.Set(); }
+        }, null);
+        done.Wait();
     }
 
     private void Report(string name, string problem)
