@@ -191,7 +191,17 @@ public static class GameLauncher
         // has to say waits here and is said once the window is done.
         var said = new StringWriter();
         var err = TextWriter.Synchronized(said);
-        var setup = Task.Run(() => Prepare(options, replay, folder, err, out prepared));
+        // A cold art cache sets up the rasteriser now, beside the setup, and the setup draws the first
+        // screen's art into the cache once its scene is loaded, before the window asks for it.
+        var cacheFolder = RasterCache.DefaultFolder();
+        var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
+        if (StartArt.LooksCold(cache)) _ = StartArt.WarmUpRasteriser();
+        var setup = Task.Run(() =>
+        {
+            var code = Prepare(options, replay, folder, err, out prepared);
+            if (prepared != null) PrepareFirstScreenArt(prepared, options, cache);
+            return code;
+        });
         (GameRuntime, HostOptions) Join()
         {
             var code = setup.GetAwaiter().GetResult();
@@ -225,6 +235,25 @@ public static class GameLauncher
             WaitForSetup();
             prepared?.Dispose();
         }
+    }
+
+    /// <summary>Draws what the first frame shows into the raster cache, at the scale the window will ask for.</summary>
+    private static void PrepareFirstScreenArt(Prepared prepared, GameOptions options, RasterCache cache)
+    {
+        if (cache.Folder == null) return;
+        try
+        {
+            var rt = prepared.Session.Runtime;
+            var window = WindowOptionsFor(options);
+            var scale = SpriteLibrary.QuantiseScale(rt.Scenes.Active.Camera.PixelsPerUnit(Math.Max(160, window.Width), Math.Max(90, window.Height)));
+            var roots = new List<Platform.Scene.SceneObject>();
+            rt.Scenes.CollectRoots(roots);
+            var names = new List<string>();
+            names.AddRange(Ads.AdOverlay.Art);
+            Rendering.SceneRenderer.OnScreenArt(roots, names);
+            StartArt.Prepare(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), cache, names, scale);
+        }
+        catch (Exception) { /* only a head start: the window loads whatever is not ready */ }
     }
 
     /// <summary>Runs the window and turns its end into the run's exit code.</summary>
