@@ -44,13 +44,15 @@ public static class StartArt
             todo.Add((name, file, info));
         }
         if (todo.Count == 0) return 0;
+        // Largest first, one at a time to whichever worker is free, so the big backgrounds do not end last.
+        todo.Sort((a, b) => b.Info.Length.CompareTo(a.Info.Length));
         var drawn = 0;
         // Four at a time measured as fast as eight and faster than sixteen, whose threads mostly wait on
         // each other while the SVG reader sets itself up; fewer documents are held at once, too.
         var workers = new ParallelOptions { MaxDegreeOfParallelism = 4 };
-        Parallel.For(0, todo.Count, workers, i =>
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(todo, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), workers, item =>
         {
-            var (name, file, info) = todo[i];
+            var (name, file, info) = item;
             try
             {
                 var svg = SvgArt.Load(file, name);

@@ -136,6 +136,19 @@ public static class GameLauncher
 
     private static int Run(GameOptions options, Recording? replay)
     {
+        // A window on a cold art cache needs the rasteriser (Skia and the SVG reader), whose set-up is
+        // most of a cold start's art time: it starts now, on a worker, beside everything else.
+        var windowed = !options.Headless && DisplayCheck.Problem() == null;
+        var cacheFolder = RasterCache.DefaultFolder();
+        var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
+        var rasteriser = windowed && StartArt.LooksCold(cache) ? StartArt.WarmUpRasteriser() : null;
+        try { return Run(options, replay, windowed, cache); }
+        // A refused start can end within the set-up: the process does not exit under Skia's feet.
+        finally { rasteriser?.Wait(); }
+    }
+
+    private static int Run(GameOptions options, Recording? replay, bool windowed, RasterCache cache)
+    {
         var folder = options.DataDir ?? SettingsStore.DefaultFolder();
         if (folder == null)
             return Refuse("there is no data folder for the settings (HOME is not set, or not an absolute path); give --data-dir DIR");
@@ -157,7 +170,7 @@ public static class GameLauncher
         // A windowed start sets the game up (content, settings, the first scene) on a worker thread
         // while the window and its graphics open on this one, which takes about as long; the game
         // joins the window before the first frame and runs on this thread from then on.
-        if (!options.Headless && DisplayCheck.Problem() == null) return RunWindowed(options, replay, folder);
+        if (windowed) return RunWindowed(options, replay, folder, cache);
 
         var code = Prepare(options, replay, folder, Console.Error, out var prepared);
         if (prepared == null) return code;
@@ -184,18 +197,15 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWindowed(GameOptions options, Recording? replay, string folder)
+    private static int RunWindowed(GameOptions options, Recording? replay, string folder, RasterCache cache)
     {
         Prepared? prepared = null;
         // Standard error is shut for a moment while the window opens (see NativeQuiet): what the setup
         // has to say waits here and is said once the window is done.
         var said = new StringWriter();
         var err = TextWriter.Synchronized(said);
-        // A cold art cache sets up the rasteriser now, beside the setup, and the setup draws the first
-        // screen's art into the cache once its scene is loaded, before the window asks for it.
-        var cacheFolder = RasterCache.DefaultFolder();
-        var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
-        if (StartArt.LooksCold(cache)) _ = StartArt.WarmUpRasteriser();
+        // The setup draws the first screen's art into a cold cache once its scene is loaded, before the
+        // window asks for it (the rasteriser was set up meanwhile, see Run).
         var setup = Task.Run(() =>
         {
             var code = Prepare(options, replay, folder, err, out prepared);
@@ -219,7 +229,7 @@ public static class GameLauncher
         {
             return RunInWindow(null, () =>
             {
-                var windowCode = DesktopHost.Run(Join, WindowOptionsFor(options));
+                var windowCode = DesktopHost.Run(Join, WindowOptionsFor(options) with { SetupPending = () => !setup.IsCompleted });
                 WaitForSetup();
                 // A start that was refused ends with the setup's own code.
                 return prepared == null && setup.IsCompletedSuccessfully && setup.Result != 0 ? setup.Result : windowCode;
@@ -251,7 +261,8 @@ public static class GameLauncher
             var names = new List<string>();
             names.AddRange(Ads.AdOverlay.Art);
             Rendering.SceneRenderer.OnScreenArt(roots, names);
-            StartArt.Prepare(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), cache, names, scale);
+            var art = new ArtFolder(Path.Combine(prepared.Content.Root, "art"));
+            StartArt.Prepare(art, cache, names, scale);
         }
         catch (Exception) { /* only a head start: the window loads whatever is not ready */ }
     }

@@ -31,6 +31,24 @@ internal sealed partial class SceneRenderer : IDisposable
     };
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
+    /// <summary>
+    /// Draws a see-through sprite the way plain sprites are drawn, into the back buffer, so a software
+    /// GL driver builds that pipeline now, while the game is still being set up, instead of in the
+    /// first frame (about 100 ms when its shader cache is empty). The first frame clears it.
+    /// </summary>
+    internal static void WarmUp(GraphicsDevice device)
+    {
+        // A power-of-two texture of the atlas's format: the driver builds a pipeline per kind of texture.
+        using var texture = new Texture2D(device, 4, 4, false, SurfaceFormat.Color);
+        texture.SetData(new Color[16]);
+        using var batch = new SpriteBatch(device);
+        var pp = device.PresentationParameters;
+        device.Viewport = new Viewport(0, 0, Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(texture, Vector2.Zero, Color.White);
+        batch.End();
+    }
+
     private BatchMode _mode;
     private Rectangle _clip;
     private Rectangle _view;
