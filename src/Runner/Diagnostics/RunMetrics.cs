@@ -31,6 +31,8 @@ public sealed class RunMetrics
     private string _worstFrameScene = "";
     private double _firstFrameMs = -1, _firstFrameHwm;
     private bool _written;
+    // Where a run's time goes: process start to its first frame, and the frames from there to the end.
+    private double _loopStartMs = -1, _startMs = -1;
 
     private readonly string? _switchTo;
 
@@ -48,6 +50,11 @@ public sealed class RunMetrics
     /// <summary>Before a frame's work (input, the game's step, art for a new scene).</summary>
     public void BeginFrame()
     {
+        if (_loopStartMs < 0)
+        {
+            _loopStartMs = _wall.Elapsed.TotalMilliseconds;
+            _startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
         if (_switchTo != null && _runtime.Clock.Frame == 60) _runtime.Scenes.Load(_switchTo);
         _frameAlloc = GC.GetAllocatedBytesForCurrentThread();
         _frameWall = _wall.Elapsed.TotalMilliseconds;
@@ -97,7 +104,9 @@ public sealed class RunMetrics
         if (_written) return;
         _written = true;
         NoteCommitted();
+        var loopMs = _loopStartMs < 0 ? 0 : _wall.Elapsed.TotalMilliseconds - _loopStartMs;
         var json = "{" +
+                   $"\"startMs\":{N(_startMs)},\"loopMs\":{N(loopMs)}," +
                    $"\"firstFrameMs\":{N(_firstFrameMs)},\"firstFrameHwmMiB\":{N(_firstFrameHwm)},\"hwmMiB\":{N(PeakMiB())}," +
                    $"\"gameSeconds\":{N(_runtime.Clock.Time)},\"frames\":{_runtime.Clock.Frame}," +
                    $"\"steadyFrames\":{_steadyFrames},\"steadyBytes\":{_steadyBytes},\"steadyAllocFrames\":{_steadyAllocFrames},\"steadyMaxBytes\":{_steadyMaxBytes}," +
