@@ -32,7 +32,7 @@ public sealed class RunMetrics
     private double _firstFrameMs = -1, _firstFrameHwm;
     private bool _written;
     // Where a run's time goes: process start to its first frame, and the frames from there to the end.
-    private double _loopStartMs = -1, _startMs = -1;
+    private double _loopStartMs = -1, _startMs = -1, _loopStartCpuMs;
 
     private readonly string? _switchTo;
 
@@ -53,6 +53,7 @@ public sealed class RunMetrics
         if (_loopStartMs < 0)
         {
             _loopStartMs = _wall.Elapsed.TotalMilliseconds;
+            _loopStartCpuMs = ThreadCpuMs();
             _startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         if (_switchTo != null && _runtime.Clock.Frame == 60) _runtime.Scenes.Load(_switchTo);
@@ -105,8 +106,10 @@ public sealed class RunMetrics
         _written = true;
         NoteCommitted();
         var loopMs = _loopStartMs < 0 ? 0 : _wall.Elapsed.TotalMilliseconds - _loopStartMs;
+        // The main thread's own CPU time over the frames: steadier than wall time on a busy machine.
+        var loopCpuMs = _loopStartMs < 0 ? 0 : ThreadCpuMs() - _loopStartCpuMs;
         var json = "{" +
-                   $"\"startMs\":{N(_startMs)},\"loopMs\":{N(loopMs)}," +
+                   $"\"startMs\":{N(_startMs)},\"loopMs\":{N(loopMs)},\"loopCpuMs\":{N(loopCpuMs)}," +
                    $"\"firstFrameMs\":{N(_firstFrameMs)},\"firstFrameHwmMiB\":{N(_firstFrameHwm)},\"hwmMiB\":{N(PeakMiB())}," +
                    $"\"gameSeconds\":{N(_runtime.Clock.Time)},\"frames\":{_runtime.Clock.Frame}," +
                    $"\"steadyFrames\":{_steadyFrames},\"steadyBytes\":{_steadyBytes},\"steadyAllocFrames\":{_steadyAllocFrames},\"steadyMaxBytes\":{_steadyMaxBytes}," +
