@@ -289,7 +289,7 @@ public static class GameLauncher
         prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
         var contentLines = new List<string>();
-        var content = GameContent.Open(contentLines.Add);
+        var content = GameContent.Open(contentLines.Add, CheckedArt());
         if (content == null)
         {
             foreach (var line in contentLines) err.WriteLine("error: " + line);
@@ -382,6 +382,19 @@ public static class GameLauncher
             session.Dispose();
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
+    /// reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
+    /// </summary>
+    private static Func<string, FileInfo, (float W, float H)?>? CheckedArt()
+    {
+        var folder = RasterCache.DefaultFolder();
+        if (folder.Length == 0) return null;
+        var index = new ArtIndex(folder);
+        if (index.Count == 0) return null;
+        return (path, file) => index.TryKnown(path, file) is { } art ? (art.ViewWidth, art.ViewHeight) : null;
     }
 
     private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)

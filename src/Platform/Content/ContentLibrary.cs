@@ -36,10 +36,12 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// The content folder with its own art (content/art) and clips (content/animations); the host
-    /// gives the game's component types and the sound lengths of its synthesiser.
+    /// gives the game's component types and the sound lengths of its synthesiser, and may give what an
+    /// earlier start learnt of the art (see <see cref="ArtFolder"/>).
     /// </summary>
-    public static ContentLibrary ForFolder(string contentRoot, ComponentCatalog catalog, ISoundLibrary sounds, ContentLimits? limits = null) =>
-        new(contentRoot, catalog, new ArtFolder(Path.Combine(contentRoot, "art")), sounds,
+    public static ContentLibrary ForFolder(string contentRoot, ComponentCatalog catalog, ISoundLibrary sounds, ContentLimits? limits = null,
+        Func<string, FileInfo, (float W, float H)?>? checkedArt = null) =>
+        new(contentRoot, catalog, new ArtFolder(Path.Combine(contentRoot, "art"), checkedArt), sounds,
             new ClipFolder(Path.Combine(contentRoot, "animations")), limits);
 
     public string Root => _root;
