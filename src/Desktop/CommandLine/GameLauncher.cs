@@ -277,6 +277,33 @@ public static class GameLauncher
             AdPointer = prepared.AdPointer,
             ShouldStop = () => session.ShouldStop,
             Metrics = prepared.Metrics,
+            AfterDraw = WarmUpOtherScenes(prepared),
+        };
+    }
+
+    /// <summary>
+    /// Once the first frame is on screen, a worker builds every other scene once and drops it, so the
+    /// first switch into one (the check-up from the menu) does not read and parse its files, look up
+    /// its fields or run its build code for the first time while the child waits.
+    /// </summary>
+    private static Action WarmUpOtherScenes(Prepared prepared)
+    {
+        var started = false;
+        return () =>
+        {
+            if (started) return;
+            started = true;
+            var library = prepared.Content.Library;
+            var running = prepared.Session.Runtime.Scenes.ActiveName;
+            Task.Run(() =>
+            {
+                foreach (var name in library.SceneNames)
+                {
+                    if (name == running) continue;
+                    try { library.WarmUp(name); }
+                    catch (Exception) { /* only a head start: the real load reports its own problems */ }
+                }
+            });
         };
     }
 

@@ -72,7 +72,8 @@ public sealed class RunMetrics
         var pressed = _runtime.Input.PointerWentDown;
         if (!ReferenceEquals(scene, _scene) && scene != _scene)
         {
-            _switches.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}}}");
+            _switches.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}," +
+                          $"\"buildMs\":{N(_runtime.Scenes.LastBuildTime.TotalMilliseconds)},\"wakeMs\":{N(_runtime.Scenes.LastWakeTime.TotalMilliseconds)}}}");
             _scene = scene;
             _settle = SettleFrames;
             return;
