@@ -1,5 +1,6 @@
 using System.Numerics;
 using CuddleClinic.Runner.Ads;
+using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
@@ -224,8 +225,20 @@ public sealed class AutoplayBot
             _roots.Clear();
             _rt.Scenes.CollectRoots(_roots);
             foreach (var r in _roots) AddLive(r);
+            // The same tree at the same moment, so the same objects in the same order as a filter of the walk.
+            AddHolders(_rt.LiveComponents<level1DragTool>(), _tools);
+            AddHolders(_rt.LiveComponents<Collider>(), _zones);
         }
         return _objects;
+    }
+
+    private static void AddHolders<T>(IReadOnlyList<T> components, List<SceneObject> into) where T : Component
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var o = components[i].GameObject;
+            if (into.Count == 0 || into[^1] != o) into.Add(o);
+        }
     }
 
     /// <summary>
@@ -252,8 +265,6 @@ public sealed class AutoplayBot
     private void AddLive(SceneObject o)
     {
         _objects.Add(o);
-        if (o.GetComponent<level1DragTool>() != null) _tools.Add(o);
-        if (o.GetComponent<Collider>() != null) _zones.Add(o);
         for (var i = 0; i < o.ChildCount; i++) AddLive(o.GetChild(i));
     }
 
