@@ -419,9 +419,9 @@ public static class GameLauncher
     {
         var folder = RasterCache.DefaultFolder();
         if (folder.Length == 0) return null;
-        var index = new ArtIndex(folder);
-        if (index.Count == 0) return null;
-        return (path, file) => index.TryKnown(path, file) is { } art ? (art.ViewWidth, art.ViewHeight) : null;
+        // Read on a worker while the sounds and the catalogue are read here; the scene load waits for it.
+        var index = Task.Run(() => new ArtIndex(folder));
+        return (path, file) => index.Result.TryKnown(path, file) is { } art ? (art.ViewWidth, art.ViewHeight) : null;
     }
 
     private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)
