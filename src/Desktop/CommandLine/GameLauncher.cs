@@ -282,9 +282,11 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// Once the first frame is on screen, a worker builds every other scene once and drops it, so the
-    /// first switch into one (the check-up from the menu) does not read and parse its files, look up
-    /// its fields or run its build code for the first time while the child waits.
+    /// Once the first frame is on screen, a worker builds each activity scene (the scenes the tool
+    /// table plays in) once and drops it, so the first switch into one does not read and parse its
+    /// files, look up its fields or run its build code for the first time while the child waits. The
+    /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
+    /// activities under 1 MiB.
     /// </summary>
     private static Action WarmUpOtherScenes(Prepared prepared)
     {
@@ -295,13 +297,20 @@ public static class GameLauncher
             started = true;
             var library = prepared.Content.Library;
             var running = prepared.Session.Runtime.Scenes.ActiveName;
+            var scenes = library.SceneNames;
+            var activities = Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal)
+                .Where(n => scenes.Contains(n, StringComparer.Ordinal)).ToList();
             Task.Run(() =>
             {
-                foreach (var name in library.SceneNames)
+                foreach (var name in activities)
                 {
                     if (name == running) continue;
                     try { library.WarmUp(name); }
                     catch (Exception) { /* only a head start: the real load reports its own problems */ }
+                    // What the build made is garbage now: a young-generation collection (well under a
+                    // millisecond, the live heap is small) keeps it from raising the memory peak by a
+                    // few MiB before the game's own allocations would ever collect it.
+                    GC.Collect(0);
                 }
             });
         };
