@@ -229,15 +229,7 @@ public sealed class GameRuntime : IDisposable
         _ordered = list.ToArray();
         _fixedSteps = Array.FindAll(_ordered, c => c is IFixedStep);
         _frameUpdates = Array.FindAll(_ordered, c => c is IFrameUpdate);
-        _firstRunsDue = Array.FindAll(_ordered, c => !c.FirstRunDone);
-        _firstRunsDueCount = _firstRunsDue.Length;
     }
-
-    // The components of the tree still waiting for their first run (hidden ones wait until shown), in
-    // tree order, in the first _firstRunsDueCount places: the frame looks over these rather than over
-    // every component.
-    private Component[] _firstRunsDue = Array.Empty<Component>();
-    private int _firstRunsDueCount;
 
     private static void Collect(SceneObject o, List<Component> into)
     {
@@ -260,27 +252,12 @@ public sealed class GameRuntime : IDisposable
     private void RunFrameCallbacks()
     {
         RefreshOrder();
-        var due = _firstRunsDue;
-        var count = _firstRunsDueCount;
-        var ran = false;
-        for (var i = 0; i < count; i++)
+        foreach (var c in _ordered)
         {
-            var c = due[i];
             if (c.FirstRunDone || !c.IsActiveAndEnabled) continue;
             c.FirstRunDone = true;
-            ran = true;
             try { c.OnFirstRun(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} first run", e); }
-        }
-        // Those that ran leave the list (in place: a hidden tool shown for the first time allocates
-        // nothing), unless a first run changed the tree and the list was made anew.
-        if (ran && ReferenceEquals(due, _firstRunsDue))
-        {
-            var kept = 0;
-            for (var i = 0; i < count; i++)
-                if (!due[i].FirstRunDone) due[kept++] = due[i];
-            Array.Clear(due, kept, count - kept);
-            _firstRunsDueCount = kept;
         }
         // First runs may have changed the tree.
         RefreshOrder();
