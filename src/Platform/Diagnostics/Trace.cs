@@ -60,8 +60,6 @@ public sealed class Trace : IDisposable
     /// </summary>
     public void Header(string build, int seed, string scene, IEnumerable<KeyValuePair<string, string>> settings)
     {
-        // Nobody reads it: the JSON writer and its encoder are not worth starting for nothing.
-        if (_file == null && _kept == null && Written == null) return;
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
@@ -79,6 +77,7 @@ public sealed class Trace : IDisposable
         }
         var line = Encoding.UTF8.GetString(buffer.ToArray());
         var e = new TraceEvent(_clock.Frame, _clock.Time, "run", Name: build, Text: line);
+        if (_file == null && _kept == null && Written == null) return;
         lock (_gate)
         {
             _kept?.Add(e);
