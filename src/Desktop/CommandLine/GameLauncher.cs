@@ -277,7 +277,7 @@ public static class GameLauncher
             AdPointer = prepared.AdPointer,
             ShouldStop = () => session.ShouldStop,
             Metrics = prepared.Metrics,
-            AfterDraw = WarmUpOtherScenes(prepared),
+            AfterDraw = WarmUpActivities(prepared),
         };
     }
 
@@ -288,7 +288,7 @@ public static class GameLauncher
     /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
     /// activities under 1 MiB.
     /// </summary>
-    private static Action WarmUpOtherScenes(Prepared prepared)
+    private static Action WarmUpActivities(Prepared prepared)
     {
         var started = false;
         return () =>
@@ -297,14 +297,12 @@ public static class GameLauncher
             started = true;
             var library = prepared.Content.Library;
             var running = prepared.Session.Runtime.Scenes.ActiveName;
-            var scenes = library.SceneNames;
-            var activities = Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal)
-                .Where(n => scenes.Contains(n, StringComparer.Ordinal)).ToList();
             Task.Run(() =>
             {
-                foreach (var name in activities)
+                var scenes = library.SceneNames;
+                foreach (var name in Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal))
                 {
-                    if (name == running) continue;
+                    if (name == running || !scenes.Contains(name, StringComparer.Ordinal)) continue;
                     try { library.WarmUp(name); }
                     catch (Exception) { /* only a head start: the real load reports its own problems */ }
                     // What the build made is garbage now: a young-generation collection (well under a
