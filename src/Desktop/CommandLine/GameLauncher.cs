@@ -317,6 +317,40 @@ public static class GameLauncher
             AdPointer = prepared.AdPointer,
             ShouldStop = () => session.ShouldStop,
             Metrics = prepared.Metrics,
+            AfterDraw = WarmUpActivities(prepared),
+        };
+    }
+
+    /// <summary>
+    /// Once the first frame is on screen, a worker builds each activity scene (the scenes the tool
+    /// table plays in) once and drops it, so the first switch into one does not read and parse its
+    /// files, look up its fields or run its build code for the first time while the child waits. The
+    /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
+    /// activities under 1 MiB.
+    /// </summary>
+    private static Action WarmUpActivities(Prepared prepared)
+    {
+        var started = false;
+        return () =>
+        {
+            if (started) return;
+            started = true;
+            var library = prepared.Content.Library;
+            var running = prepared.Session.Runtime.Scenes.ActiveName;
+            Task.Run(() =>
+            {
+                var scenes = library.SceneNames;
+                foreach (var name in Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal))
+                {
+                    if (name == running || !scenes.Contains(name, StringComparer.Ordinal)) continue;
+                    try { library.WarmUp(name); }
+                    catch (Exception) { /* only a head start: the real load reports its own problems */ }
+                    // What the build made is garbage now: a young-generation collection (well under a
+                    // millisecond, the live heap is small) keeps it from raising the memory peak by a
+                    // few MiB before the game's own allocations would ever collect it.
+                    GC.Collect(0);
+                }
+            });
         };
     }
 
@@ -329,7 +363,7 @@ public static class GameLauncher
         prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
         var contentLines = new List<string>();
-        var content = GameContent.Open(contentLines.Add);
+        var content = GameContent.Open(contentLines.Add, CheckedArt());
         if (content == null)
         {
             foreach (var line in contentLines) err.WriteLine("error: " + line);
@@ -422,6 +456,19 @@ public static class GameLauncher
             session.Dispose();
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
+    /// reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
+    /// </summary>
+    private static Func<string, FileInfo, (float W, float H)?>? CheckedArt()
+    {
+        var folder = RasterCache.DefaultFolder();
+        if (folder.Length == 0) return null;
+        // Read on a worker while the sounds and the catalogue are read here; the scene load waits for it.
+        var index = Task.Run(() => new ArtIndex(folder));
+        return (path, file) => index.Result.TryKnown(path, file) is { } art ? (art.ViewWidth, art.ViewHeight) : null;
     }
 
     private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)
