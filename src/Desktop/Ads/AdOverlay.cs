@@ -58,11 +58,20 @@ internal sealed class AdOverlay : IDisposable
 
     private void QueueArt()
     {
-        _sprites.Queue(BannerArt);
-        _sprites.Queue(PetsArt);
-        _sprites.Queue(RewardArt);
-        _sprites.Queue(CloseArt);
-        foreach (var p in Portraits) _sprites.Queue(p);
+        foreach (var name in Art) _sprites.Queue(name);
+    }
+
+    /// <summary>The art the overlay asks for when it is made, in that order (a start prepares it early).</summary>
+    internal static IEnumerable<string> Art
+    {
+        get
+        {
+            yield return BannerArt;
+            yield return PetsArt;
+            yield return RewardArt;
+            yield return CloseArt;
+            foreach (var p in Portraits) yield return p;
+        }
     }
 
     /// <summary>Draws whatever ads are on screen.</summary>
