@@ -16,7 +16,11 @@ namespace CuddleClinic.Scripts.Tests.Steady;
 /// Frames in which the simulated ad network worked (a request, an answer, an ad event: a few a scene)
 /// are left out: it makes a new ad and its callbacks at every load, as the network it stands for
 /// does. Every other frame must allocate nothing.
+/// The class runs alone: the runtime's cast cache is shared by the whole process, and another test's
+/// thread filling it can make this thread's next type check grow it, an allocation of the runtime's
+/// and not of the game.
 /// </remarks>
+[Collection(nameof(SteadyFrameAllocationTests))]
 public class SteadyFrameAllocationTests
 {
     private const int SettleFrames = 3;
@@ -87,3 +91,6 @@ public class SteadyFrameAllocationTests
         }
     }
 }
+
+[CollectionDefinition(nameof(SteadyFrameAllocationTests), DisableParallelization = true)]
+public sealed class SteadyFramesRunAlone;
