@@ -28,6 +28,8 @@ public sealed class SpriteLibrary : IDisposable
     private readonly List<string> _later = new();
     private readonly ArtIndex _index;
     private readonly byte[] _gutter = new byte[LargePageSize * AtlasPacker.Gutter * 4];
+    // One band of rows of a cached sprite on its way from the file to its page (16 rows of the widest).
+    private readonly byte[] _band = new byte[LargePageSize * 16 * 4];
     private long _batchAreaLeft;
 
     public SpriteLibrary(GraphicsDevice device, ArtFolder? art, RasterCache cache, Action<string> log, float pixelsPerUnit)
@@ -175,16 +177,28 @@ public sealed class SpriteLibrary : IDisposable
             var (w, h) = PixelSize(a.WorldWidth, a.WorldHeight, scale);
             _batchAreaLeft += (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
         }
-        // Chunks bound the pixels held at once: one chunk's images wait for upload at a time.
+        // Sprites in the raster cache go straight from their file into their page a band of rows at a
+        // time, so no cached sprite is ever held whole (each whole image was a large-object array the
+        // GC kept long after its upload). The rest are rasterised in parallel, a chunk at a time, so
+        // only one chunk of pixels waits for upload at once.
         const int chunk = 48;
         var images = new (RasterImage? Image, bool FromCache, string? Problem)[Math.Min(chunk, usable.Count)];
+        var drawn = new List<SvgArt>(images.Length);
         for (var from = 0; from < usable.Count; from += chunk)
         {
             var count = Math.Min(chunk, usable.Count - from);
-            Parallel.For(0, count, i => images[i] = Raster(usable[from + i], scale));
+            drawn.Clear();
             for (var i = 0; i < count; i++)
             {
                 var art = usable[from + i];
+                if (TryUploadCached(art, scale)) CacheHitCount++;
+                else drawn.Add(art);
+            }
+            if (drawn.Count == 0) continue;
+            Parallel.For(0, drawn.Count, i => images[i] = Raster(drawn[i], scale));
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                var art = drawn[i];
                 var (image, fromCache, problem) = images[i];
                 images[i] = default;
                 if (image == null) { Report(art.Name, problem!); continue; }
@@ -288,18 +302,50 @@ public sealed class SpriteLibrary : IDisposable
         return (Math.Max(1, (int)MathF.Ceiling(w * fit)), Math.Max(1, (int)MathF.Ceiling(h * fit)));
     }
 
+    /// <summary>
+    /// Uploads a sprite the raster cache holds at its pixel size, band by band through one small
+    /// buffer; false when the cache has none (or the file came up short), and it must be rasterised.
+    /// </summary>
+    private bool TryUploadCached(SvgArt art, float scale)
+    {
+        var (w, h) = PixelSize(art.WorldWidth, art.WorldHeight, scale);
+        using var raster = _cache.TryOpen(art.Hash, w, h);
+        if (raster == null) return false;
+        var (texture, rect) = Place(w, h);
+        var rows = Math.Max(1, _band.Length / (w * 4));
+        for (var y = 0; y < h; y += rows)
+        {
+            var n = Math.Min(rows, h - y);
+            var bytes = n * w * 4;
+            // A file cut short after it was opened: the place is left unused (nothing samples it).
+            if (!raster.TryRead(y, _band.AsSpan(0, bytes))) return false;
+            texture.SetData(0, new Rectangle(rect.X, rect.Y + y, w, n), _band, 0, bytes);
+        }
+        _frames[art.Name] = new SpriteFrame(texture, rect, art.WorldWidth, art.WorldHeight, false);
+        _batchAreaLeft -= (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
+        return true;
+    }
+
     private SpriteFrame Upload(RasterImage image, float worldWidth, float worldHeight, bool placeholder)
     {
+        var (texture, rect) = Place(image.Width, image.Height);
+        texture.SetData(0, rect, image.Pixels, 0, image.Pixels.Length);
+        return new SpriteFrame(texture, rect, worldWidth, worldHeight, placeholder);
+    }
+
+    /// <summary>Room for a width × height sprite on a page (a new one when none has room), its gutter cleared.</summary>
+    private (Texture2D Texture, Rectangle Rect) Place(int width, int height)
+    {
         foreach (var (texture, packer) in _pages)
-            if (TryPut(texture, packer, image, worldWidth, worldHeight, placeholder, out var frame)) return frame;
-        var size = PageSideFor(image.Width + AtlasPacker.Gutter * 2, image.Height + AtlasPacker.Gutter * 2, _batchAreaLeft);
-        // Not cleared: every upload writes its gutter too, so no pixel that is ever sampled is stale.
+            if (TryPlace(texture, packer, width, height, out var rect)) return (texture, rect);
+        var size = PageSideFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft);
+        // Not cleared: every sprite's gutter is cleared when it is placed, so no pixel that is ever sampled is stale.
         var page = new Texture2D(_device, size, size, false, SurfaceFormat.Color);
         var newPacker = new AtlasPacker(size);
         _pages.Add((page, newPacker));
-        if (!TryPut(page, newPacker, image, worldWidth, worldHeight, placeholder, out var placed))
+        if (!TryPlace(page, newPacker, width, height, out var placed))
             throw new InvalidOperationException("a sprite does not fit an empty atlas page");
-        return placed;
+        return (page, placed);
     }
 
     /// <summary>
@@ -314,20 +360,19 @@ public sealed class SpriteLibrary : IDisposable
         return paddedWidth > PageSize || paddedHeight > PageSize ? LargePageSize : side;
     }
 
-    private bool TryPut(Texture2D texture, AtlasPacker packer, RasterImage image, float ww, float wh, bool placeholder, out SpriteFrame frame)
+    private bool TryPlace(Texture2D texture, AtlasPacker packer, int width, int height, out Rectangle rect)
     {
-        frame = null!;
-        if (!packer.TryPlace(image.Width, image.Height, out var x, out var y)) return false;
+        rect = default;
+        if (!packer.TryPlace(width, height, out var x, out var y)) return false;
         const int g = AtlasPacker.Gutter;
-        texture.SetData(0, new Rectangle(x, y, image.Width, image.Height), image.Pixels, 0, image.Pixels.Length);
         // The gutter is cleared in four thin strips (the page is never cleared), so filtering at the
         // sprite's edge never picks up what an earlier page user left there.
-        var w = image.Width + 2 * g;
+        var w = width + 2 * g;
         texture.SetData(0, new Rectangle(x - g, y - g, w, g), _gutter, 0, w * g * 4);
-        texture.SetData(0, new Rectangle(x - g, y + image.Height, w, g), _gutter, 0, w * g * 4);
-        texture.SetData(0, new Rectangle(x - g, y, g, image.Height), _gutter, 0, g * image.Height * 4);
-        texture.SetData(0, new Rectangle(x + image.Width, y, g, image.Height), _gutter, 0, g * image.Height * 4);
-        frame = new SpriteFrame(texture, new Rectangle(x, y, image.Width, image.Height), ww, wh, placeholder);
+        texture.SetData(0, new Rectangle(x - g, y + height, w, g), _gutter, 0, w * g * 4);
+        texture.SetData(0, new Rectangle(x - g, y, g, height), _gutter, 0, g * height * 4);
+        texture.SetData(0, new Rectangle(x + width, y, g, height), _gutter, 0, g * height * 4);
+        rect = new Rectangle(x, y, width, height);
         return true;
     }
 

@@ -62,6 +62,27 @@ public sealed class RasterTests
         Assert.Null(new RasterCache(null).TryGet("abc123", 4, 3));
     }
 
+    [Fact]
+    public void A_cached_raster_reads_by_bands_of_rows_and_a_file_cut_short_says_so()
+    {
+        using var temp = new TempFolder();
+        var cache = new RasterCache(temp.File("raster"));
+        var image = new RasterImage(3, 5);
+        for (var i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (byte)i;
+        cache.Put("rows", image);
+        using (var raster = cache.TryOpen("rows", 3, 5)!)
+        {
+            var band = new byte[2 * 3 * 4];
+            Assert.True(raster.TryRead(2, band));
+            Assert.Equal(image.Pixels.AsSpan(2 * 3 * 4, band.Length).ToArray(), band);
+            Assert.False(raster.TryRead(4, band));
+        }
+        Assert.Null(cache.TryOpen("rows", 5, 3));
+        var path = cache.PathFor("rows", 3, 5)!;
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..^4]);
+        Assert.Null(cache.TryOpen("rows", 3, 5));
+    }
+
     [Theory]
     [InlineData("/var/cache/kid", "/home/kid", "/var/cache/kid/CuddleClinic/raster")]
     [InlineData("relative", "/home/kid", "/home/kid/.cache/CuddleClinic/raster")]
