@@ -56,11 +56,11 @@ internal sealed class AdOverlay : IDisposable
         QueueArt();
     }
 
+    // The full-screen pictures are not queued: each is a whole screen of pixels in the atlas, so it is
+    // loaded on the frame its ad first shows (see DrawFullScreen) rather than kept from the start.
     private void QueueArt()
     {
         _sprites.Queue(BannerArt);
-        _sprites.Queue(PetsArt);
-        _sprites.Queue(RewardArt);
         _sprites.Queue(CloseArt);
         foreach (var p in Portraits) _sprites.Queue(p);
     }
@@ -124,7 +124,9 @@ internal sealed class AdOverlay : IDisposable
     {
         var view = layout.View;
         var rewarded = ad.IsRewarded;
-        DrawArt(rewarded ? RewardArt : PetsArt, view, Color.White);
+        var picture = rewarded ? RewardArt : PetsArt;
+        _sprites.Get(picture);
+        DrawArt(picture, view, Color.White);
 
         var time = (float)now;
         var s = layout.Scale;
