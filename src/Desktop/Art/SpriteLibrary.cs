@@ -15,7 +15,6 @@ public sealed class SpriteLibrary : IDisposable
 {
     public const int PageSize = 2048;
     public const int LargePageSize = 4096;
-    private const int SmallestPage = 512;
 
     private readonly GraphicsDevice _device;
     private readonly ArtFolder? _art;
@@ -122,7 +121,7 @@ public sealed class SpriteLibrary : IDisposable
         // The pages themselves are kept and packed afresh: making a page costs more than filling one.
         // Every upload writes its own gutter, so what an old sprite left elsewhere is never sampled;
         // pages the new scene leaves empty are given back once its art is all in (TrimEmptyPages).
-        for (var i = 0; i < _pages.Count; i++) _pages[i] = (_pages[i].Texture, new AtlasPacker(_pages[i].Packer.Size));
+        for (var i = 0; i < _pages.Count; i++) _pages[i] = (_pages[i].Texture, new AtlasPacker(_pages[i].Packer.Width, _pages[i].Packer.Height));
         _frames.Clear();
         BuildBuiltIns();
         foreach (var n in missing) _frames[n] = Placeholder;
@@ -338,26 +337,34 @@ public sealed class SpriteLibrary : IDisposable
     {
         foreach (var (texture, packer) in _pages)
             if (TryPlace(texture, packer, width, height, out var rect)) return (texture, rect);
-        var size = PageSideFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft);
+        var (pageWidth, pageHeight) = PageFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft);
         // Not cleared: every sprite's gutter is cleared when it is placed, so no pixel that is ever sampled is stale.
-        var page = new Texture2D(_device, size, size, false, SurfaceFormat.Color);
-        var newPacker = new AtlasPacker(size);
+        var page = new Texture2D(_device, pageWidth, pageHeight, false, SurfaceFormat.Color);
+        var newPacker = new AtlasPacker(pageWidth, pageHeight);
         _pages.Add((page, newPacker));
         if (!TryPlace(page, newPacker, width, height, out var placed))
             throw new InvalidOperationException("a sprite does not fit an empty atlas page");
         return (page, placed);
     }
 
+    // Page shapes from the largest down; both sides powers of two, as the pages always were.
+    private static readonly (int Width, int Height)[] PageShapes = [(2048, 2048), (2048, 1024), (1024, 1024), (1024, 512), (512, 512)];
+
     /// <summary>
-    /// The side of a new page: the smallest square from 512 up that holds the sprite and what is left
-    /// of its batch (with room for the shelves' waste), so a scene of little art takes little memory.
+    /// The size of a new page for a sprite and what is left of its batch (with room for the shelves'
+    /// waste): the largest page that the batch fills, so that the rest opens a smaller page rather
+    /// than a square left half empty (the driver holds every page whole: a 2048 square is 16 MB). A
+    /// batch smaller than every page gets the smallest page that holds the sprite.
     /// </summary>
-    public static int PageSideFor(int paddedWidth, int paddedHeight, long batchArea)
+    public static (int Width, int Height) PageFor(int paddedWidth, int paddedHeight, long batchArea)
     {
-        var side = SmallestPage;
+        if (paddedWidth > PageSize || paddedHeight > PageSize) return (LargePageSize, LargePageSize);
         var want = (long)(Math.Max(batchArea, (long)paddedWidth * paddedHeight) * 1.3);
-        while (side < PageSize && ((long)side * side < want || side < paddedWidth || side < paddedHeight)) side *= 2;
-        return paddedWidth > PageSize || paddedHeight > PageSize ? LargePageSize : side;
+        foreach (var (w, h) in PageShapes)
+            if (w >= paddedWidth && h >= paddedHeight && (long)w * h <= want) return (w, h);
+        for (var i = PageShapes.Length - 1; i >= 0; i--)
+            if (PageShapes[i].Width >= paddedWidth && PageShapes[i].Height >= paddedHeight) return PageShapes[i];
+        return (PageSize, PageSize);
     }
 
     private bool TryPlace(Texture2D texture, AtlasPacker packer, int width, int height, out Rectangle rect)

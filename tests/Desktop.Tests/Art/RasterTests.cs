@@ -135,6 +135,20 @@ public sealed class RasterTests
     }
 
     [Fact]
+    public void A_page_wider_than_tall_fills_its_width_and_stops_at_its_height()
+    {
+        const int g = AtlasPacker.Gutter;
+        var packer = new AtlasPacker(256, 128);
+        Assert.False(packer.TryPlace(100, 128, out _, out _));
+        Assert.True(packer.TryPlace(256 - 2 * g, 60, out var x, out var y));
+        Assert.Equal((g, g), (x, y));
+        Assert.True(packer.TryPlace(120, 60, out _, out var y2));
+        Assert.Equal(64 + g, y2);
+        Assert.True(packer.TryPlace(120, 60, out _, out _));
+        Assert.False(packer.TryPlace(10, 10, out _, out _));
+    }
+
+    [Fact]
     public void Short_sprites_stack_in_the_room_beside_a_tall_one()
     {
         // A tall sprite, then two short ones: the second short one sits on the first, beside the tall
