@@ -337,7 +337,11 @@ public sealed class SpriteLibrary : IDisposable
     {
         foreach (var (texture, packer) in _pages)
             if (TryPlace(texture, packer, width, height, out var rect)) return (texture, rect);
-        var (pageWidth, pageHeight) = PageFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft);
+        // What the pages have free still takes most of the batch's smaller sprites, in the gaps their
+        // taller ones left: the new page is sized for the rest.
+        var free = 0L;
+        foreach (var (_, packer) in _pages) free += (long)packer.Width * packer.Height - packer.UsedArea;
+        var (pageWidth, pageHeight) = PageFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft - free);
         // Not cleared: every sprite's gutter is cleared when it is placed, so no pixel that is ever sampled is stale.
         var page = new Texture2D(_device, pageWidth, pageHeight, false, SurfaceFormat.Color);
         var newPacker = new AtlasPacker(pageWidth, pageHeight);
@@ -347,8 +351,10 @@ public sealed class SpriteLibrary : IDisposable
         return (page, placed);
     }
 
-    // Page shapes from the largest down; both sides powers of two, as the pages always were.
-    private static readonly (int Width, int Height)[] PageShapes = [(2048, 2048), (2048, 1024), (1024, 1024), (1024, 512), (512, 512)];
+    // Page shapes, largest first, both sides powers of two. The strips of full width are for wide,
+    // low sprites (a banner) that no other page has room for: they need no square below them.
+    private static readonly (int Width, int Height)[] PageShapes =
+        [(2048, 2048), (2048, 1024), (1024, 1024), (2048, 512), (1024, 512), (2048, 256), (512, 512)];
 
     /// <summary>
     /// The size of a new page for a sprite and what is left of its batch (with room for the shelves'

@@ -47,6 +47,7 @@ public sealed class ArtIndexTests
 
     [Theory]
     [InlineData(40, 40, 10_000L, 512, 512)]             // a scene of little art takes a small page
+    [InlineData(1285, 65, 84_000L, 2048, 256)]          // a banner alone: a strip, not a square
     [InlineData(40, 40, 700L * 700, 1024, 512)]         // the largest page the batch fills, the rest goes on another
     [InlineData(600, 600, 600L * 600, 1024, 1024)]      // never smaller than the sprite
     [InlineData(1285, 724, 2_200_000L, 2048, 1024)]     // a full-screen picture and its batch: half a square
