@@ -136,14 +136,14 @@ public sealed class IdleHint : Component, IFrameUpdate
     {
         _any = null;
         _pulsing = null;
-        ToolReach.Walk(Runtime, _roots, _look ??= Look);
+        // Only objects with a drag tool can be offered: the tools in tree order, not every object.
+        var tools = Runtime.LiveComponents<level1DragTool>();
+        for (var i = 0; i < tools.Count && _pulsing == null; i++) Look(tools[i].GameObject);
         return _pulsing ?? _any;
     }
 
     private SceneObject? _any;
     private SceneObject? _pulsing;
-    private Action<SceneObject>? _look;
-    private readonly List<SceneObject> _roots = new();
 
     private void Look(SceneObject o)
     {

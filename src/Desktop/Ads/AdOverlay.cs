@@ -61,9 +61,18 @@ internal sealed class AdOverlay : IDisposable
     // first drawn (see FrameOf).
     private void QueueArt()
     {
-        _sprites.Queue(BannerArt);
-        _sprites.Queue(CloseArt);
-        for (var i = 0; i < BannerPets; i++) _sprites.Queue(Portraits[i]);
+        foreach (var name in Art) _sprites.Queue(name);
+    }
+
+    /// <summary>The art the overlay asks for when it is made, in that order (a start prepares it early).</summary>
+    internal static IEnumerable<string> Art
+    {
+        get
+        {
+            yield return BannerArt;
+            yield return CloseArt;
+            for (var i = 0; i < BannerPets; i++) yield return Portraits[i];
+        }
     }
 
     /// <summary>How many pets peep up along the banner (the first of <see cref="Portraits"/>).</summary>

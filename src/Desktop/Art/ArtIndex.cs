@@ -47,6 +47,9 @@ public sealed class ArtIndex
 
     public int Count => _entries.Count;
 
+    /// <summary>Whether a start has ever left an index in this cache folder (none: the cache is cold).</summary>
+    public static bool ExistsIn(string? cacheFolder) => cacheFolder != null && File.Exists(Path.Combine(cacheFolder, FileName));
+
     /// <summary>The art as last checked, when the file on disk is still the one that was checked.</summary>
     public SvgArt? TryKnown(string name, FileInfo file)
     {

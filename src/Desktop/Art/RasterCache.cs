@@ -109,9 +109,13 @@ public sealed class RasterCache
     }
 
     /// <summary>Stores an image; a full disk or a read-only folder only costs the next start some time.</summary>
-    public void Put(string hash, RasterImage image)
+    public void Put(string hash, RasterImage image) => Put(hash, image.Width, image.Height, image.Pixels);
+
+    /// <summary>Stores pixels of a sprite (premultiplied RGBA rows, <paramref name="width"/> × <paramref name="height"/>).</summary>
+    public void Put(string hash, int width, int height, ReadOnlySpan<byte> pixels)
     {
-        var path = PathFor(hash, image.Width, image.Height);
+        if (pixels.Length != (long)width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        var path = PathFor(hash, width, height);
         if (path == null) return;
         // A temp file per writer, renamed into place: a reader never sees half a file, and two threads
         // caching the same raster never share one.
@@ -123,10 +127,10 @@ public sealed class RasterCache
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
                 Magic.CopyTo(header);
-                BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Width);
-                BinaryPrimitives.WriteInt32LittleEndian(header[12..], image.Height);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[12..], height);
                 f.Write(header);
-                f.Write(image.Pixels);
+                f.Write(pixels);
             }
             File.Move(temp, path, overwrite: true);
         }

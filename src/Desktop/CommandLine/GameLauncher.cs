@@ -136,6 +136,19 @@ public static class GameLauncher
 
     private static int Run(GameOptions options, Recording? replay)
     {
+        // A window on a cold art cache needs the rasteriser (Skia and the SVG reader), whose set-up is
+        // most of a cold start's art time: it starts now, on a worker, beside everything else.
+        var windowed = !options.Headless && DisplayCheck.Problem() == null;
+        var cacheFolder = RasterCache.DefaultFolder();
+        var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
+        var rasteriser = windowed && StartArt.LooksCold(cache) ? StartArt.WarmUpRasteriser() : null;
+        try { return Run(options, replay, windowed, cache); }
+        // A refused start can end within the set-up: the process does not exit under Skia's feet.
+        finally { rasteriser?.Wait(); }
+    }
+
+    private static int Run(GameOptions options, Recording? replay, bool windowed, RasterCache cache)
+    {
         var folder = options.DataDir ?? SettingsStore.DefaultFolder();
         if (folder == null)
             return Refuse("there is no data folder for the settings (HOME is not set, or not an absolute path); give --data-dir DIR");
@@ -157,7 +170,7 @@ public static class GameLauncher
         // A windowed start sets the game up (content, settings, the first scene) on a worker thread
         // while the window and its graphics open on this one, which takes about as long; the game
         // joins the window before the first frame and runs on this thread from then on.
-        if (!options.Headless && DisplayCheck.Problem() == null) return RunWindowed(options, replay, folder);
+        if (windowed) return RunWindowed(options, replay, folder, cache);
 
         var code = Prepare(options, replay, folder, Console.Error, out var prepared);
         if (prepared == null) return code;
@@ -184,14 +197,21 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWindowed(GameOptions options, Recording? replay, string folder)
+    private static int RunWindowed(GameOptions options, Recording? replay, string folder, RasterCache cache)
     {
         Prepared? prepared = null;
         // Standard error is shut for a moment while the window opens (see NativeQuiet): what the setup
         // has to say waits here and is said once the window is done.
         var said = new StringWriter();
         var err = TextWriter.Synchronized(said);
-        var setup = Task.Run(() => Prepare(options, replay, folder, err, out prepared));
+        // The setup draws the first screen's art into a cold cache once its scene is loaded, before the
+        // window asks for it (the rasteriser was set up meanwhile, see Run).
+        var setup = Task.Run(() =>
+        {
+            var code = Prepare(options, replay, folder, err, out prepared);
+            if (prepared != null) PrepareFirstScreenArt(prepared, options, cache);
+            return code;
+        });
         (GameRuntime, HostOptions) Join()
         {
             var code = setup.GetAwaiter().GetResult();
@@ -209,7 +229,7 @@ public static class GameLauncher
         {
             return RunInWindow(null, () =>
             {
-                var windowCode = DesktopHost.Run(Join, WindowOptionsFor(options));
+                var windowCode = DesktopHost.Run(Join, WindowOptionsFor(options) with { SetupPending = () => !setup.IsCompleted });
                 WaitForSetup();
                 // A start that was refused ends with the setup's own code.
                 return prepared == null && setup.IsCompletedSuccessfully && setup.Result != 0 ? setup.Result : windowCode;
@@ -225,6 +245,26 @@ public static class GameLauncher
             WaitForSetup();
             prepared?.Dispose();
         }
+    }
+
+    /// <summary>Draws what the first frame shows into the raster cache, at the scale the window will ask for.</summary>
+    private static void PrepareFirstScreenArt(Prepared prepared, GameOptions options, RasterCache cache)
+    {
+        if (cache.Folder == null) return;
+        try
+        {
+            var rt = prepared.Session.Runtime;
+            var window = WindowOptionsFor(options);
+            var scale = SpriteLibrary.QuantiseScale(rt.Scenes.Active.Camera.PixelsPerUnit(Math.Max(160, window.Width), Math.Max(90, window.Height)));
+            var roots = new List<Platform.Scene.SceneObject>();
+            rt.Scenes.CollectRoots(roots);
+            var names = new List<string>();
+            names.AddRange(Ads.AdOverlay.Art);
+            Rendering.SceneRenderer.OnScreenArt(roots, names);
+            var art = new ArtFolder(Path.Combine(prepared.Content.Root, "art"));
+            StartArt.Prepare(art, cache, names, scale);
+        }
+        catch (Exception) { /* only a head start: the window loads whatever is not ready */ }
     }
 
     /// <summary>Runs the window and turns its end into the run's exit code.</summary>
@@ -277,6 +317,40 @@ public static class GameLauncher
             AdPointer = prepared.AdPointer,
             ShouldStop = () => session.ShouldStop,
             Metrics = prepared.Metrics,
+            AfterDraw = WarmUpActivities(prepared),
+        };
+    }
+
+    /// <summary>
+    /// Once the first frame is on screen, a worker builds each activity scene (the scenes the tool
+    /// table plays in) once and drops it, so the first switch into one does not read and parse its
+    /// files, look up its fields or run its build code for the first time while the child waits. The
+    /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
+    /// activities under 1 MiB.
+    /// </summary>
+    private static Action WarmUpActivities(Prepared prepared)
+    {
+        var started = false;
+        return () =>
+        {
+            if (started) return;
+            started = true;
+            var library = prepared.Content.Library;
+            var running = prepared.Session.Runtime.Scenes.ActiveName;
+            Task.Run(() =>
+            {
+                var scenes = library.SceneNames;
+                foreach (var name in Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal))
+                {
+                    if (name == running || !scenes.Contains(name, StringComparer.Ordinal)) continue;
+                    try { library.WarmUp(name); }
+                    catch (Exception) { /* only a head start: the real load reports its own problems */ }
+                    // What the build made is garbage now: a young-generation collection (well under a
+                    // millisecond, the live heap is small) keeps it from raising the memory peak by a
+                    // few MiB before the game's own allocations would ever collect it.
+                    GC.Collect(0);
+                }
+            });
         };
     }
 
@@ -289,7 +363,7 @@ public static class GameLauncher
         prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
         var contentLines = new List<string>();
-        var content = GameContent.Open(contentLines.Add);
+        var content = GameContent.Open(contentLines.Add, CheckedArt());
         if (content == null)
         {
             foreach (var line in contentLines) err.WriteLine("error: " + line);
@@ -382,6 +456,19 @@ public static class GameLauncher
             session.Dispose();
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
+    /// reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
+    /// </summary>
+    private static Func<string, FileInfo, (float W, float H)?>? CheckedArt()
+    {
+        var folder = RasterCache.DefaultFolder();
+        if (folder.Length == 0) return null;
+        // Read on a worker while the sounds and the catalogue are read here; the scene load waits for it.
+        var index = Task.Run(() => new ArtIndex(folder));
+        return (path, file) => index.Result.TryKnown(path, file) is { } art ? (art.ViewWidth, art.ViewHeight) : null;
     }
 
     private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)

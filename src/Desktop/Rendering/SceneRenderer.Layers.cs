@@ -16,14 +16,16 @@ internal sealed partial class SceneRenderer
 
     private float _canvasScale;
 
-    private void QueueExtraArt(Component c)
+    private void QueueExtraArt(Component c) => ExtraArtOf(c, _queueIfNew);
+
+    private static void ExtraArtOf(Component c, Action<string> art)
     {
         switch (c)
         {
-            case ParticleEmitter e: QueueIfNew(e.Sprite); break;
-            case UiImage i: QueueIfNew(i.Sprite); QueueIfNew(i.PressedSprite); QueueIfNew(i.DisabledSprite); break;
-            case UiSlider s: QueueIfNew(s.BackgroundSprite); QueueIfNew(s.FillSprite); break;
-            case UiScrollBar b: QueueIfNew(b.TrackSprite); QueueIfNew(b.HandleSprite); break;
+            case ParticleEmitter e: art(e.Sprite); break;
+            case UiImage i: art(i.Sprite); art(i.PressedSprite); art(i.DisabledSprite); break;
+            case UiSlider s: art(s.BackgroundSprite); art(s.FillSprite); break;
+            case UiScrollBar b: art(b.TrackSprite); art(b.HandleSprite); break;
         }
     }
 

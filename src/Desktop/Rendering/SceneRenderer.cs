@@ -31,6 +31,24 @@ internal sealed partial class SceneRenderer : IDisposable
     };
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
+    /// <summary>
+    /// Draws a see-through sprite the way plain sprites are drawn, into the back buffer, so a software
+    /// GL driver builds that pipeline now, while the game is still being set up, instead of in the
+    /// first frame (about 100 ms when its shader cache is empty). The first frame clears it.
+    /// </summary>
+    internal static void WarmUp(GraphicsDevice device)
+    {
+        // A power-of-two texture of the atlas's format: the driver builds a pipeline per kind of texture.
+        using var texture = new Texture2D(device, 4, 4, false, SurfaceFormat.Color);
+        texture.SetData(new Color[16]);
+        using var batch = new SpriteBatch(device);
+        var pp = device.PresentationParameters;
+        device.Viewport = new Viewport(0, 0, Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(texture, Vector2.Zero, Color.White);
+        batch.End();
+    }
+
     private BatchMode _mode;
     private Rectangle _clip;
     private Rectangle _view;
@@ -42,6 +60,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _device = device;
         _sprites = sprites;
+        _queueIfNew = QueueIfNew;
         _batch = new SpriteBatch(device);
         _maskEffect = new AlphaTestEffect(device)
         {
@@ -79,20 +98,39 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private HashSet<string>? _usedArt;
     private bool _deferring;
+    private readonly Action<string> _queueIfNew;
 
     private void QueueArt(SceneObject o)
     {
         _deferring = !o.ActiveInHierarchy;
-        foreach (var c in o.Components)
-        {
-            switch (c)
-            {
-                case SpriteDisplay s: QueueIfNew(s.Sprite); break;
-                case SpriteMask m: QueueIfNew(m.Sprite); break;
-                default: QueueExtraArt(c); break;
-            }
-        }
+        foreach (var c in o.Components) ArtOf(c, _queueIfNew);
         foreach (var child in o.Children) QueueArt(child);
+    }
+
+    /// <summary>
+    /// The art a first frame of these trees draws (the objects that are active), in the order the
+    /// renderer asks for it; a start prepares it before there is a window or a renderer.
+    /// </summary>
+    internal static void OnScreenArt(IEnumerable<SceneObject> roots, ICollection<string> into)
+    {
+        var add = new Action<string>(name => { if (name.Length > 0) into.Add(name); });
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            foreach (var c in o.Components) ArtOf(c, add);
+            foreach (var child in o.Children) Walk(child);
+        }
+        foreach (var r in roots) Walk(r);
+    }
+
+    private static void ArtOf(Platform.Components.Component c, Action<string> art)
+    {
+        switch (c)
+        {
+            case SpriteDisplay s: art(s.Sprite); break;
+            case SpriteMask m: art(m.Sprite); break;
+            default: ExtraArtOf(c, art); break;
+        }
     }
 
     /// <summary>

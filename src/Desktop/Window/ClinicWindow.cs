@@ -45,6 +45,7 @@ internal sealed class ClinicWindow : Game
     private bool _f12Due;
     private bool _resizing;
     private bool _frameOpen;
+    private int _updatesBeforeFirstFrame;
     private const int LaterSpritesPerFrame = 6;
 
     public ClinicWindow(GameRuntime runtime, HostOptions options) : this(join: null, options)
@@ -76,7 +77,10 @@ internal sealed class ClinicWindow : Game
             HardwareModeSwitch = false,
             IsFullScreen = options.StartFullscreen,
         };
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as it is ready: with a fixed step the window's first tick
+        // would sleep out the rest of a frame after the update the framework runs before its loop.
+        // The game updates twice before its first frame either way; the step is fixed from then on.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
@@ -110,6 +114,10 @@ internal sealed class ClinicWindow : Game
     {
         if (_join != null)
         {
+            // With a cold raster cache the setup is still drawing art when the window is up: the wait
+            // builds the pipeline the first frame draws with, which a software driver with an empty
+            // shader cache takes about 100 ms for. A setup already done is not kept waiting for it.
+            if (_options.SetupPending?.Invoke() == true) SceneRenderer.WarmUp(GraphicsDevice);
             // A setup that failed or refused throws here, out of the window's run.
             var (runtime, options) = _join();
             runtime.AdoptCurrentThread();
@@ -147,6 +155,8 @@ internal sealed class ClinicWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // Should the first frame not be drawn (a window kept from drawing), the pace is fixed all the same.
+        if (!FirstFrameDrawn && ++_updatesBeforeFirstFrame > 2) IsFixedTimeStep = true;
         if (!_frameOpen) { _options.Metrics?.BeginFrame(); _frameOpen = true; }
         var client = Window.ClientBounds;
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
@@ -279,6 +289,7 @@ internal sealed class ClinicWindow : Game
         if (!FirstFrameDrawn)
         {
             FirstFrameDrawn = true;
+            IsFixedTimeStep = true;
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _options.Metrics?.FirstFrame();
         }

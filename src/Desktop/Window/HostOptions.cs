@@ -46,6 +46,12 @@ public sealed record HostOptions
     /// <summary>Called after every drawn frame (benchmarks read their clocks here).</summary>
     public Action? AfterDraw { get; init; }
 
+    /// <summary>
+    /// True while the game joining the window is still being set up on another thread: the window
+    /// uses the wait to build its drawing pipeline. Null: the game is ready.
+    /// </summary>
+    public Func<bool>? SetupPending { get; init; }
+
     /// <summary>The benchmark harness's figures of this run; null measures nothing.</summary>
     public Runner.Diagnostics.RunMetrics? Metrics { get; init; }
 

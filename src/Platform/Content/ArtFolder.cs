@@ -8,10 +8,16 @@ public sealed class ArtFolder : IArtLibrary
 {
     private readonly string _root;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Func<string, FileInfo, (float W, float H)?>? _checkedBefore;
 
-    public ArtFolder(string root)
+    /// <param name="checkedBefore">
+    /// The viewBox an earlier start found for an art file when it passed the whole check, if the file is
+    /// still the one it checked (same size and time): such a file is not read again.
+    /// </param>
+    public ArtFolder(string root, Func<string, FileInfo, (float W, float H)?>? checkedBefore = null)
     {
         _root = Path.GetFullPath(root);
+        _checkedBefore = checkedBefore;
     }
 
     public bool Exists(string path) => FileOf(path) is { } file && File.Exists(file);
@@ -30,6 +36,7 @@ public sealed class ArtFolder : IArtLibrary
         if (_entries.TryGetValue(path, out var known) && known.Stamp == stamp) return known;
         Entry entry;
         if (!info.Exists) entry = new Entry(stamp, null, $"no art \"{path}\" (no file {Shown(file)})");
+        else if (_checkedBefore?.Invoke(path, info) is { } box) entry = new Entry(stamp, (box.W / 100f, box.H / 100f), null);
         else if (SvgViewBox.TryRead(file, out var w, out var h, out var why)) entry = new Entry(stamp, (w / 100f, h / 100f), null);
         else entry = new Entry(stamp, null, $"art \"{path}\" cannot be used: {why}");
         _entries[path] = entry;

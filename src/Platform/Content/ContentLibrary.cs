@@ -36,10 +36,12 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// The content folder with its own art (content/art) and clips (content/animations); the host
-    /// gives the game's component types and the sound lengths of its synthesiser.
+    /// gives the game's component types and the sound lengths of its synthesiser, and may give what an
+    /// earlier start learnt of the art (see <see cref="ArtFolder"/>).
     /// </summary>
-    public static ContentLibrary ForFolder(string contentRoot, ComponentCatalog catalog, ISoundLibrary sounds, ContentLimits? limits = null) =>
-        new(contentRoot, catalog, new ArtFolder(Path.Combine(contentRoot, "art")), sounds,
+    public static ContentLibrary ForFolder(string contentRoot, ComponentCatalog catalog, ISoundLibrary sounds, ContentLimits? limits = null,
+        Func<string, FileInfo, (float W, float H)?>? checkedArt = null) =>
+        new(contentRoot, catalog, new ArtFolder(Path.Combine(contentRoot, "art"), checkedArt), sounds,
             new ClipFolder(Path.Combine(contentRoot, "animations")), limits);
 
     public string Root => _root;
@@ -110,7 +112,7 @@ public sealed class ContentLibrary
                 var name = Path.GetFileNameWithoutExtension(file);
                 var problems = new ProblemList();
                 if (!ContentPaths.IsSafeName(name)) problems.Add($"{Shown("prefabs", Path.GetFileName(file))}: a prefab file is named with letters, digits, '_' and '-'");
-                else LoadFile(file, Shown("prefabs", name + ".json"), problems);
+                else lock (_building) LoadFile(file, Shown("prefabs", name + ".json"), problems);
                 foreach (var line in problems.Lines)
                     if (seen.Add(line)) all.Add(line);
             }
@@ -125,7 +127,26 @@ public sealed class ContentLibrary
         if (problems.Count > 0) throw new SceneLoadException(scene.Name, problems.Lines);
     }
 
+    /// <summary>
+    /// Builds a scene once, detached, and drops it: its files are read and kept, and the code that
+    /// builds it has run, so loading it later costs less. Safe on a worker thread while the game runs
+    /// (builds take turns). Problems are left for the real load to report.
+    /// </summary>
+    public void WarmUp(string sceneName)
+    {
+        if (ContentPaths.IsSafeName(sceneName)) Assemble(sceneName, new Scene.Scene(sceneName), new ProblemList());
+    }
+
+    // One build at a time: a warm-up on a worker thread and a load on the game's thread share the
+    // file, art and clip caches.
+    private readonly object _building = new();
+
     private void Assemble(string sceneName, Scene.Scene scene, ProblemList problems)
+    {
+        lock (_building) AssembleAlone(sceneName, scene, problems);
+    }
+
+    private void AssembleAlone(string sceneName, Scene.Scene scene, ProblemList problems)
     {
         var file = Path.Combine(_root, "scenes", sceneName + ".json");
         var shown = Shown("scenes", sceneName + ".json");

@@ -175,6 +175,27 @@ public sealed class GameRuntime : IDisposable
 
     internal void StructureChanged() => _structureDirty = true;
 
+    private int _orderVersion;
+    private readonly Dictionary<Type, (int Version, object List)> _byType = new();
+
+    /// <summary>
+    /// The components of a class in the live tree, in tree order, active or not: what a walk over
+    /// every object would find, without the walk. The list is the game's own, rebuilt when the tree
+    /// changes; read it, do not keep it past a change of the tree.
+    /// </summary>
+    public IReadOnlyList<T> LiveComponents<T>() where T : class
+    {
+        RefreshOrder();
+        _byType.TryGetValue(typeof(T), out var known);
+        if (known.List is List<T> list && known.Version == _orderVersion) return list;
+        list = known.List as List<T> ?? new List<T>();
+        list.Clear();
+        foreach (var c in _ordered)
+            if (c is T t) list.Add(t);
+        _byType[typeof(T)] = (_orderVersion, list);
+        return list;
+    }
+
     internal void ObjectLeft(SceneObject obj)
     {
         // The trigger world has nothing to forget: a leaving object's colliders have already left
@@ -200,6 +221,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        _orderVersion++;
         var list = new List<Component>(_ordered.Length + 16);
         _rootScratch.Clear();
         Scenes.CollectRoots(_rootScratch);

@@ -52,6 +52,7 @@ public sealed class SceneManager
         }
 
         var next = new Scene(resolved);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             _builders[resolved](next);
@@ -63,6 +64,7 @@ public sealed class SceneManager
             return false;
         }
 
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
         EndActive();
         PreviousName = Active.Name;
         Active = next;
@@ -70,8 +72,16 @@ public sealed class SceneManager
         foreach (var root in next.RootList.ToArray()) root.AttachTo(_runtime);
         _runtime.StructureChanged();
         foreach (var root in next.RootList.ToArray()) root.RecomputeAndWake();
+        LastBuildTime = System.Diagnostics.Stopwatch.GetElapsedTime(started, built);
+        LastWakeTime = System.Diagnostics.Stopwatch.GetElapsedTime(built);
         return true;
     }
+
+    /// <summary>How long the last load took to build its objects from the scene file (for the run figures).</summary>
+    public TimeSpan LastBuildTime { get; private set; }
+
+    /// <summary>How long the last load took to end the old scene and wake the new one's scripts.</summary>
+    public TimeSpan LastWakeTime { get; private set; }
 
     internal void ApplyPending()
     {

@@ -76,34 +76,34 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set { _localPosition = value; Moved(); }
     }
 
     /// <summary>Euler angles in degrees, local to the parent.</summary>
     public Vector3 LocalEulerAngles
     {
         get => _localEuler;
-        set => _localEuler = value;
+        set { _localEuler = value; Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set { _localScale = value; Moved(); }
     }
 
     /// <summary>Position in world units.</summary>
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set { _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value); Moved(); }
     }
 
     /// <summary>World rotation in degrees: the sum of the rotations up the tree.</summary>
     public Vector3 EulerAngles
     {
         get => Parent == null ? _localEuler : Parent.EulerAngles + _localEuler;
-        set => _localEuler = Parent == null ? value : value - Parent.EulerAngles;
+        set { _localEuler = Parent == null ? value : value - Parent.EulerAngles; Moved(); }
     }
 
     /// <summary>World scale as the product of the scales up the tree.</summary>
@@ -114,11 +114,27 @@ public sealed class SceneObject
     {
         get
         {
+            if (!_worldStale) return _world;
             var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                         * Matrix3x2.CreateRotation(_localEuler.Z * (MathF.PI / 180f))
                         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-            return Parent == null ? local : local * Parent.WorldMatrix;
+            _world = Parent == null ? local : local * Parent.WorldMatrix;
+            _worldStale = false;
+            return _world;
         }
+    }
+
+    // The world matrix is kept until this object or one above it moves: every position read walks up
+    // the tree, and a frame reads hundreds of them. A stale object's descendants are all stale too,
+    // so marking stops at the first one already marked.
+    private Matrix3x2 _world;
+    private bool _worldStale = true;
+
+    private void Moved()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].Moved();
     }
 
     private float WorldZ => Parent == null ? _localPosition.Z : Parent.WorldZ + _localPosition.Z;
@@ -157,6 +173,7 @@ public sealed class SceneObject
         if (Parent == null) oldRuntime?.Scenes.RemoveRoot(this);
         Parent = parent;
         parent?._children.Add(this);
+        Moved();
         if (keepWorldPosition)
         {
             Position = worldPos;
@@ -289,6 +306,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else runtime?.Scenes.RemoveRoot(this);
         Parent = null;
+        Moved();
         if (runtime != null) DetachFrom(runtime);
         MarkDestroyed();
         runtime?.StructureChanged();

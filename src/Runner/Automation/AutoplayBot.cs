@@ -1,5 +1,6 @@
 using System.Numerics;
 using CuddleClinic.Runner.Ads;
+using CuddleClinic.Platform.Components;
 using CuddleClinic.Platform.Diagnostics;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
@@ -219,12 +220,46 @@ public sealed class AutoplayBot
         {
             _objectsFrame = _rt.Clock.Frame;
             _objects.Clear();
+            _tools.Clear();
+            _zones.Clear();
             _roots.Clear();
             _rt.Scenes.CollectRoots(_roots);
             foreach (var r in _roots) AddLive(r);
+            // The same tree at the same moment, so the same objects in the same order as a filter of the walk.
+            AddHolders(_rt.LiveComponents<level1DragTool>(), _tools);
+            AddHolders(_rt.LiveComponents<Collider>(), _zones);
         }
         return _objects;
     }
+
+    private static void AddHolders<T>(IReadOnlyList<T> components, List<SceneObject> into) where T : Component
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var o = components[i].GameObject;
+            if (into.Count == 0 || into[^1] != o) into.Add(o);
+        }
+    }
+
+    /// <summary>
+    /// The objects of <see cref="Objects"/> that carry a drag tool, in the same order: the only ones
+    /// that can be offered. (The game never gives an object a tool or a collider after it is built.)
+    /// </summary>
+    private List<SceneObject> Tools()
+    {
+        Objects();
+        return _tools;
+    }
+
+    /// <summary>The objects of <see cref="Objects"/> with a collider, in the same order: the only ones that can be a zone.</summary>
+    private List<SceneObject> Zones()
+    {
+        Objects();
+        return _zones;
+    }
+
+    private readonly List<SceneObject> _tools = new();
+    private readonly List<SceneObject> _zones = new();
 
     // The runtime's own walk copies its roots and takes a delegate: fine for a tool, not for every tenth frame.
     private void AddLive(SceneObject o)
@@ -419,7 +454,7 @@ public sealed class AutoplayBot
         SceneObject? best = null;
         var bestScore = float.MaxValue;
         var hand = c.handIndi is { ActiveInHierarchy: true } h ? new Vector2(h.Position.X, h.Position.Y) : (Vector2?)null;
-        foreach (var o in Objects())
+        foreach (var o in Tools())
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             if (!ToolReach.IsOffered(o)) continue;
@@ -502,7 +537,7 @@ public sealed class AutoplayBot
         var from = ScreenLocator.WorldPointOf(_working!);
         SceneObject? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var o in Objects())
+        foreach (var o in Zones())
         {
             if (o == _working || o == _tool || o.IsDestroyed || !o.ActiveInHierarchy) continue;
             if (!wanted.Holds(o)) continue;

@@ -20,7 +20,8 @@ public sealed class GameContent
     public SoundLibrary Sounds { get; }
 
     /// <summary>Loads the content folder's catalogue (nothing is built until a scene is loaded).</summary>
-    public static GameContent? Open(Action<string> log)
+    /// <param name="checkedArt">What an earlier start learnt of each art file, so a scene load need not read it again.</param>
+    public static GameContent? Open(Action<string> log, Func<string, FileInfo, (float W, float H)?>? checkedArt = null)
     {
         var root = ContentLocator.Find();
         if (root == null)
@@ -28,9 +29,10 @@ public sealed class GameContent
             log("The game's content folder was not found; set CUDDLE_CONTENT to it.");
             return null;
         }
+        // The game's types are looked over on a worker while the sound recipes are read here.
+        var catalog = Task.Run(() => ComponentCatalog.FromAssembly(typeof(level1).Assembly));
         var sounds = new SoundLibrary(Path.Combine(root, "sounds"), log);
-        var catalog = ComponentCatalog.FromAssembly(typeof(level1).Assembly);
-        return new GameContent(root, ContentLibrary.ForFolder(root, catalog, sounds), sounds);
+        return new GameContent(root, ContentLibrary.ForFolder(root, catalog.GetAwaiter().GetResult(), sounds, checkedArt: checkedArt), sounds);
     }
 
     /// <summary>Registers every scene file, and an empty stage for when there is nothing else.</summary>

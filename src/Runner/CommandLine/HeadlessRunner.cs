@@ -9,6 +9,7 @@ public static class HeadlessRunner
     public static int Run(GameSession session, Action? beforeEachFrame = null, Func<bool>? inputDone = null, Diagnostics.RunMetrics? metrics = null)
     {
         var rt = session.Runtime;
+        if (metrics != null) metrics.BackToBack = true;
         while (!session.ShouldStop)
         {
             metrics?.BeginFrame();

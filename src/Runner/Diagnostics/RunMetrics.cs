@@ -31,6 +31,8 @@ public sealed class RunMetrics
     private string _worstFrameScene = "";
     private double _firstFrameMs = -1, _firstFrameHwm;
     private bool _written;
+    // Where a run's time goes: process start to its first frame, and the frames from there to the end.
+    private double _loopStartMs = -1, _startMs = -1, _loopStartCpuMs;
 
     private readonly string? _switchTo;
 
@@ -45,13 +47,28 @@ public sealed class RunMetrics
     public static RunMetrics? FromEnvironment(GameRuntime runtime) =>
         Environment.GetEnvironmentVariable("CUDDLE_METRICS") is { Length: > 0 } f ? new RunMetrics(f, runtime) : null;
 
+    /// <summary>
+    /// Frames follow one another with nothing between them (headless): a frame's CPU time starts where
+    /// the last one's ended, which saves a clock read (a system call) a frame. A window waits between
+    /// frames, so there each frame reads its own start.
+    /// </summary>
+    public bool BackToBack { get; set; }
+
+    private double _lastEndCpu = -1;
+
     /// <summary>Before a frame's work (input, the game's step, art for a new scene).</summary>
     public void BeginFrame()
     {
+        if (_loopStartMs < 0)
+        {
+            _loopStartMs = _wall.Elapsed.TotalMilliseconds;
+            _loopStartCpuMs = ThreadCpuMs();
+            _startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
         if (_switchTo != null && _runtime.Clock.Frame == 60) _runtime.Scenes.Load(_switchTo);
         _frameAlloc = GC.GetAllocatedBytesForCurrentThread();
         _frameWall = _wall.Elapsed.TotalMilliseconds;
-        _frameCpu = ThreadCpuMs();
+        _frameCpu = BackToBack && _lastEndCpu >= 0 ? _lastEndCpu : ThreadCpuMs();
     }
 
     /// <summary>After the frame's work; a windowed run calls it after drawing.</summary>
@@ -59,12 +76,14 @@ public sealed class RunMetrics
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameAlloc;
         var ms = _wall.Elapsed.TotalMilliseconds - _frameWall;
-        var cpu = ThreadCpuMs() - _frameCpu;
+        _lastEndCpu = ThreadCpuMs();
+        var cpu = _lastEndCpu - _frameCpu;
         var scene = _runtime.Scenes.ActiveName;
         var pressed = _runtime.Input.PointerWentDown;
         if (!ReferenceEquals(scene, _scene) && scene != _scene)
         {
-            _switches.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}}}");
+            _switches.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}," +
+                          $"\"buildMs\":{N(_runtime.Scenes.LastBuildTime.TotalMilliseconds)},\"wakeMs\":{N(_runtime.Scenes.LastWakeTime.TotalMilliseconds)}}}");
             _scene = scene;
             _settle = SettleFrames;
             return;
@@ -97,7 +116,11 @@ public sealed class RunMetrics
         if (_written) return;
         _written = true;
         NoteCommitted();
+        var loopMs = _loopStartMs < 0 ? 0 : _wall.Elapsed.TotalMilliseconds - _loopStartMs;
+        // The main thread's own CPU time over the frames: steadier than wall time on a busy machine.
+        var loopCpuMs = _loopStartMs < 0 ? 0 : ThreadCpuMs() - _loopStartCpuMs;
         var json = "{" +
+                   $"\"startMs\":{N(_startMs)},\"loopMs\":{N(loopMs)},\"loopCpuMs\":{N(loopCpuMs)}," +
                    $"\"firstFrameMs\":{N(_firstFrameMs)},\"firstFrameHwmMiB\":{N(_firstFrameHwm)},\"hwmMiB\":{N(PeakMiB())}," +
                    $"\"gameSeconds\":{N(_runtime.Clock.Time)},\"frames\":{_runtime.Clock.Frame}," +
                    $"\"steadyFrames\":{_steadyFrames},\"steadyBytes\":{_steadyBytes},\"steadyAllocFrames\":{_steadyAllocFrames},\"steadyMaxBytes\":{_steadyMaxBytes}," +
@@ -112,7 +135,19 @@ public sealed class RunMetrics
 
     private static string N(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+    // By hand: the serialiser's first use costs tens of milliseconds, which the first frame (a switch
+    // into the first scene) would carry.
+    private static string Quote(string s)
+    {
+        var sb = new System.Text.StringBuilder(s.Length + 2).Append('"');
+        foreach (var c in s)
+        {
+            if (c is '"' or '\\') sb.Append('\\').Append(c);
+            else if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.Append('"').ToString();
+    }
 
     private static double PeakMiB()
     {

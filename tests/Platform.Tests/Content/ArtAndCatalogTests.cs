@@ -39,6 +39,28 @@ public class ArtAndCatalogTests
     }
 
     [Fact]
+    public void A_box_known_from_an_earlier_check_is_taken_without_reading_the_file_and_anything_else_is_read()
+    {
+        using var content = new TempContent();
+        var asked = new List<string>();
+        // The earlier start knew "sample/tool" (and something that is no longer there): nothing else.
+        (float W, float H)? Known(string path, FileInfo file)
+        {
+            asked.Add(path);
+            return path is "sample/tool" or "sample/gone" ? (300f, 50f) : null;
+        }
+        var broken = Path.Combine(content.Root, "art", "sample", "broken.svg");
+        File.WriteAllText(broken, "<svg viewBox=\"0 0 1 1\"");
+        var art = new ArtFolder(Path.Combine(content.Root, "art"), Known);
+
+        Assert.Equal((3f, 0.5f), art.Size("sample/tool"));
+        Assert.Null(art.ProblemWith("sample/tool"));
+        Assert.Contains("not readable XML", art.ProblemWith("sample/broken"));
+        Assert.Contains("no art \"sample/gone\"", art.ProblemWith("sample/gone"));
+        Assert.Equal(["sample/tool", "sample/broken"], asked);
+    }
+
+    [Fact]
     public void The_catalogue_knows_platform_components_by_short_name_and_refuses_clashes()
     {
         Assert.True(ComponentCatalog.Platform.TryGet("SpriteDisplay", out var sprite));

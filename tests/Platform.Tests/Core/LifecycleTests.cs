@@ -36,6 +36,34 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Hidden_objects_have_their_first_run_once_when_shown_in_tree_order_whatever_order_they_are_shown_in()
+    {
+        var rt = TestGame.Start();
+        var lines = new List<string>();
+        var objects = new[] { "a", "b", "c", "d" }.Select(name =>
+        {
+            var o = new SceneObject(name);
+            o.SetActive(false);
+            o.AddComponent(new Journal { Lines = lines, Label = name });
+            return rt.Scenes.Spawn(o);
+        }).ToArray();
+        rt.Step();
+        objects[2].SetActive(true);
+        objects[0].SetActive(true);
+        rt.Step();
+        objects[3].SetActive(true);
+        rt.Step();
+        objects[1].SetActive(true);
+        objects[3].SetActive(false);
+        objects[3].SetActive(true);
+        for (var i = 0; i < 3; i++) rt.Step();
+
+        Assert.Equal(["a", "c", "d", "b"], lines.Where(l => l.EndsWith(":first-run")).Select(l => l[..1]));
+        Assert.Equal(5, lines.Count(l => l == "a:frame"));
+        Assert.Equal(3, lines.Count(l => l == "b:frame"));
+    }
+
+    [Fact]
     public void A_disabled_component_is_created_but_neither_enabled_nor_run_until_it_is_enabled()
     {
         var rt = TestGame.Start();

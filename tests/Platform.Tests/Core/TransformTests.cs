@@ -49,4 +49,64 @@ public class TransformTests
         Assert.Null(rt.Find("Tray/tissue"));
         Assert.Null(rt.Find("nothing"));
     }
+
+    public static TheoryData<string> Moves => new()
+    {
+        "root position", "root turn", "root scale", "middle world position", "middle world turn",
+        "leaf position", "reparent middle", "unparent middle", "reparent under a moved object",
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_world_position_read_before_a_move_is_read_afresh_after_it(string move)
+    {
+        // Read every object's world position first, so whatever is kept from that read is there to go stale.
+        var (root, middle, leaf, other) = Chain();
+        foreach (var o in new[] { root, middle, leaf, other }) _ = o.WorldMatrix;
+        Apply(move, root, middle, leaf, other);
+
+        // The same tree built again with the moved objects' final local values, never read before.
+        var (root2, middle2, leaf2, other2) = Chain();
+        if (middle.Parent == other) middle2.SetParent(other2, keepWorldPosition: false);
+        else if (middle.Parent == null) middle2.SetParent(null, keepWorldPosition: false);
+        foreach (var (a, b) in new[] { (root, root2), (middle, middle2), (leaf, leaf2), (other, other2) })
+        {
+            b.LocalPosition = a.LocalPosition;
+            b.LocalEulerAngles = a.LocalEulerAngles;
+            b.LocalScale = a.LocalScale;
+        }
+        Assert.Equal(leaf2.Position, leaf.Position);
+        Assert.Equal(leaf2.WorldMatrix, leaf.WorldMatrix);
+        Assert.Equal(middle2.WorldMatrix, middle.WorldMatrix);
+    }
+
+    private static (SceneObject Root, SceneObject Middle, SceneObject Leaf, SceneObject Other) Chain()
+    {
+        var root = new SceneObject("root") { LocalPosition = new(1, 2, 0), LocalEulerAngles = new(0, 0, 30), LocalScale = new(2, 1.5f, 1) };
+        var middle = root.AddChild(new SceneObject("middle") { LocalPosition = new(0.5f, -1, 0.2f), LocalEulerAngles = new(0, 0, -45) });
+        var leaf = middle.AddChild(new SceneObject("leaf") { LocalPosition = new(0.25f, 0.75f, 0) });
+        var other = new SceneObject("other") { LocalPosition = new(-4, 3, 0), LocalScale = new(0.5f, 0.5f, 1) };
+        return (root, middle, leaf, other);
+    }
+
+    private static void Apply(string move, SceneObject root, SceneObject middle, SceneObject leaf, SceneObject other)
+    {
+        switch (move)
+        {
+            case "root position": root.LocalPosition = new(-2, 5, 0); break;
+            case "root turn": root.LocalEulerAngles = new(0, 0, 100); break;
+            case "root scale": root.LocalScale = new(0.3f, 3, 1); break;
+            case "middle world position": middle.Position = new(7, 7, 0); break;
+            case "middle world turn": middle.EulerAngles = new(0, 0, 12); break;
+            case "leaf position": leaf.LocalPosition = new(-1, -1, 0); break;
+            case "reparent middle": middle.SetParent(other); break;
+            case "unparent middle": middle.SetParent(null); break;
+            case "reparent under a moved object":
+                middle.SetParent(other);
+                _ = leaf.WorldMatrix;
+                other.LocalPosition = new(9, -9, 0);
+                break;
+            default: throw new ArgumentException(move);
+        }
+    }
 }

@@ -1,0 +1,76 @@
+namespace CuddleClinic.Desktop.Art;
+
+/// <summary>
+/// The first screen's art made ready while the window opens. On a cold raster cache (the first start
+/// after install, or art that changed) the sprites the first frame draws are rasterised on worker
+/// threads into the cache, so the window finds them there as on a warm start; the rasteriser itself
+/// (Skia's native library and the SVG reader, most of a cold start's art time) is set up on a worker
+/// from the very start of the run. A warm start loads neither.
+/// </summary>
+public static class StartArt
+{
+    // The smallest picture that goes through everything a real sprite does: parse, paint, read back.
+    private static readonly byte[] Tiny =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 4 4\"><circle cx=\"2\" cy=\"2\" r=\"1.5\" fill=\"#f4a\"/></svg>"u8.ToArray();
+
+    /// <summary>True when no start has left its art index in the cache: the first frame's art must be drawn.</summary>
+    public static bool LooksCold(RasterCache cache) => cache.Folder != null && !ArtIndex.ExistsIn(cache.Folder);
+
+    /// <summary>Loads and sets up the rasteriser on a worker thread; the task never fails.</summary>
+    public static Task WarmUpRasteriser() => Task.Run(() =>
+    {
+        try { SvgRasteriser.Rasterise(SvgArt.Parse(Tiny, "warm-up"), 4, 4); }
+        catch (Exception) { /* only a head start: the real art reports its own problems */ }
+    });
+
+    /// <summary>
+    /// Rasterises into <paramref name="cache"/> whichever of <paramref name="names"/> it does not hold at
+    /// <paramref name="pixelsPerUnit"/>, in parallel, and saves what it learnt to the art index. Art that
+    /// is missing or refused is skipped: the sprite library reports it when it asks for it. Returns the
+    /// number of sprites drawn.
+    /// </summary>
+    public static int Prepare(ArtFolder art, RasterCache cache, IEnumerable<string> names, float pixelsPerUnit)
+    {
+        if (cache.Folder == null) return 0;
+        var index = new ArtIndex(cache.Folder);
+        var todo = new List<(string Name, string File, FileInfo Info)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (!seen.Add(name) || art.FileFor(name) is not { } file) continue;
+            var info = new FileInfo(file);
+            if (!info.Exists) continue;
+            if (index.TryKnown(name, info) is { } known && Cached(cache, known, pixelsPerUnit)) continue;
+            todo.Add((name, file, info));
+        }
+        if (todo.Count == 0) return 0;
+        // Largest first, one at a time to whichever worker is free, so the big backgrounds do not end last.
+        todo.Sort((a, b) => b.Info.Length.CompareTo(a.Info.Length));
+        var drawn = 0;
+        // Four at a time measured as fast as eight and faster than sixteen, whose threads mostly wait on
+        // each other while the SVG reader sets itself up; fewer documents are held at once, too.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = 4 };
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(todo, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), workers, item =>
+        {
+            var (name, file, info) = item;
+            try
+            {
+                var svg = SvgArt.Load(file, name);
+                index.Remember(svg, info);
+                if (Cached(cache, svg, pixelsPerUnit)) return;
+                var (w, h) = SpriteLibrary.PixelSize(svg.WorldWidth, svg.WorldHeight, pixelsPerUnit);
+                SvgRasteriser.Draw(svg, w, h, pixels => cache.Put(svg.Hash, w, h, pixels));
+                Interlocked.Increment(ref drawn);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { /* the library says what is wrong with it */ }
+        });
+        index.Save();
+        return drawn;
+    }
+
+    private static bool Cached(RasterCache cache, SvgArt art, float pixelsPerUnit)
+    {
+        var (w, h) = SpriteLibrary.PixelSize(art.WorldWidth, art.WorldHeight, pixelsPerUnit);
+        return cache.PathFor(art.Hash, w, h) is { } path && File.Exists(path);
+    }
+}
