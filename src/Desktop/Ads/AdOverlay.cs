@@ -56,6 +56,9 @@ internal sealed class AdOverlay : IDisposable
         QueueArt();
     }
 
+    // Only what the banner shows joins the first batch. The full-screen pictures and the pets only they
+    // show are a whole screen of atlas pixels that most runs never show: each loads on the frame it is
+    // first drawn (see FrameOf).
     private void QueueArt()
     {
         foreach (var name in Art) _sprites.Queue(name);
@@ -67,12 +70,13 @@ internal sealed class AdOverlay : IDisposable
         get
         {
             yield return BannerArt;
-            yield return PetsArt;
-            yield return RewardArt;
             yield return CloseArt;
-            foreach (var p in Portraits) yield return p;
+            for (var i = 0; i < BannerPets; i++) yield return Portraits[i];
         }
     }
+
+    /// <summary>How many pets peep up along the banner (the first of <see cref="Portraits"/>).</summary>
+    private const int BannerPets = 4;
 
     /// <summary>Draws whatever ads are on screen.</summary>
     public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer)
@@ -117,7 +121,7 @@ internal sealed class AdOverlay : IDisposable
         DrawArt(BannerArt, strip, Color.White);
         // Four pets peep up along the strip, bobbing gently out of step.
         var h = strip.Height * 0.92f;
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < BannerPets; i++)
         {
             var x = strip.X + strip.Width * (0.22f + i * 0.16f);
             var bob = MathF.Sin(time * 2.2f + i * 1.3f) * strip.Height * 0.03f;
@@ -222,17 +226,14 @@ internal sealed class AdOverlay : IDisposable
 
     // ---------------------------------------------------------------- drawing helpers
 
-    private SpriteFrame? FrameOf(string name)
-    {
-        if (_sprites.TryGet(name, out var f)) return f;
-        _sprites.Queue(name);
-        return null;
-    }
+    // Loaded now when it is not (the frame waits a few ms once): art asked for and drawn a frame later
+    // left a gap for that frame, as the banner had after every scene switch released its art.
+    private SpriteFrame FrameOf(string name) => _sprites.Get(name);
 
     private void DrawArt(string name, RectangleF r, Color tint)
     {
         var f = FrameOf(name);
-        if (f == null || f.IsPlaceholder) { DrawRect(r, new Color(191, 232, 214)); return; }
+        if (f.IsPlaceholder) { DrawRect(r, new Color(191, 232, 214)); return; }
         var src = f.Source;
         _batch.Draw(f.Texture, new Vector2(r.X, r.Y), src, tint, 0f, Vector2.Zero,
             new Vector2(r.Width / src.Width, r.Height / src.Height), SpriteEffects.None, 0f);
@@ -242,7 +243,6 @@ internal sealed class AdOverlay : IDisposable
     private void DrawFitted(string name, Vector2 centre, float height, Color tint)
     {
         var f = FrameOf(name);
-        if (f == null) return;
         var src = f.Source;
         var k = height / MathF.Max(src.Width, src.Height);
         _batch.Draw(f.Texture, centre, src, tint, 0f, new Vector2(src.Width / 2f, src.Height / 2f), k, SpriteEffects.None, 0f);

@@ -1,7 +1,7 @@
 namespace CuddleClinic.Desktop.Art;
 
 /// <summary>
-/// Packs rectangles into a square page along a skyline: each rectangle goes where its top would be
+/// Packs rectangles into a page along a skyline: each rectangle goes where its top would be
 /// lowest (leftmost among equals), on the outline of what is placed already, so short sprites fill the
 /// steps beside tall ones and late sprites (a few a frame) fill gaps instead of opening a new page;
 /// every page is a texture of several MB in the driver. Each rectangle keeps a gutter so linear
@@ -14,13 +14,17 @@ public sealed class AtlasPacker
     // The outline from left to right: each step starts at X, is Width wide and is filled up to Y.
     private readonly List<(int X, int Y, int Width)> _skyline = new();
 
-    public AtlasPacker(int size)
+    public AtlasPacker(int size) : this(size, size) { }
+
+    public AtlasPacker(int width, int height)
     {
-        Size = size;
-        _skyline.Add((0, 0, size));
+        Width = width;
+        Height = height;
+        _skyline.Add((0, 0, width));
     }
 
-    public int Size { get; }
+    public int Width { get; }
+    public int Height { get; }
 
     /// <summary>Area used so far, in pixels (with gutters).</summary>
     public long UsedArea { get; private set; }
@@ -31,17 +35,17 @@ public sealed class AtlasPacker
         x = y = 0;
         var w = width + Gutter * 2;
         var h = height + Gutter * 2;
-        if (w > Size || h > Size) return false;
+        if (w > Width || h > Height) return false;
         var bestX = -1;
         var bestTop = int.MaxValue;
         for (var i = 0; i < _skyline.Count; i++)
         {
             var left = _skyline[i].X;
-            if (left + w > Size) break;
+            if (left + w > Width) break;
             // The rectangle rests on the highest step under its width.
             var top = 0;
             for (var j = i; j < _skyline.Count && _skyline[j].X < left + w; j++) top = Math.Max(top, _skyline[j].Y);
-            if (top + h > Size || top + h >= bestTop) continue;
+            if (top + h > Height || top + h >= bestTop) continue;
             bestTop = top + h;
             bestX = left;
         }

@@ -36,31 +36,76 @@ public sealed class RasterCache
 
     public RasterImage? TryGet(string hash, int width, int height)
     {
+        using var raster = TryOpen(hash, width, height);
+        if (raster == null) return null;
+        var image = new RasterImage(width, height);
+        return raster.TryRead(0, image.Pixels) ? image : null;
+    }
+
+    /// <summary>
+    /// A cached raster opened to be read a band of rows at a time, so a large sprite never needs a
+    /// buffer of its own; null when there is none, or it is short, foreign or of another size.
+    /// </summary>
+    public CachedRaster? TryOpen(string hash, int width, int height)
+    {
         var path = PathFor(hash, width, height);
         if (path == null) return null;
+        Microsoft.Win32.SafeHandles.SafeFileHandle? file = null;
         try
         {
-            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             var size = (long)width * height * 4;
-            if (RandomAccess.GetLength(file) != HeaderBytes + size) return null;
             Span<byte> header = stackalloc byte[HeaderBytes];
-            if (RandomAccess.Read(file, header, 0) != HeaderBytes || !header[..8].SequenceEqual(Magic) ||
+            if (RandomAccess.GetLength(file) != HeaderBytes + size ||
+                RandomAccess.Read(file, header, 0) != HeaderBytes || !header[..8].SequenceEqual(Magic) ||
                 BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height)
-                return null;
-            var image = new RasterImage(width, height);
-            var read = 0;
-            while (read < image.Pixels.Length)
             {
-                var n = RandomAccess.Read(file, image.Pixels.AsSpan(read), HeaderBytes + read);
-                if (n <= 0) return null;
-                read += n;
+                file.Dispose();
+                return null;
             }
-            return image;
+            return new CachedRaster(file, width, height);
         }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file?.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>An open cache file; its pixels are read by rows.</summary>
+    public sealed class CachedRaster : IDisposable
+    {
+        private readonly Microsoft.Win32.SafeHandles.SafeFileHandle _file;
+
+        internal CachedRaster(Microsoft.Win32.SafeHandles.SafeFileHandle file, int width, int height)
+        {
+            _file = file;
+            Width = width;
+            Height = height;
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        /// <summary>Fills the buffer with whole rows from the given one on; false when the file came up short.</summary>
+        public bool TryRead(int firstRow, Span<byte> into)
+        {
+            var offset = HeaderBytes + (long)firstRow * Width * 4;
+            try
+            {
+                var read = 0;
+                while (read < into.Length)
+                {
+                    var n = RandomAccess.Read(_file, into[read..], offset + read);
+                    if (n <= 0) return false;
+                    read += n;
+                }
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
+
+        public void Dispose() => _file.Dispose();
     }
 
     /// <summary>Stores an image; a full disk or a read-only folder only costs the next start some time.</summary>

@@ -15,7 +15,6 @@ public sealed class SpriteLibrary : IDisposable
 {
     public const int PageSize = 2048;
     public const int LargePageSize = 4096;
-    private const int SmallestPage = 512;
 
     private readonly GraphicsDevice _device;
     private readonly ArtFolder? _art;
@@ -28,6 +27,8 @@ public sealed class SpriteLibrary : IDisposable
     private readonly List<string> _later = new();
     private readonly ArtIndex _index;
     private readonly byte[] _gutter = new byte[LargePageSize * AtlasPacker.Gutter * 4];
+    // One band of rows of a cached sprite on its way from the file to its page (16 rows of the widest).
+    private readonly byte[] _band = new byte[LargePageSize * 16 * 4];
     private long _batchAreaLeft;
 
     public SpriteLibrary(GraphicsDevice device, ArtFolder? art, RasterCache cache, Action<string> log, float pixelsPerUnit)
@@ -120,7 +121,7 @@ public sealed class SpriteLibrary : IDisposable
         // The pages themselves are kept and packed afresh: making a page costs more than filling one.
         // Every upload writes its own gutter, so what an old sprite left elsewhere is never sampled;
         // pages the new scene leaves empty are given back once its art is all in (TrimEmptyPages).
-        for (var i = 0; i < _pages.Count; i++) _pages[i] = (_pages[i].Texture, new AtlasPacker(_pages[i].Packer.Size));
+        for (var i = 0; i < _pages.Count; i++) _pages[i] = (_pages[i].Texture, new AtlasPacker(_pages[i].Packer.Width, _pages[i].Packer.Height));
         _frames.Clear();
         BuildBuiltIns();
         foreach (var n in missing) _frames[n] = Placeholder;
@@ -175,17 +176,28 @@ public sealed class SpriteLibrary : IDisposable
             var (w, h) = PixelSize(a.WorldWidth, a.WorldHeight, scale);
             _batchAreaLeft += (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
         }
-        // Chunks bound the pixels held at once: one chunk's images wait for upload at a time.
+        // Sprites in the raster cache go straight from their file into their page a band of rows at a
+        // time, so no cached sprite is ever held whole (each whole image was a large-object array the
+        // GC kept long after its upload). The rest are rasterised in parallel, a chunk at a time, so
+        // only one chunk of pixels waits for upload at once.
         const int chunk = 48;
         var images = new (RasterImage? Image, bool FromCache, string? Problem)[Math.Min(chunk, usable.Count)];
+        var drawn = new List<SvgArt>(images.Length);
         for (var from = 0; from < usable.Count; from += chunk)
         {
             var count = Math.Min(chunk, usable.Count - from);
-            if (quiet) OffTheGameThread(count, i => images[i] = Raster(usable[from + i], scale));
-            else Parallel.For(0, count, i => images[i] = Raster(usable[from + i], scale));
+            drawn.Clear();
             for (var i = 0; i < count; i++)
             {
                 var art = usable[from + i];
+                if (TryUploadCached(art, scale)) CacheHitCount++;
+                else drawn.Add(art);
+            }
+            if (drawn.Count == 0) continue;
+            Parallel.For(0, drawn.Count, i => images[i] = Raster(drawn[i], scale));
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                var art = drawn[i];
                 var (image, fromCache, problem) = images[i];
                 images[i] = default;
                 if (image == null) { Report(art.Name, problem!); continue; }
@@ -199,21 +211,6 @@ public sealed class SpriteLibrary : IDisposable
         if (names.Length < 8 || quiet) return;
         _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
                  $"ready on {_pages.Count} atlas pages in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
-    }
-
-    /// <summary>
-    /// Art read while the game plays (a few sprites a frame): the pixels are read on workers only, so
-    /// the game's thread, which would take a share of a parallel loop, allocates none of them.
-    /// </summary>
-    private static void OffTheGameThread(int count, Action<int> body)
-    {
-        using var done = new ManualResetEventSlim();
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
-        {
-            try { Parallel.For(0, count, body); }
-            finally { done.Set(); }
-        }, null);
-        done.Wait();
     }
 
     private void Report(string name, string problem)
@@ -304,46 +301,91 @@ public sealed class SpriteLibrary : IDisposable
         return (Math.Max(1, (int)MathF.Ceiling(w * fit)), Math.Max(1, (int)MathF.Ceiling(h * fit)));
     }
 
+    /// <summary>
+    /// Uploads a sprite the raster cache holds at its pixel size, band by band through one small
+    /// buffer; false when the cache has none (or the file came up short), and it must be rasterised.
+    /// </summary>
+    private bool TryUploadCached(SvgArt art, float scale)
+    {
+        var (w, h) = PixelSize(art.WorldWidth, art.WorldHeight, scale);
+        using var raster = _cache.TryOpen(art.Hash, w, h);
+        if (raster == null) return false;
+        var (texture, rect) = Place(w, h);
+        var rows = Math.Max(1, _band.Length / (w * 4));
+        for (var y = 0; y < h; y += rows)
+        {
+            var n = Math.Min(rows, h - y);
+            var bytes = n * w * 4;
+            // A file cut short after it was opened: the place is left unused (nothing samples it).
+            if (!raster.TryRead(y, _band.AsSpan(0, bytes))) return false;
+            texture.SetData(0, new Rectangle(rect.X, rect.Y + y, w, n), _band, 0, bytes);
+        }
+        _frames[art.Name] = new SpriteFrame(texture, rect, art.WorldWidth, art.WorldHeight, false);
+        _batchAreaLeft -= (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
+        return true;
+    }
+
     private SpriteFrame Upload(RasterImage image, float worldWidth, float worldHeight, bool placeholder)
     {
-        foreach (var (texture, packer) in _pages)
-            if (TryPut(texture, packer, image, worldWidth, worldHeight, placeholder, out var frame)) return frame;
-        var size = PageSideFor(image.Width + AtlasPacker.Gutter * 2, image.Height + AtlasPacker.Gutter * 2, _batchAreaLeft);
-        // Not cleared: every upload writes its gutter too, so no pixel that is ever sampled is stale.
-        var page = new Texture2D(_device, size, size, false, SurfaceFormat.Color);
-        var newPacker = new AtlasPacker(size);
-        _pages.Add((page, newPacker));
-        if (!TryPut(page, newPacker, image, worldWidth, worldHeight, placeholder, out var placed))
-            throw new InvalidOperationException("a sprite does not fit an empty atlas page");
-        return placed;
+        var (texture, rect) = Place(image.Width, image.Height);
+        texture.SetData(0, rect, image.Pixels, 0, image.Pixels.Length);
+        return new SpriteFrame(texture, rect, worldWidth, worldHeight, placeholder);
     }
+
+    /// <summary>Room for a width × height sprite on a page (a new one when none has room), its gutter cleared.</summary>
+    private (Texture2D Texture, Rectangle Rect) Place(int width, int height)
+    {
+        foreach (var (texture, packer) in _pages)
+            if (TryPlace(texture, packer, width, height, out var rect)) return (texture, rect);
+        // What the pages have free still takes most of the batch's smaller sprites, in the gaps their
+        // taller ones left: the new page is sized for the rest.
+        var free = 0L;
+        foreach (var (_, packer) in _pages) free += (long)packer.Width * packer.Height - packer.UsedArea;
+        var (pageWidth, pageHeight) = PageFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft - free);
+        // Not cleared: every sprite's gutter is cleared when it is placed, so no pixel that is ever sampled is stale.
+        var page = new Texture2D(_device, pageWidth, pageHeight, false, SurfaceFormat.Color);
+        var newPacker = new AtlasPacker(pageWidth, pageHeight);
+        _pages.Add((page, newPacker));
+        if (!TryPlace(page, newPacker, width, height, out var placed))
+            throw new InvalidOperationException("a sprite does not fit an empty atlas page");
+        return (page, placed);
+    }
+
+    // Page shapes, largest first, both sides powers of two. The strips of full width are for wide,
+    // low sprites (a banner) that no other page has room for: they need no square below them.
+    private static readonly (int Width, int Height)[] PageShapes =
+        [(2048, 2048), (2048, 1024), (1024, 1024), (2048, 512), (1024, 512), (2048, 256), (512, 512)];
 
     /// <summary>
-    /// The side of a new page: the smallest square from 512 up that holds the sprite and what is left
-    /// of its batch (with room for the shelves' waste), so a scene of little art takes little memory.
+    /// The size of a new page for a sprite and what is left of its batch (with room for the shelves'
+    /// waste): the largest page that the batch fills, so that the rest opens a smaller page rather
+    /// than a square left half empty (the driver holds every page whole: a 2048 square is 16 MB). A
+    /// batch smaller than every page gets the smallest page that holds the sprite.
     /// </summary>
-    public static int PageSideFor(int paddedWidth, int paddedHeight, long batchArea)
+    public static (int Width, int Height) PageFor(int paddedWidth, int paddedHeight, long batchArea)
     {
-        var side = SmallestPage;
+        if (paddedWidth > PageSize || paddedHeight > PageSize) return (LargePageSize, LargePageSize);
         var want = (long)(Math.Max(batchArea, (long)paddedWidth * paddedHeight) * 1.3);
-        while (side < PageSize && ((long)side * side < want || side < paddedWidth || side < paddedHeight)) side *= 2;
-        return paddedWidth > PageSize || paddedHeight > PageSize ? LargePageSize : side;
+        foreach (var (w, h) in PageShapes)
+            if (w >= paddedWidth && h >= paddedHeight && (long)w * h <= want) return (w, h);
+        for (var i = PageShapes.Length - 1; i >= 0; i--)
+            if (PageShapes[i].Width >= paddedWidth && PageShapes[i].Height >= paddedHeight) return PageShapes[i];
+        return (PageSize, PageSize);
     }
 
-    private bool TryPut(Texture2D texture, AtlasPacker packer, RasterImage image, float ww, float wh, bool placeholder, out SpriteFrame frame)
+    private bool TryPlace(Texture2D texture, AtlasPacker packer, int width, int height, out Rectangle rect)
     {
-        frame = null!;
-        if (!packer.TryPlace(image.Width, image.Height, out var x, out var y)) return false;
+        rect = default;
+        if (!packer.TryPlace(width, height, out var x, out var y)) return false;
         const int g = AtlasPacker.Gutter;
-        texture.SetData(0, new Rectangle(x, y, image.Width, image.Height), image.Pixels, 0, image.Pixels.Length);
         // The gutter is cleared in four thin strips (the page is never cleared), so filtering at the
         // sprite's edge never picks up what an earlier page user left there.
-        var w = image.Width + 2 * g;
+        var w = width + 2 * g;
         texture.SetData(0, new Rectangle(x - g, y - g, w, g), _gutter, 0, w * g * 4);
-        texture.SetData(0, new Rectangle(x - g, y + image.Height, w, g), _gutter, 0, w * g * 4);
-        texture.SetData(0, new Rectangle(x - g, y, g, image.Height), _gutter, 0, g * image.Height * 4);
-        texture.SetData(0, new Rectangle(x + image.Width, y, g, image.Height), _gutter, 0, g * image.Height * 4);
-        frame = new SpriteFrame(texture, new Rectangle(x, y, image.Width, image.Height), ww, wh, placeholder);
+        texture.SetData(0, new Rectangle(x - g, y + height, w, g), _gutter, 0, w * g * 4);
+        texture.SetData(0, new Rectangle(x - g, y, g, height), _gutter, 0, g * height * 4);
+        texture.SetData(0, new Rectangle(x + width, y, g, height), _gutter, 0, g * height * 4);
+        rect = new Rectangle(x, y, width, height);
         return true;
     }
 

@@ -34,8 +34,8 @@ internal sealed partial class SceneRenderer
         if (name.Length == 0) return;
         if (_usedArt != null) { _usedArt.Add(name); return; }
         if (_sprites.TryGet(name, out _)) return;
-        if (_deferring) _sprites.QueueLater(name);
-        else _sprites.Queue(name);
+        // Not shown yet: it loads when it first is (still kept by KeepOnly if an earlier scene loaded it).
+        if (!_deferring) _sprites.Queue(name);
     }
 
     private void DrawWorldExtra(Component c)

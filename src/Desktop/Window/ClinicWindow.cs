@@ -137,17 +137,20 @@ internal sealed class ClinicWindow : Game
         _focusRing = new FocusRingOverlay(GraphicsDevice, _sprites);
         if (_options.Audio) _sound = new SoundPlayer(_runtime, _options.Sounds ?? new TestTonePcm());
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
-        PrepareSceneArt();
+        // The first scene's art is queued after the first step (see Update), once its scripts have
+        // started: what they hide at once (the pets not chosen) is then never loaded.
     }
 
     private float PixelsPerUnit(int width, int height) => _runtime.Scenes.Active.Camera.PixelsPerUnit(width, height);
 
-    private void PrepareSceneArt()
+    /// <summary>Loads the art of a scene new since the last call; false when there is none.</summary>
+    private bool PrepareSceneArt()
     {
-        if (_renderer == null || _sprites == null || ReferenceEquals(_artFor, _runtime.Scenes.Active)) return;
+        if (_renderer == null || _sprites == null || ReferenceEquals(_artFor, _runtime.Scenes.Active)) return false;
         _artFor = _runtime.Scenes.Active;
         _renderer.QueueSceneArt(_runtime);
         _sprites.LoadQueued();
+        return true;
     }
 
     protected override void Update(GameTime gameTime)
@@ -163,7 +166,9 @@ internal sealed class ClinicWindow : Game
         _options.BeforeFrame?.Invoke();
         _runtime.Step();
         _sound?.Sync();
-        PrepareSceneArt();
+        // The first scene's art loads within the first frame: its time is not game time to catch up
+        // on, or the game would run its first steps unseen (as when it loaded before the first step).
+        if (PrepareSceneArt() && !FirstFrameDrawn) ResetElapsedTime();
         // Art of what is not on screen yet, a few sprites a frame once the first frame is up.
         if (FirstFrameDrawn && _sprites is { HasLater: true }) _sprites.LoadSomeLater(LaterSpritesPerFrame);
 

@@ -41,8 +41,26 @@ public static class DisplayCheck
             {
                 var path = host.StartsWith('/') ? display[..colon] : $"/tmp/.X11-unix/X{number}";
                 if (host.StartsWith('/')) return File.Exists(path) || NativeFilesExist(path);
+                if (OperatingSystem.IsLinux()) return LocalSocketAnswers(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            return false;
+        }
+        return SocketAnswers(host, number);
+    }
+
+    // Kept apart so that the runtime's socket library is loaded only for the displays that need it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool SocketAnswers(string host, int number)
+    {
+        try
+        {
+            if (host.Length == 0 || host == "unix")
+            {
                 using var local = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                local.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                local.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
                 return true;
             }
             using var tcp = new System.Net.Sockets.TcpClient();
@@ -53,6 +71,34 @@ public static class DisplayCheck
             return false;
         }
     }
+
+    /// <summary>
+    /// Connects to a local socket through the C library. The runtime's socket classes would do, but
+    /// loading them for this one connect costs every start about 2 MB of resident memory.
+    /// </summary>
+    private static bool LocalSocketAnswers(string path)
+    {
+        const int Unix = 1, Stream = 1, CloseOnExec = 0x80000, PathRoom = 108;
+        var name = System.Text.Encoding.UTF8.GetBytes(path);
+        if (name.Length >= PathRoom) return false;
+        // struct sockaddr_un: the family in the machine's byte order, then the path, ending in a zero.
+        var address = new byte[2 + PathRoom];
+        BitConverter.TryWriteBytes(address.AsSpan(0, 2), (ushort)Unix);
+        name.CopyTo(address, 2);
+        var fd = socket(Unix, Stream | CloseOnExec, 0);
+        if (fd < 0) return false;
+        try { return connect(fd, address, 2 + name.Length + 1) == 0; }
+        finally { close(fd); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "socket")]
+    private static extern int socket(int domain, int type, int protocol);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "connect")]
+    private static extern int connect(int fd, byte[] address, int length);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int close(int fd);
 
     private static bool NativeFilesExist(string path) =>
         CuddleClinic.Platform.Storage.NativeFiles.KindOf(path) != CuddleClinic.Platform.Storage.FileKind.Missing;

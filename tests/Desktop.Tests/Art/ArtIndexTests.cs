@@ -46,11 +46,14 @@ public sealed class ArtIndexTests
     }
 
     [Theory]
-    [InlineData(40, 40, 10_000L, 512)]            // a scene of little art takes a small page
-    [InlineData(40, 40, 700L * 700, 1024)]        // room for the rest of the batch, with the shelves' waste
-    [InlineData(600, 600, 600L * 600, 1024)]      // never smaller than the sprite
-    [InlineData(40, 40, 4000L * 4000, 2048)]      // a big batch fills ordinary pages
-    [InlineData(3000, 1000, 3000L * 1000, 4096)]  // a sprite wider than an ordinary page gets a large one
-    public void A_new_atlas_page_is_sized_to_its_batch(int width, int height, long batchArea, int side) =>
-        Assert.Equal(side, SpriteLibrary.PageSideFor(width, height, batchArea));
+    [InlineData(40, 40, 10_000L, 512, 512)]             // a scene of little art takes a small page
+    [InlineData(1285, 65, 84_000L, 2048, 256)]          // a banner alone: a strip, not a square
+    [InlineData(40, 40, 700L * 700, 1024, 512)]         // the largest page the batch fills, the rest goes on another
+    [InlineData(600, 600, 600L * 600, 1024, 1024)]      // never smaller than the sprite
+    [InlineData(1285, 724, 2_200_000L, 2048, 1024)]     // a full-screen picture and its batch: half a square
+    [InlineData(40, 1100, 2_200_000L, 2048, 2048)]      // a sprite taller than half a square gets a whole one
+    [InlineData(40, 40, 4000L * 4000, 2048, 2048)]      // a big batch fills ordinary pages
+    [InlineData(3000, 1000, 3000L * 1000, 4096, 4096)]  // a sprite wider than an ordinary page gets a large one
+    public void A_new_atlas_page_is_sized_to_its_batch(int width, int height, long batchArea, int pageWidth, int pageHeight) =>
+        Assert.Equal((pageWidth, pageHeight), SpriteLibrary.PageFor(width, height, batchArea));
 }

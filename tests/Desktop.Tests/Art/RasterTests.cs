@@ -62,6 +62,27 @@ public sealed class RasterTests
         Assert.Null(new RasterCache(null).TryGet("abc123", 4, 3));
     }
 
+    [Fact]
+    public void A_cached_raster_reads_by_bands_of_rows_and_a_file_cut_short_says_so()
+    {
+        using var temp = new TempFolder();
+        var cache = new RasterCache(temp.File("raster"));
+        var image = new RasterImage(3, 5);
+        for (var i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (byte)i;
+        cache.Put("rows", image);
+        using (var raster = cache.TryOpen("rows", 3, 5)!)
+        {
+            var band = new byte[2 * 3 * 4];
+            Assert.True(raster.TryRead(2, band));
+            Assert.Equal(image.Pixels.AsSpan(2 * 3 * 4, band.Length).ToArray(), band);
+            Assert.False(raster.TryRead(4, band));
+        }
+        Assert.Null(cache.TryOpen("rows", 5, 3));
+        var path = cache.PathFor("rows", 3, 5)!;
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..^4]);
+        Assert.Null(cache.TryOpen("rows", 3, 5));
+    }
+
     [Theory]
     [InlineData("/var/cache/kid", "/home/kid", "/var/cache/kid/CuddleClinic/raster")]
     [InlineData("relative", "/home/kid", "/home/kid/.cache/CuddleClinic/raster")]
@@ -111,6 +132,20 @@ public sealed class RasterTests
             }
         }
         Assert.False(new AtlasPacker(64).TryPlace(64, 10, out _, out _));
+    }
+
+    [Fact]
+    public void A_page_wider_than_tall_fills_its_width_and_stops_at_its_height()
+    {
+        const int g = AtlasPacker.Gutter;
+        var packer = new AtlasPacker(256, 128);
+        Assert.False(packer.TryPlace(100, 128, out _, out _));
+        Assert.True(packer.TryPlace(256 - 2 * g, 60, out var x, out var y));
+        Assert.Equal((g, g), (x, y));
+        Assert.True(packer.TryPlace(120, 60, out _, out var y2));
+        Assert.Equal(64 + g, y2);
+        Assert.True(packer.TryPlace(120, 60, out _, out _));
+        Assert.False(packer.TryPlace(10, 10, out _, out _));
     }
 
     [Fact]

@@ -32,4 +32,11 @@ public sealed class DisplayCheckTests
     [InlineData(":x")]
     [InlineData("host.invalid:0")]
     public void Nothing_answers_on_a_display_no_server_holds(string display) => Assert.False(DisplayCheck.XServerAnswers(display));
+
+    [SkippableFact]
+    public void The_display_the_tests_run_on_answers()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        Assert.True(DisplayCheck.XServerAnswers(Environment.GetEnvironmentVariable("DISPLAY")!));
+    }
 }
