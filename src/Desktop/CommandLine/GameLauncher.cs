@@ -331,27 +331,34 @@ public static class GameLauncher
     private static Action WarmUpActivities(Prepared prepared)
     {
         var started = false;
+        // The work is in a method of its own: the variables its worker captures would otherwise be
+        // made at every call of this, that is after every frame drawn.
         return () =>
         {
             if (started) return;
             started = true;
-            var library = prepared.Content.Library;
-            var running = prepared.Session.Runtime.Scenes.ActiveName;
-            Task.Run(() =>
-            {
-                var scenes = library.SceneNames;
-                foreach (var name in Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal))
-                {
-                    if (name == running || !scenes.Contains(name, StringComparer.Ordinal)) continue;
-                    try { library.WarmUp(name); }
-                    catch (Exception) { /* only a head start: the real load reports its own problems */ }
-                    // What the build made is garbage now: a young-generation collection (well under a
-                    // millisecond, the live heap is small) keeps it from raising the memory peak by a
-                    // few MiB before the game's own allocations would ever collect it.
-                    GC.Collect(0);
-                }
-            });
+            StartWarmUp(prepared);
         };
+    }
+
+    private static void StartWarmUp(Prepared prepared)
+    {
+        var library = prepared.Content.Library;
+        var running = prepared.Session.Runtime.Scenes.ActiveName;
+        Task.Run(() =>
+        {
+            var scenes = library.SceneNames;
+            foreach (var name in Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal))
+            {
+                if (name == running || !scenes.Contains(name, StringComparer.Ordinal)) continue;
+                try { library.WarmUp(name); }
+                catch (Exception) { /* only a head start: the real load reports its own problems */ }
+                // What the build made is garbage now: a young-generation collection (well under a
+                // millisecond, the live heap is small) keeps it from raising the memory peak by a
+                // few MiB before the game's own allocations would ever collect it.
+                GC.Collect(0);
+            }
+        });
     }
 
     /// <summary>
