@@ -68,6 +68,21 @@ static List<string> Check(string folder, string rid, out List<string> natives)
     if (!File.Exists(Path.Combine(folder, "content", "scenes", "MainScene.json"))) problems.Add("no content");
     if (os == "linux" && !File.Exists(Path.Combine(folder, "CuddleClinic.desktop"))) problems.Add("no .desktop file");
     if (!File.Exists(Path.Combine(folder, "CuddleClinic.png"))) problems.Add("no icon");
+    // A collector named in the runtime's settings that is not in the folder stops the game before it starts.
+    var config = Path.Combine(folder, "CuddleClinic.runtimeconfig.json");
+    if (File.Exists(config))
+    {
+        using var settings = JsonDocument.Parse(File.ReadAllText(config));
+        if (settings.RootElement.GetProperty("runtimeOptions").TryGetProperty("configProperties", out var props) &&
+            props.TryGetProperty("System.GC.Name", out var gc))
+        {
+            var gcFile = gc.GetString() ?? "";
+            var gcWant = os switch { "win" => "clrgc.dll", "osx" => "libclrgc.dylib", _ => "libclrgc.so" };
+            if (gcFile != gcWant) problems.Add($"the collector is named {gcFile}, not {gcWant}");
+            else if (!File.Exists(Path.Combine(folder, gcFile))) problems.Add($"the collector {gcFile} is missing from the folder");
+        }
+    }
+    else problems.Add("no CuddleClinic.runtimeconfig.json");
     return problems;
 }
 

@@ -16,6 +16,15 @@ public sealed class ArtIndex
     private readonly string? _path;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private bool _changed;
+    private readonly object _saving = new();
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ArtIndex> Open = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The one index of a cache folder in this process: the scene loads, the sprites and the cold start's
+    /// art all learn into it, so no one's save drops what another learnt.
+    /// </summary>
+    public static ArtIndex Shared(string cacheFolder) => Open.GetOrAdd(Path.GetFullPath(cacheFolder), f => new ArtIndex(f));
 
     public readonly record struct Entry(long Length, long Ticks, string Hash, float X, float Y, float W, float H);
 
@@ -75,6 +84,12 @@ public sealed class ArtIndex
     public void Save()
     {
         if (_path == null) return;
+        // One save at a time, so the file that lands last is the one written from the fullest index.
+        lock (_saving) SaveAlone(_path);
+    }
+
+    private void SaveAlone(string path)
+    {
         string text;
         lock (_entries)
         {
@@ -92,10 +107,10 @@ public sealed class ArtIndex
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var temp = _path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
             File.WriteAllText(temp, text, new UTF8Encoding(false));
-            File.Move(temp, _path, overwrite: true);
+            File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -37,7 +37,7 @@ public sealed class SpriteLibrary : IDisposable
         _art = art;
         _cache = cache;
         _log = log;
-        _index = new ArtIndex(cache.Folder);
+        _index = cache.Folder == null ? new ArtIndex(null) : ArtIndex.Shared(cache.Folder);
         PixelsPerUnit = pixelsPerUnit;
         BuildBuiltIns();
     }

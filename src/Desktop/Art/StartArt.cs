@@ -32,7 +32,7 @@ public static class StartArt
     public static int Prepare(ArtFolder art, RasterCache cache, IEnumerable<string> names, float pixelsPerUnit)
     {
         if (cache.Folder == null) return 0;
-        var index = new ArtIndex(cache.Folder);
+        var index = ArtIndex.Shared(cache.Folder);
         var todo = new List<(string Name, string File, FileInfo Info)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in names)

@@ -126,6 +126,7 @@ public static class GameLauncher
         public Func<bool>? Done { get; init; }
         public InputRecorder? Recorder { get; init; }
         public bool Scripted { get; init; }
+        public KnownArtBoxes? KnownArt { get; init; }
 
         public void Dispose()
         {
@@ -358,6 +359,9 @@ public static class GameLauncher
                 // few MiB before the game's own allocations would ever collect it.
                 GC.Collect(0);
             }
+            // What the first scene and the warm-ups had to read for want of an index entry is
+            // indexed now, so the next start's scene loads read no SVG at all.
+            prepared.KnownArt?.Learn();
         });
     }
 
@@ -370,7 +374,8 @@ public static class GameLauncher
         prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
         var contentLines = new List<string>();
-        var content = GameContent.Open(contentLines.Add, CheckedArt());
+        var knownArt = KnownArt();
+        var content = GameContent.Open(contentLines.Add, knownArt == null ? null : knownArt.Box);
         if (content == null)
         {
             foreach (var line in contentLines) err.WriteLine("error: " + line);
@@ -451,7 +456,7 @@ public static class GameLauncher
             prepared = new Prepared
             {
                 Session = session, Content = content, AdPointer = adPointer, Metrics = metrics, Driver = driver,
-                Done = done, Recorder = recorder, Scripted = script != null,
+                Done = done, Recorder = recorder, Scripted = script != null, KnownArt = knownArt,
             };
             return 0;
         }
@@ -469,13 +474,10 @@ public static class GameLauncher
     /// The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
     /// reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
     /// </summary>
-    private static Func<string, FileInfo, (float W, float H)?>? CheckedArt()
+    private static KnownArtBoxes? KnownArt()
     {
         var folder = RasterCache.DefaultFolder();
-        if (folder.Length == 0) return null;
-        // Read on a worker while the sounds and the catalogue are read here; the scene load waits for it.
-        var index = Task.Run(() => new ArtIndex(folder));
-        return (path, file) => index.Result.TryKnown(path, file) is { } art ? (art.ViewWidth, art.ViewHeight) : null;
+        return folder.Length == 0 ? null : new KnownArtBoxes(folder);
     }
 
     private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)

@@ -45,6 +45,31 @@ public sealed class ArtIndexTests
         Assert.False(found.HasText);
     }
 
+    // Art a scene holds but has not drawn never reaches the index through the sprites: the files a scene
+    // load had to read are learnt afterwards, so the next start reads none, and a broken one is left out.
+    [Fact]
+    public void Files_a_scene_load_had_to_read_are_indexed_for_the_next_start()
+    {
+        using var temp = new TempFolder();
+        var cache = temp.File("cache");
+        var good = temp.File("square.svg");
+        var bad = temp.File("broken.svg");
+        File.WriteAllText(good, Square);
+        File.WriteAllText(bad, "<svg><script>x</script></svg>");
+        var boxes = new KnownArtBoxes(cache);
+        Assert.Null(boxes.Box("test/square", new FileInfo(good)));
+        Assert.Null(boxes.Box("test/broken", new FileInfo(bad)));
+
+        Assert.Equal(1, boxes.Learn());
+        Assert.False(boxes.HasMissed);
+
+        var next = new KnownArtBoxes(Path.Combine(cache, "."));
+        Assert.Equal((50f, 40f), next.Box("test/square", new FileInfo(good)));
+        var fresh = new ArtIndex(cache);
+        Assert.NotNull(fresh.TryKnown("test/square", new FileInfo(good)));
+        Assert.Null(fresh.TryKnown("test/broken", new FileInfo(bad)));
+    }
+
     [Theory]
     [InlineData(40, 40, 10_000L, 512, 512)]             // a scene of little art takes a small page
     [InlineData(1285, 65, 84_000L, 2048, 256)]          // a banner alone: a strip, not a square
