@@ -35,6 +35,7 @@ public static class DesktopHost
             return 2;
         }
         ClinicWindow? window = null;
+        var abandon = false;
         try
         {
             // The window library's talk about the desktop session (on Linux without one) is not for the user.
@@ -43,6 +44,10 @@ public static class DesktopHost
         }
         catch (StartRefused refused)
         {
+            // The window opened a moment ago and never drew: it is left for the process's end to close.
+            // Closing the display this soon after the software GL driver started its threads can hang
+            // inside the driver (about one start in fifty here, joining a thread that never got going).
+            abandon = true;
             return refused.Code;
         }
         catch (Exception e) when (window?.FirstFrameDrawn != true && DisplayCheck.IsDisplayFailure(e))
@@ -52,7 +57,7 @@ public static class DesktopHost
         }
         finally
         {
-            window?.Dispose();
+            if (!abandon) window?.Dispose();
         }
         return window.Runtime is { App.QuitRequested: true } runtime ? runtime.App.ExitCode : 0;
     }
