@@ -7,9 +7,8 @@ namespace CuddleClinic.Desktop.Art;
 /// The sprites of the running game, rasterised at the window's scale and packed into atlas pages.
 /// A batch of new sprites is read from the raster cache or rasterised in parallel, then uploaded on
 /// the main thread. Art that is missing or refused becomes the placeholder box, logged once.
-/// A scene's art that is not on screen yet can wait: it loads a few sprites a frame after the first
-/// frame (<see cref="QueueLater"/>, <see cref="LoadSomeLater"/>), and anything drawn before its turn
-/// loads at once. A new scene releases the sprites it does not use (<see cref="KeepOnly"/>).
+/// Art that is not on screen yet is not asked for: it loads at once on the frame it is first drawn
+/// (<see cref="Get"/>). A new scene releases the sprites it does not use (<see cref="KeepOnly"/>).
 /// </summary>
 public sealed class SpriteLibrary : IDisposable
 {
@@ -24,7 +23,6 @@ public sealed class SpriteLibrary : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<(Texture2D Texture, AtlasPacker Packer)> _pages = new();
     private readonly List<string> _pending = new();
-    private readonly List<string> _later = new();
     private readonly ArtIndex _index;
     private readonly byte[] _gutter = new byte[LargePageSize * AtlasPacker.Gutter * 4];
     // One band of rows of a cached sprite on its way from the file to its page (16 rows of the widest).
@@ -81,30 +79,6 @@ public sealed class SpriteLibrary : IDisposable
 
     public bool HasQueued => _pending.Count > 0;
 
-    /// <summary>Asks for a sprite that is not on screen yet: it loads after the sprites asked for with <see cref="Queue"/>.</summary>
-    public void QueueLater(string name)
-    {
-        if (string.IsNullOrEmpty(name) || _frames.ContainsKey(name) || _pending.Contains(name) || _later.Contains(name)) return;
-        _later.Add(name);
-    }
-
-    public bool HasLater => _later.Count > 0;
-
-    /// <summary>Loads up to <paramref name="count"/> of the sprites asked for later (one small batch a frame).</summary>
-    public void LoadSomeLater(int count)
-    {
-        var taken = 0;
-        while (_later.Count > 0 && taken < count)
-        {
-            var name = _later[^1];
-            _later.RemoveAt(_later.Count - 1);
-            if (_frames.ContainsKey(name)) continue;
-            Queue(name);
-            taken++;
-        }
-        LoadQueued(quiet: true);
-    }
-
     /// <summary>
     /// A new scene's art: when sprites of earlier scenes that it does not use are loaded, every page is
     /// dropped and the scene's art loads afresh (from the raster cache), so memory follows the scene on
@@ -112,7 +86,6 @@ public sealed class SpriteLibrary : IDisposable
     /// </summary>
     public void KeepOnly(IReadOnlySet<string> used)
     {
-        _later.RemoveAll(n => !used.Contains(n));
         var unused = false;
         foreach (var (name, frame) in _frames)
             if (!frame.IsPlaceholder && !used.Contains(name)) { unused = true; break; }
@@ -143,9 +116,7 @@ public sealed class SpriteLibrary : IDisposable
     /// tallest first for tight shelves, a chunk at a time is read from the cache or rasterised in
     /// parallel and uploaded, so only one chunk of pixels is held at once.
     /// </summary>
-    public void LoadQueued() => LoadQueued(quiet: false);
-
-    private void LoadQueued(bool quiet)
+    public void LoadQueued()
     {
         if (_pending.Count == 0) { _index.Save(); return; }
         var names = _pending.ToArray();
@@ -207,8 +178,8 @@ public sealed class SpriteLibrary : IDisposable
             }
         }
         _index.Save();
-        if (_later.Count == 0) TrimEmptyPages();
-        if (names.Length < 8 || quiet) return;
+        TrimEmptyPages();
+        if (names.Length < 8) return;
         _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
                  $"ready on {_pages.Count} atlas pages in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
     }

@@ -173,7 +173,7 @@ public static class GameLauncher
         // joins the window before the first frame and runs on this thread from then on.
         if (windowed) return RunWindowed(options, replay, folder, cache);
 
-        var code = Prepare(options, replay, folder, Console.Error, out var prepared);
+        var code = Prepare(options, replay, folder, cache, Console.Error, out var prepared);
         if (prepared == null) return code;
         using (prepared)
         {
@@ -209,7 +209,7 @@ public static class GameLauncher
         // window asks for it (the rasteriser was set up meanwhile, see Run).
         var setup = Task.Run(() =>
         {
-            var code = Prepare(options, replay, folder, err, out prepared);
+            var code = Prepare(options, replay, folder, cache, err, out prepared);
             if (prepared != null) PrepareFirstScreenArt(prepared, options, cache);
             return code;
         });
@@ -369,12 +369,14 @@ public static class GameLauncher
     /// Sets the game up: content, settings, the first scene and whatever drives it. Returns 0 with the
     /// game in <paramref name="prepared"/>, or the exit code of a start that was refused (said why).
     /// </summary>
-    private static int Prepare(GameOptions options, Recording? replay, string folder, TextWriter err, out Prepared? prepared)
+    private static int Prepare(GameOptions options, Recording? replay, string folder, RasterCache cache, TextWriter err, out Prepared? prepared)
     {
         prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
         var contentLines = new List<string>();
-        var knownArt = KnownArt();
+        // The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
+        // reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
+        var knownArt = cache.Folder == null ? null : new KnownArtBoxes(cache.Folder);
         var content = GameContent.Open(contentLines.Add, knownArt == null ? null : knownArt.Box);
         if (content == null)
         {
@@ -468,16 +470,6 @@ public static class GameLauncher
             session.Dispose();
             return 1;
         }
-    }
-
-    /// <summary>
-    /// The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
-    /// reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
-    /// </summary>
-    private static KnownArtBoxes? KnownArt()
-    {
-        var folder = RasterCache.DefaultFolder();
-        return folder.Length == 0 ? null : new KnownArtBoxes(folder);
     }
 
     private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)

@@ -46,7 +46,6 @@ internal sealed class ClinicWindow : Game
     private bool _resizing;
     private bool _frameOpen;
     private int _updatesBeforeFirstFrame;
-    private const int LaterSpritesPerFrame = 6;
 
     public ClinicWindow(GameRuntime runtime, HostOptions options) : this(join: null, options)
     {
@@ -169,8 +168,6 @@ internal sealed class ClinicWindow : Game
         // The first scene's art loads within the first frame: its time is not game time to catch up
         // on, or the game would run its first steps unseen (as when it loaded before the first step).
         if (PrepareSceneArt() && !FirstFrameDrawn) ResetElapsedTime();
-        // Art of what is not on screen yet, a few sprites a frame once the first frame is up.
-        if (FirstFrameDrawn && _sprites is { HasLater: true }) _sprites.LoadSomeLater(LaterSpritesPerFrame);
 
         if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
             _screenshotDue = true;
