@@ -38,6 +38,12 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Component> _ordered = new(256);
     private readonly List<Component> _fixedSteps = new(64);
     private readonly List<Component> _frameUpdates = new(256);
+    // Beside _frameUpdates, the same components as the interface they are called through (no cast a call).
+    private readonly List<IFrameUpdate> _frameCalls = new(256);
+    // The components of _ordered still due their first run, in tree order: a frame looks over these
+    // instead of every component of the scene. Emptied in place as they run.
+    private readonly List<Component> _firstRunDue = new(64);
+    private readonly List<int> _firstRunDueAt = new(64); // each one's place in _ordered
     private bool _structureDirty = true;
     private double _fixedAccumulator;
     private readonly Action<Exception> _mainThreadError;
@@ -247,6 +253,9 @@ public sealed class GameRuntime : IDisposable
         _ordered.Clear();
         _fixedSteps.Clear();
         _frameUpdates.Clear();
+        _frameCalls.Clear();
+        _firstRunDue.Clear();
+        _firstRunDueAt.Clear();
         _rootScratch.Clear();
         Scenes.CollectRoots(_rootScratch);
         for (var i = 0; i < _rootScratch.Count; i++) Collect(_rootScratch[i]);
@@ -259,8 +268,17 @@ public sealed class GameRuntime : IDisposable
         {
             var c = components[i];
             _ordered.Add(c);
+            if (!c.FirstRunDone)
+            {
+                _firstRunDue.Add(c);
+                _firstRunDueAt.Add(_ordered.Count - 1);
+            }
             if (c is IFixedStep) _fixedSteps.Add(c);
-            if (c is IFrameUpdate) _frameUpdates.Add(c);
+            if (c is IFrameUpdate u)
+            {
+                _frameUpdates.Add(c);
+                _frameCalls.Add(u);
+            }
         }
         for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i));
     }
@@ -281,23 +299,57 @@ public sealed class GameRuntime : IDisposable
     private void RunFrameCallbacks()
     {
         RefreshOrder();
-        for (var i = 0; i < _ordered.Count; i++)
+        // A component waits in this list, inactive, until it first runs; one that has run never
+        // comes back (the flag is only ever set), so the list is kept to the ones still due.
+        var version = _orderVersion;
+        for (var i = 0; i < _firstRunDue.Count; i++)
         {
-            var c = _ordered[i];
+            var c = _firstRunDue[i];
             if (c.FirstRunDone || !c.IsActiveAndEnabled) continue;
-            c.FirstRunDone = true;
-            try { c.OnFirstRun(); }
-            catch (Exception e) { ReportError($"{c.GetType().Name} first run", e); }
+            var at = _firstRunDueAt[i];
+            RunFirst(c);
+            if (_orderVersion != version)
+            {
+                // The first run had the order rebuilt (it changed the tree and then asked for live
+                // components): the rest walk the new order from the same place, as a walk over every
+                // component does.
+                for (var j = at + 1; j < _ordered.Count; j++)
+                    if (!_ordered[j].FirstRunDone && _ordered[j].IsActiveAndEnabled) RunFirst(_ordered[j]);
+                break;
+            }
         }
-        // First runs may have changed the tree.
+        // First runs may have changed the tree: then the list is rebuilt below, from the new tree.
+        if (!_structureDirty) DropFirstRunsDone();
         RefreshOrder();
         for (var i = 0; i < _frameUpdates.Count; i++)
         {
             var c = _frameUpdates[i];
-            if (c is not IFrameUpdate u || !c.FirstRunDone || !c.IsActiveAndEnabled) continue;
-            try { u.OnFrame(); }
+            if (!c.FirstRunDone || !c.IsActiveAndEnabled) continue;
+            try { _frameCalls[i].OnFrame(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} frame", e); }
         }
+    }
+
+    private void RunFirst(Component c)
+    {
+        c.FirstRunDone = true;
+        try { c.OnFirstRun(); }
+        catch (Exception e) { ReportError($"{c.GetType().Name} first run", e); }
+    }
+
+    private void DropFirstRunsDone()
+    {
+        var count = _firstRunDue.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (_firstRunDue[i].FirstRunDone) continue;
+            _firstRunDue[kept] = _firstRunDue[i];
+            _firstRunDueAt[kept++] = _firstRunDueAt[i];
+        }
+        if (kept == count) return;
+        _firstRunDue.RemoveRange(kept, count - kept);
+        _firstRunDueAt.RemoveRange(kept, count - kept);
     }
 
     /// <summary>
