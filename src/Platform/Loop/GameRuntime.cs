@@ -201,7 +201,17 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Finds an object of the running scene (or kept across scenes) by name or path.</summary>
     public SceneObject? Find(string nameOrPath) => Scenes.Find(nameOrPath);
 
-    internal void StructureChanged() => _structureDirty = true;
+    internal void StructureChanged()
+    {
+        _structureDirty = true;
+        _firstRunsMayBeDue = true;
+    }
+
+    // Set whenever a component may have become active and enabled (an object shown or attached, a
+    // component enabled, the tree changed): only then can a component be newly due its first run.
+    private bool _firstRunsMayBeDue = true;
+
+    internal void FirstRunsMayBeDue() => _firstRunsMayBeDue = true;
 
     private int _orderVersion;
     private readonly Dictionary<Type, (int Version, object List)> _byType = new();
@@ -299,15 +309,32 @@ public sealed class GameRuntime : IDisposable
     private void RunFrameCallbacks()
     {
         RefreshOrder();
+        if (_firstRunsMayBeDue) RunFirstRuns();
+        RefreshOrder();
+        for (var i = 0; i < _frameUpdates.Count; i++)
+        {
+            var c = _frameUpdates[i];
+            if (!c.FirstRunDone || !c.IsActiveAndEnabled) continue;
+            try { _frameCalls[i].OnFrame(); }
+            catch (Exception e) { ReportError($"{c.GetType().Name} frame", e); }
+        }
+    }
+
+    private void RunFirstRuns()
+    {
+        // Cleared first: what the first runs show or enable is looked at next frame, as before.
+        _firstRunsMayBeDue = false;
         // A component waits in this list, inactive, until it first runs; one that has run never
         // comes back (the flag is only ever set), so the list is kept to the ones still due.
         var version = _orderVersion;
+        var ran = false;
         for (var i = 0; i < _firstRunDue.Count; i++)
         {
             var c = _firstRunDue[i];
             if (c.FirstRunDone || !c.IsActiveAndEnabled) continue;
             var at = _firstRunDueAt[i];
             RunFirst(c);
+            ran = true;
             if (_orderVersion != version)
             {
                 // The first run had the order rebuilt (it changed the tree and then asked for live
@@ -318,16 +345,8 @@ public sealed class GameRuntime : IDisposable
                 break;
             }
         }
-        // First runs may have changed the tree: then the list is rebuilt below, from the new tree.
-        if (!_structureDirty) DropFirstRunsDone();
-        RefreshOrder();
-        for (var i = 0; i < _frameUpdates.Count; i++)
-        {
-            var c = _frameUpdates[i];
-            if (!c.FirstRunDone || !c.IsActiveAndEnabled) continue;
-            try { _frameCalls[i].OnFrame(); }
-            catch (Exception e) { ReportError($"{c.GetType().Name} frame", e); }
-        }
+        // First runs may have changed the tree: then the list is rebuilt next, from the new tree.
+        if (ran && !_structureDirty) DropFirstRunsDone();
     }
 
     private void RunFirst(Component c)

@@ -329,6 +329,7 @@ public sealed class SceneObject
     internal void AttachTo(GameRuntime runtime)
     {
         Runtime = runtime;
+        runtime.FirstRunsMayBeDue();
         foreach (var c in _children.ToArray()) c.AttachTo(runtime);
     }
 
@@ -354,6 +355,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        if (now) Runtime?.FirstRunsMayBeDue();
         if (Runtime == null)
         {
             foreach (var c in _children) c.RefreshActive();
@@ -382,6 +384,7 @@ public sealed class SceneObject
     internal void RecomputeAndWake()
     {
         _activeInHierarchy = _activeSelf && (Parent == null || Parent._activeInHierarchy);
+        if (_activeInHierarchy) Runtime?.FirstRunsMayBeDue();
         if (_activeInHierarchy && Runtime != null) WakeAll();
         using var children = new Snapshot<SceneObject>(_children);
         for (var i = 0; i < children.Count; i++) children[i].RecomputeAndWake();

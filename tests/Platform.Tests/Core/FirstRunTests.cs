@@ -82,6 +82,52 @@ public class FirstRunTests
         Assert.Equal(12, lines.Count(l => l.EndsWith(":frame")));
     }
 
+    public enum Becomes { Enabled, ParentShown, Spawned, AddedToShownObject, MovedUnderShownParent }
+
+    [Theory]
+    [InlineData(Becomes.Enabled)]
+    [InlineData(Becomes.ParentShown)]
+    [InlineData(Becomes.Spawned)]
+    [InlineData(Becomes.AddedToShownObject)]
+    [InlineData(Becomes.MovedUnderShownParent)]
+    public void A_component_that_becomes_active_after_quiet_frames_has_its_first_run_on_the_next_frame(Becomes how)
+    {
+        var rt = TestGame.Start();
+        var lines = new List<string>();
+        var journal = new Journal { Lines = lines, Label = "j" };
+        var shown = rt.Scenes.Spawn(new SceneObject("shown"));
+        var hidden = new SceneObject("hidden");
+        hidden.SetActive(false);
+        rt.Scenes.Spawn(hidden);
+        var loose = new SceneObject("loose");
+        switch (how)
+        {
+            case Becomes.Enabled:
+                journal.Enabled = false;
+                shown.AddComponent(journal);
+                break;
+            case Becomes.ParentShown or Becomes.MovedUnderShownParent:
+                hidden.AddChild(new SceneObject("child")).AddComponent(journal);
+                break;
+            case Becomes.Spawned:
+                loose.AddComponent(journal);
+                break;
+        }
+        for (var i = 0; i < 5; i++) rt.Step();
+        Assert.DoesNotContain("j:first-run", lines);
+
+        switch (how)
+        {
+            case Becomes.Enabled: journal.Enabled = true; break;
+            case Becomes.ParentShown: hidden.SetActive(true); break;
+            case Becomes.Spawned: rt.Scenes.Spawn(loose); break;
+            case Becomes.AddedToShownObject: shown.AddComponent(journal); break;
+            case Becomes.MovedUnderShownParent: journal.GameObject.SetParent(shown); break;
+        }
+        rt.Step();
+        Assert.Equal(["j:first-run", "j:frame"], lines.Where(l => l is "j:first-run" or "j:frame"));
+    }
+
     private static string FirstRuns(List<string> lines) =>
         string.Join(" ", lines.Where(l => l.EndsWith(":first-run")).Select(l => l[..l.IndexOf(':')]));
 }
