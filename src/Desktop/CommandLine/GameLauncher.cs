@@ -167,6 +167,7 @@ public static class GameLauncher
         // The ad settings reader's first use costs tens of milliseconds (the serializer learns its types):
         // it learns them on a worker thread while this one reads the content.
         var adSettingsWarmUp = Task.Run(WarmUpAdSettings);
+        Task.Run(Platform.Loop.TypeCheckCache.Fill);
 
         // A windowed start sets the game up (content, settings, the first scene) on a worker thread
         // while the window and its graphics open on this one, which takes about as long; the game

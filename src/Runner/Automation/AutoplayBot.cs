@@ -43,7 +43,7 @@ public sealed class AutoplayBot
 
     private readonly GameRuntime _rt;
     private readonly AdPointerGate _gate;
-    private readonly HashSet<SceneObject> _tapped = new();
+    private readonly HashSet<SceneObject> _tapped = new(64); // room for a scene's buttons and tools: no tap grows it
     private readonly List<SceneObject> _objects = new(1024); // a busy scene's objects: the first look does not grow it
     private long _objectsFrame = -1;
     private Vector2 _pointer;
@@ -55,7 +55,7 @@ public sealed class AutoplayBot
     // What the bot waits for, as a template and a name: the words are only put together for the one
     // line that says the bot is stuck, not at every frame.
     private (string Template, string? Name) _waitingFor = ("the scene to start", null);
-    private readonly List<SceneObject> _roots = new(16); // the scene's roots, sized so that no frame grows it
+    private readonly List<SceneObject> _roots = new(128); // the scene's roots (a check-up has about 20), sized so that no frame grows it
     private string _petButton = "";
     private int _petButtonFor = int.MinValue;
     private readonly Func<UiButton, bool> _isChosenPet;
@@ -65,7 +65,7 @@ public sealed class AutoplayBot
     private Vector2 _holdAnchor;
     private string? _firstScene;
     private bool _leaving;
-    private readonly HashSet<string> _played = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _played = new(8, StringComparer.Ordinal); // room for every activity from the start
 
     private static readonly string[] Activities = ["level1", "level2", "level3", "level4"];
 
@@ -125,6 +125,9 @@ public sealed class AutoplayBot
             _leaving = false;
             _tapped.Clear();
             _objectsFrame = -1;
+            // The lists it reads are made as the scene starts, not at its first look in play.
+            _rt.LiveComponents<level1DragTool>();
+            _rt.LiveComponents<Collider>();
             LetGo(Phase.Pause);
             _lastProgress = _rt.Clock.Time;
         }
@@ -258,8 +261,8 @@ public sealed class AutoplayBot
         return _zones;
     }
 
-    private readonly List<SceneObject> _tools = new();
-    private readonly List<SceneObject> _zones = new();
+    private readonly List<SceneObject> _tools = new(256); // sized like _objects: no look in play grows them
+    private readonly List<SceneObject> _zones = new(256);
 
     // The runtime's own walk copies its roots and takes a delegate: fine for a tool, not for every tenth frame.
     private void AddLive(SceneObject o)
