@@ -100,6 +100,13 @@ public sealed class AutoplayBot
         _rt.Trace.Written += OnTrace;
         _isChosenPet = b => b.Operation == "SelectionBtnPress" && b.GameObject.Name == _petButton;
         _isWantedActivity = b => b.Operation == "SelectionBtnPress" && b.Argument == _wantedActivity;
+        _isToSelection = static b => b.Operation == "ToSelection";
+        _isAnySelection = static b => b.Operation == "SelectionBtnPress";
+        _isStoredActivity = b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") &&
+                                 b.Argument.Length > 0 && !_played.Contains(b.Argument);
+        _leadsToActivityLeft = b => b.Operation == "Next" && b.Argument != null && _left.Contains(b.Argument);
+        _leadsToSelection = b => b.Operation == "Next" && b.Argument == "Selection1" && _rt.Scenes.Exists("Selection1");
+        _leadsToLevel1 = static b => b.Operation == "GoTolevel1";
     }
 
     /// <summary>
@@ -283,12 +290,11 @@ public sealed class AutoplayBot
         if (_phase == Phase.KeyHold) { KeyHold(); return; }
         var button = _scene switch
         {
-            "MainScene" => FindButton(b => b.Operation == "ToSelection"),
-            "Selection2" => FindButton(ChosenPetTest()) ?? FindButton(b => b.Operation == "SelectionBtnPress"),
+            "MainScene" => FindButton(_isToSelection),
+            "Selection2" => FindButton(ChosenPetTest()) ?? FindButton(_isAnySelection),
             // The activity stored last (a run can name one with --set levelSelected=…), else the check-up;
             // on a whole play, the next activity not played yet.
-            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") && b.Argument.Length > 0 && !_played.Contains(b.Argument))
-                ?? NextInSelectionOrder(),
+            "Selection1" => FindButton(_isStoredActivity) ?? NextInSelectionOrder(),
             _ => null,
         };
         if (button == null)
@@ -317,6 +323,10 @@ public sealed class AutoplayBot
 
     private string? _wantedActivity;
     private readonly Func<UiButton, bool> _isWantedActivity;
+    // The bot's button tests, made with it so that looking for a button makes nothing.
+    private readonly Func<UiButton, bool> _isToSelection, _isAnySelection, _isStoredActivity;
+    private readonly Func<UiButton, bool> _leadsToActivityLeft, _leadsToSelection, _leadsToLevel1;
+    private readonly HashSet<string> _left = new(8, StringComparer.Ordinal);
 
     /// <summary>The test for the chosen pet's button; its name is only made again when the choice changes.</summary>
     private Func<UiButton, bool> ChosenPetTest()
@@ -404,21 +414,25 @@ public sealed class AutoplayBot
     /// <summary>The level button that leads to an activity not played yet, if any activity is left.</summary>
     private UiButton? LevelButtonOn(level1 c)
     {
-        var left = Activities.Where(a => _rt.Scenes.Exists(a) && !_played.Contains(a)).ToHashSet(StringComparer.Ordinal);
-        if (left.Count == 0) return null;
-        UiButton? Find(Func<UiButton, bool> wanted)
+        _left.Clear();
+        foreach (var a in Activities)
+            if (_rt.Scenes.Exists(a) && !_played.Contains(a)) _left.Add(a);
+        if (_left.Count == 0) return null;
+        var buttons = c.levelBtns!;
+        return FindButtonUnder(buttons, _leadsToActivityLeft)
+            ?? FindButtonUnder(buttons, _leadsToSelection)
+            ?? (_left.Contains("level1") ? FindButtonUnder(buttons, _leadsToLevel1) : null);
+    }
+
+    private UiButton? FindButtonUnder(SceneObject root, Func<UiButton, bool> wanted)
+    {
+        foreach (var o in Objects())
         {
-            foreach (var o in Objects())
-            {
-                if (o.IsDestroyed || !o.ActiveInHierarchy || !Under(o, c.levelBtns!)) continue;
-                var b = o.GetComponent<UiButton>();
-                if (b is { Enabled: true, Interactable: true } && wanted(b)) return b;
-            }
-            return null;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || !Under(o, root)) continue;
+            var b = o.GetComponent<UiButton>();
+            if (b is { Enabled: true, Interactable: true } && wanted(b)) return b;
         }
-        return Find(b => b.Operation == "Next" && b.Argument != null && left.Contains(b.Argument))
-            ?? Find(b => b.Operation == "Next" && b.Argument == "Selection1" && _rt.Scenes.Exists("Selection1"))
-            ?? (left.Contains("level1") ? Find(b => b.Operation == "GoTolevel1") : null);
+        return null;
     }
 
     private void PlayActivity(level1 c)
