@@ -17,8 +17,11 @@ public static class TypeCheckCache
 {
     private static int _filled;
 
-    /// <summary>Fills the table once per process; later calls do nothing.</summary>
-    public static void Fill()
+    /// <summary>
+    /// Fills the table once per process from the classes of <paramref name="assemblies"/> (best the
+    /// game's own, whose types are loaded already, so that little is loaded for it); later calls do nothing.
+    /// </summary>
+    public static void Fill(params System.Reflection.Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref _filled, 1) != 0) return;
         try
@@ -31,7 +34,8 @@ public static class TypeCheckCache
                 new IReadOnlyCollection<object>[1], new IList<object>[1], new ICollection<object>[1],
             ];
             var made = 0;
-            foreach (var type in typeof(object).Assembly.GetExportedTypes())
+            foreach (var assembly in assemblies)
+            foreach (var type in assembly.GetTypes())
             {
                 if (made >= 400) break;
                 if (type.IsValueType || type.IsGenericTypeDefinition || type.ContainsGenericParameters ||

@@ -34,7 +34,7 @@ public class SteadyFrameAllocationTests
     [InlineData("MainScene", AutoplayMode.Drag)]
     public void No_steady_frame_allocates(string scene, AutoplayMode mode)
     {
-        TypeCheckCache.Fill();
+        TypeCheckCache.Fill(typeof(level1).Assembly, typeof(GameRuntime).Assembly);
         var data = Path.Combine(Path.GetTempPath(), "cuddle-steady-" + Guid.NewGuid().ToString("N"));
         try
         {
