@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Application;
 using CuddleClinic.Platform.Audio;
@@ -297,12 +298,18 @@ public sealed class GameRuntime : IDisposable
     private void RunFixedStep()
     {
         RefreshOrder();
-        for (var i = 0; i < _fixedSteps.Count; i++)
+        var version = _orderVersion;
+        var steps = CollectionsMarshal.AsSpan(_fixedSteps);
+        for (var i = 0; i < steps.Length; i++)
         {
-            var c = _fixedSteps[i];
+            var c = steps[i];
             if (c is not IFixedStep f || !c.IsActiveAndEnabled) continue;
             try { f.OnFixedStep(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} fixed step", e); }
+            // A callback that had the order rebuilt: the walk goes on over the new lists from the same place.
+            if (_orderVersion == version) continue;
+            version = _orderVersion;
+            steps = CollectionsMarshal.AsSpan(_fixedSteps);
         }
         Triggers.Step();
     }
@@ -312,12 +319,22 @@ public sealed class GameRuntime : IDisposable
         RefreshOrder();
         if (_firstRunsMayBeDue) RunFirstRuns();
         RefreshOrder();
-        for (var i = 0; i < _frameUpdates.Count; i++)
+        // Walked as spans: the image's code calls into the list for every element and every count
+        // otherwise. A callback that had the order rebuilt gets the walk going on over the new lists
+        // from the same place, as an indexed walk of the lists does.
+        var version = _orderVersion;
+        var updates = CollectionsMarshal.AsSpan(_frameUpdates);
+        var calls = CollectionsMarshal.AsSpan(_frameCalls);
+        for (var i = 0; i < updates.Length; i++)
         {
-            var c = _frameUpdates[i];
+            var c = updates[i];
             if (!c.FirstRunDone || !c.IsActiveAndEnabled) continue;
-            try { _frameCalls[i].OnFrame(); }
+            try { calls[i].OnFrame(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} frame", e); }
+            if (_orderVersion == version) continue;
+            version = _orderVersion;
+            updates = CollectionsMarshal.AsSpan(_frameUpdates);
+            calls = CollectionsMarshal.AsSpan(_frameCalls);
         }
     }
 

@@ -260,7 +260,8 @@ public sealed class SceneObject
     /// <summary>The first attached component of this type (or deriving from it, or implementing it).</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        // Over a span: the image's code would call the list's enumerator for every component.
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components))
             if (c is T t) return t;
         return null;
     }
