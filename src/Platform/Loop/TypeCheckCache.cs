@@ -16,6 +16,7 @@ namespace CuddleClinic.Platform.Loop;
 public static class TypeCheckCache
 {
     private static int _filled;
+    private const int MaxArrays = 900;
 
     /// <summary>
     /// Fills the table once per process from the classes of <paramref name="assemblies"/> (best the
@@ -26,8 +27,9 @@ public static class TypeCheckCache
         if (Interlocked.Exchange(ref _filled, 1) != 0) return;
         try
         {
-            // Arrays of reference types taken as their base class and as generic interfaces: every pair is
-            // one the runtime works out once and remembers. About two thousand pairs fill the table.
+            // Arrays of reference types (and arrays of those arrays, and of those) taken as their base class
+            // and as generic interfaces: every pair is one the runtime works out once and remembers.
+            // About four thousand pairs grow the table to its largest; two thousand did not always.
             object[][] holders =
             [
                 new Array[1], new IEnumerable<object>[1], new IReadOnlyList<object>[1],
@@ -37,14 +39,19 @@ public static class TypeCheckCache
             foreach (var assembly in assemblies)
             foreach (var type in assembly.GetTypes())
             {
-                if (made >= 400) break;
+                if (made >= MaxArrays) break;
                 if (type.IsValueType || type.IsGenericTypeDefinition || type.ContainsGenericParameters ||
                     type.IsByRefLike || type.IsPointer || type.IsAbstract && type.IsSealed) continue;
-                Array array;
-                try { array = Array.CreateInstance(type, 0); }
-                catch (Exception e) when (e is NotSupportedException or TypeLoadException or ArgumentException) { continue; }
-                foreach (var holder in holders) holder[0] = array;
-                made++;
+                var element = type;
+                for (var depth = 0; depth < 3 && made < MaxArrays; depth++)
+                {
+                    Array array;
+                    try { array = Array.CreateInstance(element, 0); }
+                    catch (Exception e) when (e is NotSupportedException or TypeLoadException or ArgumentException) { break; }
+                    foreach (var holder in holders) holder[0] = array;
+                    made++;
+                    element = array.GetType();
+                }
             }
         }
         catch (Exception)
