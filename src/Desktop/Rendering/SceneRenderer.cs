@@ -61,6 +61,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _device = device;
         _sprites = sprites;
         _queueIfNew = QueueIfNew;
+        _expect = sprites.Expect;
         _batch = new SpriteBatch(device);
         _maskEffect = new AlphaTestEffect(device)
         {
@@ -94,11 +95,32 @@ internal sealed partial class SceneRenderer : IDisposable
         finally { _usedArt = null; }
         foreach (var r in roots) QueueArt(r);
         _deferring = false;
+        _sprites.ExpectDone();
+    }
+
+    /// <summary>
+    /// A couple of frames into a scene, still settling: the art of objects its scripts made since the
+    /// load (a pet's hidden cheeks) is expected too, so that their first showing loads without garbage
+    /// as well. Nothing is loaded here.
+    /// </summary>
+    public void ExpectLateArt(GameRuntime runtime)
+    {
+        var roots = new List<SceneObject>();
+        runtime.Scenes.CollectRoots(roots);
+        foreach (var r in roots) ExpectArt(r);
+        _sprites.ExpectDone();
+    }
+
+    private void ExpectArt(SceneObject o)
+    {
+        foreach (var c in o.Components) ArtOf(c, _expect);
+        foreach (var child in o.Children) ExpectArt(child);
     }
 
     private HashSet<string>? _usedArt;
     private bool _deferring;
     private readonly Action<string> _queueIfNew;
+    private readonly Action<string> _expect;
 
     private void QueueArt(SceneObject o)
     {
