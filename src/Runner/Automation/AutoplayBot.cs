@@ -124,6 +124,9 @@ public sealed class AutoplayBot
             _firstScene ??= _scene;
             _leaving = false;
             _tapped.Clear();
+            // A first look while the switch settles, only to read the tree once: its first uses (the
+            // lists' growth, the runtime's lists of live components) are not paid in the middle of play.
+            Objects();
             _objectsFrame = -1;
             LetGo(Phase.Pause);
             _lastProgress = _rt.Clock.Time;
@@ -258,8 +261,8 @@ public sealed class AutoplayBot
         return _zones;
     }
 
-    private readonly List<SceneObject> _tools = new();
-    private readonly List<SceneObject> _zones = new();
+    private readonly List<SceneObject> _tools = new(64); // sized like _objects: the first look grows neither
+    private readonly List<SceneObject> _zones = new(64);
 
     // The runtime's own walk copies its roots and takes a delegate: fine for a tool, not for every tenth frame.
     private void AddLive(SceneObject o)
