@@ -105,11 +105,14 @@ internal sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public void ExpectLateArt(GameRuntime runtime)
     {
-        var roots = new List<SceneObject>();
-        runtime.Scenes.CollectRoots(roots);
-        foreach (var r in roots) ExpectArt(r);
+        _lateRoots.Clear();
+        runtime.Scenes.CollectRoots(_lateRoots);
+        foreach (var r in _lateRoots) ExpectArt(r);
+        _lateRoots.Clear();
         _sprites.ExpectDone();
     }
+
+    private readonly List<SceneObject> _lateRoots = new(16);
 
     private void ExpectArt(SceneObject o)
     {

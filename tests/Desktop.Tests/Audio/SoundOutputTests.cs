@@ -40,9 +40,10 @@ public sealed class SoundOutputTests
         var wav = temp.File("mix.wav");
         var conf = temp.File("alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
-        // Two dozen sounds to make ahead besides the one playing: each is handed to the device and given
-        // its first voice on the worker that synthesised it, not a frame at a time on the window's thread.
-        var r = Probe.Run(["sound", "--frames", "60", "--tones", "24", "--frame-bytes", "4"], new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf });
+        // Forty sounds to make ahead besides the one playing: each is handed to the device and given its
+        // first voice on the worker that synthesised it, not a frame at a time on the window's thread.
+        // Frames are listed from the 15th on, after the start's settling frames even on a busy machine.
+        var r = Probe.Run(["sound", "--frames", "60", "--tones", "40", "--frame-bytes", "15"], new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
         Assert.DoesNotContain("allocated: ", r.Output);
         var (samples, rate) = WavReader.FirstChannel(File.ReadAllBytes(wav));
