@@ -35,9 +35,8 @@ internal sealed partial class SceneRenderer
         if (_usedArt != null) { _usedArt.Add(name); return; }
         if (_sprites.TryGet(name, out _)) return;
         // Not shown yet: it loads when it first is (still kept by KeepOnly if an earlier scene loaded it),
-        // with its file looked at now.
+        // its file looked at a couple of frames later (ExpectLateArt).
         if (!_deferring) _sprites.Queue(name);
-        else _sprites.Expect(name);
     }
 
     private void DrawWorldExtra(Component c)

@@ -95,13 +95,13 @@ internal sealed partial class SceneRenderer : IDisposable
         finally { _usedArt = null; }
         foreach (var r in roots) QueueArt(r);
         _deferring = false;
-        _sprites.ExpectDone();
     }
 
     /// <summary>
-    /// A couple of frames into a scene, still settling: the art of objects its scripts made since the
-    /// load (a pet's hidden cheeks) is expected too, so that their first showing loads without garbage
-    /// as well. Nothing is loaded here.
+    /// A couple of frames into a scene, still settling: the art of every object not shown yet, those
+    /// its scripts made since the load too (a pet's hidden cheeks), is expected, so that its first
+    /// showing loads without garbage. Done here rather than in the switch's own frame, which the
+    /// child waits for. Nothing is loaded.
     /// </summary>
     public void ExpectLateArt(GameRuntime runtime)
     {
