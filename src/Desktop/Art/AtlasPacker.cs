@@ -11,8 +11,10 @@ public sealed class AtlasPacker
 {
     public const int Gutter = 2;
 
-    // The outline from left to right: each step starts at X, is Width wide and is filled up to Y.
-    private readonly List<(int X, int Y, int Width)> _skyline = new();
+    // The outline from left to right: each step starts at X, is Width wide and is filled up to Y. Both
+    // lists are sized for far more steps than a page gets, so placing a sprite in play makes nothing.
+    private readonly List<(int X, int Y, int Width)> _skyline = new(64);
+    private readonly List<(int X, int Y, int Width)> _next = new(64);
 
     public AtlasPacker(int size) : this(size, size) { }
 
@@ -61,7 +63,8 @@ public sealed class AtlasPacker
     private void Raise(int from, int width, int to)
     {
         var end = from + width;
-        var next = new List<(int X, int Y, int Width)>(_skyline.Count + 2);
+        var next = _next;
+        next.Clear();
         var placed = false;
         foreach (var s in _skyline)
         {
@@ -85,5 +88,6 @@ public sealed class AtlasPacker
             if (_skyline.Count > 0 && _skyline[^1].Y == s.Y) _skyline[^1] = (_skyline[^1].X, s.Y, _skyline[^1].Width + s.Width);
             else _skyline.Add(s);
         }
+        next.Clear();
     }
 }

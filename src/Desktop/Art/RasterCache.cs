@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace CuddleClinic.Desktop.Art;
 
@@ -54,11 +55,8 @@ public sealed class RasterCache
         try
         {
             file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var size = (long)width * height * 4;
             Span<byte> header = stackalloc byte[HeaderBytes];
-            if (RandomAccess.GetLength(file) != HeaderBytes + size ||
-                RandomAccess.Read(file, header, 0) != HeaderBytes || !header[..8].SequenceEqual(Magic) ||
-                BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height)
+            if (!Fits(RandomAccess.GetLength(file), header, RandomAccess.Read(file, header, 0), width, height))
             {
                 file.Dispose();
                 return null;
@@ -72,8 +70,150 @@ public sealed class RasterCache
         }
     }
 
+    /// <summary>Whether a file of this length, whose first bytes are these, is a raster of this size.</summary>
+    private static bool Fits(long length, ReadOnlySpan<byte> header, long headerRead, int width, int height) =>
+        length == HeaderBytes + (long)width * height * 4 && headerRead == HeaderBytes && header[..8].SequenceEqual(Magic) &&
+        BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == width && BinaryPrimitives.ReadInt32LittleEndian(header[12..]) == height;
+
+    /// <summary>
+    /// Where the raster of a sprite at a pixel size is kept, worked out ahead (at a scene's load) so that
+    /// reading it later makes no path; null when nothing is kept on disk. The file need not exist yet.
+    /// </summary>
+    public RasterSpot? SpotFor(string hash, int width, int height) =>
+        PathFor(hash, width, height) is { } path ? new RasterSpot(path, width, height) : null;
+
+    /// <summary>A cache file's place and size, and on Linux its path as the C library takes it.</summary>
+    public sealed class RasterSpot
+    {
+        internal RasterSpot(string path, int width, int height)
+        {
+            Path = path;
+            Width = width;
+            Height = height;
+            if (RasterReader.Native) NativePath = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        }
+
+        public string Path { get; }
+        public int Width { get; }
+        public int Height { get; }
+        internal byte[]? NativePath { get; }
+    }
+
+    /// <summary>
+    /// Reads cached rasters one after the other, opened by their <see cref="RasterSpot"/>, by rows. On
+    /// Linux it goes straight to the C library with the path made ahead, so opening and reading a file
+    /// makes no object at all (a sprite shown for the first time in the middle of play loads without
+    /// garbage); elsewhere it takes .NET's file handle, one small object a file.
+    /// </summary>
+    public sealed class RasterReader : IRasterRows, IDisposable
+    {
+        internal static readonly bool Native = OperatingSystem.IsLinux();
+        private static bool _nativeFailed;
+
+        private int _fd = -1;
+        private Microsoft.Win32.SafeHandles.SafeFileHandle? _file;
+        private int _width;
+
+        /// <summary>Opens a spot's file; false when there is none, or it is short, foreign or of another size.</summary>
+        public bool TryOpen(RasterSpot spot)
+        {
+            Close();
+            _width = spot.Width;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (spot.NativePath != null && !Volatile.Read(ref _nativeFailed))
+            {
+                try
+                {
+                    var fd = Libc.Open(spot.NativePath, Libc.ReadOnly | Libc.NonBlocking | Libc.CloseOnExec);
+                    if (fd < 0) return false;
+                    _fd = fd;
+                    var length = Libc.LSeek(fd, 0, Libc.SeekEnd);
+                    if (Fits(length, header, Libc.PRead(fd, ref MemoryMarshal.GetReference(header), HeaderBytes, 0), spot.Width, spot.Height)) return true;
+                    Close();
+                    return false;
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    Volatile.Write(ref _nativeFailed, true);
+                }
+            }
+            try
+            {
+                _file = File.OpenHandle(spot.Path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                if (Fits(RandomAccess.GetLength(_file), header, RandomAccess.Read(_file, header, 0), spot.Width, spot.Height)) return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            Close();
+            return false;
+        }
+
+        /// <summary>Fills the buffer with whole rows from the given one on; false when the file came up short.</summary>
+        public bool TryRead(int firstRow, Span<byte> into)
+        {
+            var offset = HeaderBytes + (long)firstRow * _width * 4;
+            var read = 0;
+            if (_fd >= 0)
+            {
+                while (read < into.Length)
+                {
+                    var n = Libc.PRead(_fd, ref into[read], (nuint)(into.Length - read), offset + read);
+                    if (n <= 0) return false;
+                    read += (int)n;
+                }
+                return true;
+            }
+            if (_file == null) return false;
+            try
+            {
+                while (read < into.Length)
+                {
+                    var n = RandomAccess.Read(_file, into[read..], offset + read);
+                    if (n <= 0) return false;
+                    read += n;
+                }
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
+
+        public void Close()
+        {
+            if (_fd >= 0) { Libc.Close(_fd); _fd = -1; }
+            _file?.Dispose();
+            _file = null;
+        }
+
+        public void Dispose() => Close();
+    }
+
+    private static class Libc
+    {
+        // The same values on every Linux the game is built for (x64 and arm64). Not blocking: a FIFO put
+        // where a cache file should be opens at once, and then fails the size check.
+        public const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000, SeekEnd = 2;
+
+        [DllImport("libc", EntryPoint = "open")]
+        public static extern int Open(byte[] path, int flags);
+
+        [DllImport("libc", EntryPoint = "pread")]
+        public static extern nint PRead(int fd, ref byte buffer, nuint count, long offset);
+
+        [DllImport("libc", EntryPoint = "lseek")]
+        public static extern long LSeek(int fd, long offset, int whence);
+
+        [DllImport("libc", EntryPoint = "close")]
+        public static extern int Close(int fd);
+    }
+
+    /// <summary>A cache file open for reading, by rows.</summary>
+    public interface IRasterRows
+    {
+        /// <summary>Fills the buffer with whole rows from the given one on; false when the file came up short.</summary>
+        bool TryRead(int firstRow, Span<byte> into);
+    }
+
     /// <summary>An open cache file; its pixels are read by rows.</summary>
-    public sealed class CachedRaster : IDisposable
+    public sealed class CachedRaster : IRasterRows, IDisposable
     {
         private readonly Microsoft.Win32.SafeHandles.SafeFileHandle _file;
 

@@ -11,8 +11,19 @@ public sealed class SpriteFrame
         Texture = texture; Source = source; WorldWidth = worldWidth; WorldHeight = worldHeight; IsPlaceholder = isPlaceholder;
     }
 
-    public Texture2D Texture { get; }
-    public Rectangle Source { get; }
+    /// <summary>A sprite's place made ahead of its pixels (see <see cref="Place"/>); not drawn until placed.</summary>
+    internal SpriteFrame(float worldWidth, float worldHeight)
+    {
+        Texture = null!; WorldWidth = worldWidth; WorldHeight = worldHeight;
+    }
+
+    internal void Place(Texture2D texture, Rectangle source)
+    {
+        Texture = texture; Source = source;
+    }
+
+    public Texture2D Texture { get; private set; }
+    public Rectangle Source { get; private set; }
     public float WorldWidth { get; }
     public float WorldHeight { get; }
 

@@ -8,7 +8,10 @@ namespace CuddleClinic.Desktop.Art;
 /// A batch of new sprites is read from the raster cache or rasterised in parallel, then uploaded on
 /// the main thread. Art that is missing or refused becomes the placeholder box, logged once.
 /// Art that is not on screen yet is not asked for: it loads at once on the frame it is first drawn
-/// (<see cref="Get"/>). A new scene releases the sprites it does not use (<see cref="KeepOnly"/>).
+/// (<see cref="Get"/>). What such a load needs besides the pixels (the file's box and hash, the
+/// cache file's path, the sprite's frame) is worked out at the scene's load (<see cref="Expect"/>),
+/// so a sprite the raster cache holds loads in the middle of play without making any garbage.
+/// A new scene releases the sprites it does not use (<see cref="KeepOnly"/>).
 /// </summary>
 public sealed class SpriteLibrary : IDisposable
 {
@@ -28,6 +31,28 @@ public sealed class SpriteLibrary : IDisposable
     // One band of rows of a cached sprite on its way from the file to its page (16 rows of the widest).
     private readonly byte[] _band = new byte[LargePageSize * 16 * 4];
     private long _batchAreaLeft;
+
+    // The load's working lists, kept from batch to batch so a load in the middle of play makes none.
+    private const int Chunk = 48;
+    private readonly List<string> _names = new(64);
+    private readonly List<(string Name, SvgArt? Art, string? Problem)> _checked = new(64);
+    private readonly List<int> _unknown = new(64);
+    private readonly List<SvgArt> _usable = new(64);
+    private readonly List<SvgArt> _drawn = new(Chunk);
+    private readonly (RasterImage? Image, bool FromCache, string? Problem)[] _images = new (RasterImage?, bool, string?)[Chunk];
+    private readonly RasterCache.RasterReader _reader = new();
+    private static readonly Comparison<SvgArt> TallestFirst = (a, b) => b.WorldHeight.CompareTo(a.WorldHeight);
+
+    /// <summary>A sprite not on screen yet, as its scene's load found it: its checked box and hash, its cache file, its frame.</summary>
+    private sealed class Expected(SvgArt art, float scale, RasterCache.RasterSpot? spot)
+    {
+        public readonly SvgArt Art = art;
+        public readonly float Scale = scale;
+        public readonly RasterCache.RasterSpot? Spot = spot;
+        public readonly SpriteFrame Frame = new(art.WorldWidth, art.WorldHeight);
+    }
+
+    private readonly Dictionary<string, Expected> _expected = new(64, StringComparer.Ordinal);
 
     public SpriteLibrary(GraphicsDevice device, ArtFolder? art, RasterCache cache, Action<string> log, float pixelsPerUnit)
     {
@@ -80,6 +105,50 @@ public sealed class SpriteLibrary : IDisposable
     public bool HasQueued => _pending.Count > 0;
 
     /// <summary>
+    /// A sprite of the new scene that is not on screen yet: its file is looked at now (at the scene's
+    /// load), so the frame it first shows reads its cached pixels and nothing else. Its pixels are not
+    /// loaded. Art the index does not know yet is left to that frame, as art nobody expected is.
+    /// </summary>
+    public void Expect(string name)
+    {
+        // A cold cache knows no art yet: nothing to look for.
+        if (string.IsNullOrEmpty(name) || _index.Count == 0 || _frames.ContainsKey(name)) return;
+        if (_expected.TryGetValue(name, out var known) && known.Scale == PixelsPerUnit) return;
+        var file = _art?.FileFor(name);
+        if (file == null) return;
+        var info = new FileInfo(file);
+        if (!info.Exists || _index.TryKnown(name, info) is not { } art) return;
+        var (w, h) = PixelSize(art.WorldWidth, art.WorldHeight, PixelsPerUnit);
+        _expected[name] = new Expected(art, PixelsPerUnit, _cache.SpotFor(art.Hash, w, h));
+    }
+
+    /// <summary>
+    /// After a scene's art was queued and expected: room for every expected sprite in the tables, so
+    /// none of them grows when those sprites show.
+    /// </summary>
+    public void ExpectDone()
+    {
+        _frames.EnsureCapacity(_frames.Count + _expected.Count + _pending.Count);
+        _pending.Capacity = Math.Max(_pending.Capacity, _expected.Count);
+        if (_readerUsed) return;
+        // The reader's first file is read here, once: its calls' first use (their stubs) is not paid
+        // by the frame that first shows a sprite.
+        foreach (var (_, e) in _expected)
+        {
+            if (e.Spot == null) continue;
+            _readerUsed = true;
+            if (_reader.TryOpen(e.Spot)) _reader.TryRead(0, _band.AsSpan(0, e.Spot.Width * 4));
+            _reader.Close();
+            break;
+        }
+    }
+
+    private bool _readerUsed;
+
+    /// <summary>Sprites expected and not loaded yet (a test reads it).</summary>
+    internal int ExpectedCount => _expected.Count;
+
+    /// <summary>
     /// A new scene's art: when sprites of earlier scenes that it does not use are loaded, every page is
     /// dropped and the scene's art loads afresh (from the raster cache), so memory follows the scene on
     /// screen rather than every scene visited. Nothing is dropped when all that is loaded is still used.
@@ -119,30 +188,33 @@ public sealed class SpriteLibrary : IDisposable
     public void LoadQueued()
     {
         if (_pending.Count == 0) { _index.Save(); return; }
-        var names = _pending.ToArray();
+        _names.Clear();
+        _names.AddRange(_pending);
         _pending.Clear();
         var scale = PixelsPerUnit;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var hitsBefore = CacheHitCount;
-        // Files known from an earlier start are only looked at (size and time); the others are read and
-        // checked in parallel.
-        var checkedArt = new (string Name, SvgArt? Art, string? Problem)[names.Length];
-        var unknown = new List<int>();
-        for (var i = 0; i < names.Length; i++)
+        // Files known from an earlier start are only looked at (size and time), expected ones not even
+        // that; the others are read and checked in parallel.
+        _checked.Clear();
+        _unknown.Clear();
+        for (var i = 0; i < _names.Count; i++)
         {
-            checkedArt[i] = Look(names[i]);
-            if (checkedArt[i].Art == null && checkedArt[i].Problem == null) unknown.Add(i);
+            var look = Look(_names[i]);
+            _checked.Add(look);
+            if (look.Art == null && look.Problem == null) _unknown.Add(i);
         }
-        if (unknown.Count > 0) Parallel.For(0, unknown.Count, k => checkedArt[unknown[k]] = Check(names[unknown[k]]));
-        var usable = new List<SvgArt>(names.Length);
-        foreach (var (name, art, problem) in checkedArt)
+        if (_unknown.Count > 0) CheckUnknown();
+        _usable.Clear();
+        foreach (var (name, art, problem) in _checked)
         {
-            if (art != null) { usable.Add(art); continue; }
+            if (art != null) { _usable.Add(art); continue; }
             Report(name, problem!);
         }
-        usable.Sort((a, b) => b.WorldHeight.CompareTo(a.WorldHeight));
+        _checked.Clear();
+        _usable.Sort(TallestFirst);
         _batchAreaLeft = 0;
-        foreach (var a in usable)
+        foreach (var a in _usable)
         {
             var (w, h) = PixelSize(a.WorldWidth, a.WorldHeight, scale);
             _batchAreaLeft += (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
@@ -151,38 +223,47 @@ public sealed class SpriteLibrary : IDisposable
         // time, so no cached sprite is ever held whole (each whole image was a large-object array the
         // GC kept long after its upload). The rest are rasterised in parallel, a chunk at a time, so
         // only one chunk of pixels waits for upload at once.
-        const int chunk = 48;
-        var images = new (RasterImage? Image, bool FromCache, string? Problem)[Math.Min(chunk, usable.Count)];
-        var drawn = new List<SvgArt>(images.Length);
-        for (var from = 0; from < usable.Count; from += chunk)
+        for (var from = 0; from < _usable.Count; from += Chunk)
         {
-            var count = Math.Min(chunk, usable.Count - from);
-            drawn.Clear();
+            var count = Math.Min(Chunk, _usable.Count - from);
+            _drawn.Clear();
             for (var i = 0; i < count; i++)
             {
-                var art = usable[from + i];
+                var art = _usable[from + i];
                 if (TryUploadCached(art, scale)) CacheHitCount++;
-                else drawn.Add(art);
+                else _drawn.Add(art);
             }
-            if (drawn.Count == 0) continue;
-            Parallel.For(0, drawn.Count, i => images[i] = Raster(drawn[i], scale));
-            for (var i = 0; i < drawn.Count; i++)
+            if (_drawn.Count == 0) continue;
+            RasterDrawn(scale);
+            for (var i = 0; i < _drawn.Count; i++)
             {
-                var art = drawn[i];
-                var (image, fromCache, problem) = images[i];
-                images[i] = default;
+                var art = _drawn[i];
+                var (image, fromCache, problem) = _images[i];
+                _images[i] = default;
                 if (image == null) { Report(art.Name, problem!); continue; }
                 if (fromCache) CacheHitCount++; else RasterisedCount++;
                 _frames[art.Name] = Upload(image, art.WorldWidth, art.WorldHeight, false);
                 _batchAreaLeft -= (long)(image.Width + 2 * AtlasPacker.Gutter) * (image.Height + 2 * AtlasPacker.Gutter);
             }
+            _drawn.Clear();
         }
+        var loaded = _names.Count;
+        _usable.Clear();
+        _names.Clear();
         _index.Save();
         TrimEmptyPages();
-        if (names.Length < 8) return;
-        _log($"art: {names.Length} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
+        if (loaded < 8) return;
+        _log($"art: {loaded} sprites at {PixelsPerUnit} px a unit ({CacheHitCount - hitsBefore} from the cache) " +
                  $"ready on {_pages.Count} atlas pages in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
     }
+
+    // The parallel parts are methods of their own: their lambdas' captures are then made only when
+    // they run, not at every load.
+    private void CheckUnknown() =>
+        Parallel.For(0, _unknown.Count, k => _checked[_unknown[k]] = Check(_names[_unknown[k]]));
+
+    private void RasterDrawn(float scale) =>
+        Parallel.For(0, _drawn.Count, i => _images[i] = Raster(_drawn[i], scale));
 
     private void Report(string name, string problem)
     {
@@ -198,6 +279,7 @@ public sealed class SpriteLibrary : IDisposable
         var missing = _frames.Where(kv => kv.Value.IsPlaceholder).Select(kv => kv.Key).ToList();
         DisposePages();
         _frames.Clear();
+        _expected.Clear();
         PixelsPerUnit = pixelsPerUnit;
         BuildBuiltIns();
         foreach (var n in names) Queue(n);
@@ -206,8 +288,9 @@ public sealed class SpriteLibrary : IDisposable
     }
 
     /// <summary>The art as an earlier start checked it, a problem, or neither (the file must be read).</summary>
-    private (string, SvgArt?, string?) Look(string name)
+    private (string Name, SvgArt? Art, string? Problem) Look(string name)
     {
+        if (_expected.TryGetValue(name, out var expected) && expected.Scale == PixelsPerUnit) return (name, expected.Art, null);
         var file = _art?.FileFor(name);
         if (file == null) return (name, null, $"\"{name}\" is not a usable art path");
         var info = new FileInfo(file);
@@ -278,10 +361,32 @@ public sealed class SpriteLibrary : IDisposable
     /// </summary>
     private bool TryUploadCached(SvgArt art, float scale)
     {
+        if (_expected.TryGetValue(art.Name, out var expected) && ReferenceEquals(expected.Art, art) && expected.Spot is { } spot)
+        {
+            // Expected at the scene's load: its path and frame are made already.
+            try
+            {
+                if (!_reader.TryOpen(spot)) return false;
+                if (!TryUploadRows(_reader, spot.Width, spot.Height, out var texture, out var rect)) return false;
+                expected.Frame.Place(texture, rect);
+                _frames[art.Name] = expected.Frame;
+                _expected.Remove(art.Name);
+                return true;
+            }
+            finally { _reader.Close(); }
+        }
         var (w, h) = PixelSize(art.WorldWidth, art.WorldHeight, scale);
         using var raster = _cache.TryOpen(art.Hash, w, h);
         if (raster == null) return false;
-        var (texture, rect) = Place(w, h);
+        if (!TryUploadRows(raster, w, h, out var t, out var r)) return false;
+        _frames[art.Name] = new SpriteFrame(t, r, art.WorldWidth, art.WorldHeight, false);
+        return true;
+    }
+
+    /// <summary>Places a w × h sprite and fills its place from a cache file; false when the file came up short.</summary>
+    private bool TryUploadRows(RasterCache.IRasterRows raster, int w, int h, out Texture2D texture, out Rectangle rect)
+    {
+        (texture, rect) = Place(w, h);
         var rows = Math.Max(1, _band.Length / (w * 4));
         for (var y = 0; y < h; y += rows)
         {
@@ -291,7 +396,6 @@ public sealed class SpriteLibrary : IDisposable
             if (!raster.TryRead(y, _band.AsSpan(0, bytes))) return false;
             texture.SetData(0, new Rectangle(rect.X, rect.Y + y, w, n), _band, 0, bytes);
         }
-        _frames[art.Name] = new SpriteFrame(texture, rect, art.WorldWidth, art.WorldHeight, false);
         _batchAreaLeft -= (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
         return true;
     }

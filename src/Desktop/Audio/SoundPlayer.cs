@@ -11,8 +11,9 @@ namespace CuddleClinic.Desktop.Audio;
 /// model no longer playing it: its object gone, its clip over) ends the voice. Without a sound device
 /// it logs one line and stays silent; it never takes the game down.
 /// Sounds are synthesised on worker threads, never on the frame: the ones already playing first, then
-/// every other one the source knows. A sound asked for before its samples are ready starts the frame
-/// they are (a background tune at the very start, a few frames late).
+/// every other one the source knows. The worker also hands the samples to the device and makes the
+/// sound's first voice, so no frame of play pays for that either. A sound asked for before it is
+/// ready starts the frame it is (a background tune at the very start, a few frames late).
 /// </summary>
 public sealed class SoundPlayer : IDisposable
 {
@@ -26,13 +27,28 @@ public sealed class SoundPlayer : IDisposable
     private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idle = new(64);
     private readonly Dictionary<SoundEffectInstance, SoundEffect> _soundOf = new(128);
     private readonly List<SoundSource> _ended = new(16);
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<byte[]?>> _samples = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Rendered?>> _samples = new(StringComparer.Ordinal);
     private readonly List<SoundSource> _waiting = new(16);
     private readonly List<SoundSource> _ready = new(16);
-    private readonly Func<string, Task<byte[]?>> _startRender;
-    private int _rate = 44100;
-    private string[] _unmade = Array.Empty<string>();
-    private int _nextUnmade;
+    private readonly Func<string, Task<Rendered?>> _startRender;
+    // Held while a worker makes device objects, and by whoever closes the device: nothing is made on a
+    // device that is gone or going, and the window's end waits for a sound being made.
+    private readonly object _device = new();
+    private bool _open = true;
+    private int _madeByWorkers;
+
+    /// <summary>
+    /// A sound's samples, and once a worker could make them its device sound and first voice (the
+    /// samples are then let go). A sound the worker could not make keeps its samples for the game's
+    /// thread to try at its first play.
+    /// </summary>
+    private sealed class Rendered(byte[] pcm, int rate)
+    {
+        public byte[]? Pcm = pcm;
+        public readonly int Rate = rate;
+        public SoundEffect? Effect;
+        public Stack<SoundEffectInstance>? Voices;
+    }
 
     public SoundPlayer(GameRuntime runtime, IPcmSource pcm)
     {
@@ -50,26 +66,60 @@ public sealed class SoundPlayer : IDisposable
     }
 
     /// <summary>The samples of a sound, rendered on a worker thread once.</summary>
-    private Task<byte[]?> Prepare(string name) => _samples.GetOrAdd(name, _startRender);
+    private Task<Rendered?> Prepare(string name) => _samples.GetOrAdd(name, _startRender);
 
     private void PrepareAll()
     {
         var names = _pcm.Names.ToArray();
-        _unmade = names;
         // One worker for the rest, behind the sounds asked for already: the start keeps its cores.
         Task.Run(() =>
         {
-            foreach (var n in names) Prepare(n).Wait();
+            foreach (var n in names)
+            {
+                if (!Volatile.Read(ref _open)) return;
+                Prepare(n).Wait();
+            }
         });
     }
 
-    private byte[]? Render(string name)
+    private Rendered? Render(string name)
     {
         if (!_pcm.TryGetPcm(name, out var samples, out var rate) || samples.Length == 0) return null;
         var bytes = new byte[samples.Length * 2];
         Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
-        Volatile.Write(ref _rate, rate);
-        return bytes;
+        var rendered = new Rendered(bytes, rate);
+        MakeOnWorker(rendered);
+        return rendered;
+    }
+
+    /// <summary>
+    /// Makes the device's copy of a sound and its first voice here, on the worker. The sound library's
+    /// context is one for the whole process and its calls take their own locks, and a sound or voice
+    /// that is only being made touches nothing the game's thread uses (a voice gets its device source
+    /// when it first plays, on the game's thread). Should the library refuse here, the game's thread
+    /// makes the sound at its first play instead, and meets the fault itself.
+    /// </summary>
+    private void MakeOnWorker(Rendered rendered)
+    {
+        lock (_device)
+        {
+            if (!_open || !Available) return;
+            SoundEffect? effect = null;
+            try
+            {
+                effect = new SoundEffect(rendered.Pcm!, rendered.Rate, AudioChannels.Mono);
+                var voices = new Stack<SoundEffectInstance>(4);
+                voices.Push(effect.CreateInstance());
+                rendered.Effect = effect;
+                rendered.Voices = voices;
+                rendered.Pcm = null;
+                _madeByWorkers++;
+            }
+            catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+            {
+                try { effect?.Dispose(); } catch (Exception) { }
+            }
+        }
     }
 
     /// <summary>
@@ -102,6 +152,9 @@ public sealed class SoundPlayer : IDisposable
 
     /// <summary>Voices started since the start (a test reads it).</summary>
     public int Started { get; private set; }
+
+    /// <summary>Sounds whose device copy a worker made (a test reads it).</summary>
+    public int MadeByWorkers { get { lock (_device) return _madeByWorkers; } }
 
     private void OnPlayed(SoundSource source)
     {
@@ -169,7 +222,6 @@ public sealed class SoundPlayer : IDisposable
     public void Sync()
     {
         if (_waiting.Count > 0) StartReady();
-        if (_nextUnmade < _unmade.Length) MakeOneAhead();
         if (_voices.Count == 0) return;
         foreach (var (source, voice) in _voices)
         {
@@ -178,24 +230,6 @@ public sealed class SoundPlayer : IDisposable
         }
         foreach (var s in _ended) OnStopped(s);
         _ended.Clear();
-    }
-
-    /// <summary>
-    /// One sound's voice source a frame, made once its samples are ready, so the first play of a sound
-    /// later on only starts a voice (making one copies its samples into the device).
-    /// </summary>
-    private void MakeOneAhead()
-    {
-        if (!Available) { _nextUnmade = _unmade.Length; return; }
-        var name = _unmade[_nextUnmade];
-        if (!Prepare(name).IsCompleted) return;
-        _nextUnmade++;
-        if (_effects.ContainsKey(name)) return;
-        try { EffectFor(name); }
-        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
-        {
-            GoSilent(e);
-        }
     }
 
     /// <summary>Sources whose samples became ready since they were asked for start now, if still playing.</summary>
@@ -215,15 +249,27 @@ public sealed class SoundPlayer : IDisposable
     {
         if (_effects.TryGetValue(name, out var cached)) return cached;
         SoundEffect? effect = null;
-        var bytes = Prepare(name).Result;
-        if (bytes != null)
+        var task = Prepare(name);
+        var rendered = task.IsCompletedSuccessfully ? task.Result : null;
+        if (rendered != null)
         {
-            effect = new SoundEffect(bytes, Volatile.Read(ref _rate), AudioChannels.Mono);
-            // One voice is made with the sound, so its first play in the middle of play only starts it.
-            var idle = new Stack<SoundEffectInstance>(4);
-            var voice = effect.CreateInstance();
-            _soundOf[voice] = effect;
-            idle.Push(voice);
+            Stack<SoundEffectInstance> idle;
+            if (rendered.Effect != null)
+            {
+                effect = rendered.Effect;
+                idle = rendered.Voices!;
+            }
+            else
+            {
+                effect = new SoundEffect(rendered.Pcm!, rendered.Rate, AudioChannels.Mono);
+                rendered.Pcm = null;
+                rendered.Effect = effect;
+                // One voice is made with the sound, so its first play in the middle of play only starts it.
+                idle = new Stack<SoundEffectInstance>(4);
+                idle.Push(effect.CreateInstance());
+                rendered.Voices = idle;
+            }
+            foreach (var voice in idle) _soundOf[voice] = effect;
             _idle[effect] = idle;
         }
         else _runtime.Log.Note($"audio: no samples for \"{name}\"");
@@ -233,7 +279,7 @@ public sealed class SoundPlayer : IDisposable
 
     private void GoSilent(Exception e)
     {
-        Available = false;
+        lock (_device) Available = false;
         _runtime.Log.Note("audio: no sound device; the game goes on silent");
         foreach (var v in _voices.Values) { try { v.Dispose(); } catch (Exception) { } }
         _voices.Clear();
@@ -245,6 +291,15 @@ public sealed class SoundPlayer : IDisposable
     {
         _runtime.Audio.Played -= OnPlayed;
         _runtime.Audio.Stopped -= OnStopped;
+        // Waits for a sound a worker is making; none is made after this.
+        lock (_device) _open = false;
+        // Sounds made ahead that never played (the others are let go below).
+        foreach (var (name, task) in _samples)
+        {
+            if (!task.IsCompletedSuccessfully || task.Result is not { Effect: { } effect } rendered || _effects.ContainsKey(name)) continue;
+            foreach (var v in rendered.Voices!) { try { v.Dispose(); } catch (Exception) { } }
+            try { effect.Dispose(); } catch (Exception) { }
+        }
         foreach (var v in _voices.Values) { try { v.Stop(); v.Dispose(); } catch (Exception) { } }
         _voices.Clear();
         DisposeIdle();

@@ -8,12 +8,16 @@ public sealed class TestTonePcm : IPcmSource
 {
     public const int Rate = 44100;
 
-    public TestTonePcm(float seconds = 0.25f)
+    public TestTonePcm(float seconds = 0.25f, IReadOnlyCollection<string>? names = null)
     {
         Seconds = seconds;
+        Names = names ?? Array.Empty<string>();
     }
 
     public float Seconds { get; }
+
+    /// <summary>The names it says it knows (none by default: every name gives a tone all the same).</summary>
+    public IReadOnlyCollection<string> Names { get; }
 
     /// <summary>The tone's pitch for a name: 330 to 880 Hz.</summary>
     public static float FrequencyOf(string name)

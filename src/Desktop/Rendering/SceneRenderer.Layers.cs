@@ -34,7 +34,8 @@ internal sealed partial class SceneRenderer
         if (name.Length == 0) return;
         if (_usedArt != null) { _usedArt.Add(name); return; }
         if (_sprites.TryGet(name, out _)) return;
-        // Not shown yet: it loads when it first is (still kept by KeepOnly if an earlier scene loaded it).
+        // Not shown yet: it loads when it first is (still kept by KeepOnly if an earlier scene loaded it),
+        // its file looked at a couple of frames later (ExpectLateArt).
         if (!_deferring) _sprites.Queue(name);
     }
 

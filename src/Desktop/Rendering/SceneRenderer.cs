@@ -61,6 +61,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _device = device;
         _sprites = sprites;
         _queueIfNew = QueueIfNew;
+        _expect = sprites.Expect;
         _batch = new SpriteBatch(device);
         _maskEffect = new AlphaTestEffect(device)
         {
@@ -96,9 +97,33 @@ internal sealed partial class SceneRenderer : IDisposable
         _deferring = false;
     }
 
+    /// <summary>
+    /// A couple of frames into a scene, still settling: the art of every object not shown yet, those
+    /// its scripts made since the load too (a pet's hidden cheeks), is expected, so that its first
+    /// showing loads without garbage. Done here rather than in the switch's own frame, which the
+    /// child waits for. Nothing is loaded.
+    /// </summary>
+    public void ExpectLateArt(GameRuntime runtime)
+    {
+        _lateRoots.Clear();
+        runtime.Scenes.CollectRoots(_lateRoots);
+        foreach (var r in _lateRoots) ExpectArt(r);
+        _lateRoots.Clear();
+        _sprites.ExpectDone();
+    }
+
+    private readonly List<SceneObject> _lateRoots = new(16);
+
+    private void ExpectArt(SceneObject o)
+    {
+        foreach (var c in o.Components) ArtOf(c, _expect);
+        foreach (var child in o.Children) ExpectArt(child);
+    }
+
     private HashSet<string>? _usedArt;
     private bool _deferring;
     private readonly Action<string> _queueIfNew;
+    private readonly Action<string> _expect;
 
     private void QueueArt(SceneObject o)
     {

@@ -149,8 +149,13 @@ internal sealed class ClinicWindow : Game
         _artFor = _runtime.Scenes.Active;
         _renderer.QueueSceneArt(_runtime);
         _sprites.LoadQueued();
+        _lateArtIn = 2;
         return true;
     }
+
+    // Frames until the new scene's late art is expected (see SceneRenderer.ExpectLateArt): still
+    // within the frames that settle a switch.
+    private int _lateArtIn;
 
     protected override void Update(GameTime gameTime)
     {
@@ -168,6 +173,7 @@ internal sealed class ClinicWindow : Game
         // The first scene's art loads within the first frame: its time is not game time to catch up
         // on, or the game would run its first steps unseen (as when it loaded before the first step).
         if (PrepareSceneArt() && !FirstFrameDrawn) ResetElapsedTime();
+        else if (_lateArtIn > 0 && --_lateArtIn == 0) _renderer?.ExpectLateArt(_runtime);
 
         if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
             _screenshotDue = true;

@@ -83,6 +83,59 @@ public sealed class RasterTests
         Assert.Null(cache.TryOpen("rows", 3, 5));
     }
 
+    [Fact]
+    public void A_raster_read_through_its_spot_makes_no_garbage_and_refuses_what_is_not_it()
+    {
+        using var temp = new TempFolder();
+        var cache = new RasterCache(temp.File("raster"));
+        var image = new RasterImage(3, 5);
+        for (var i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (byte)(i * 7);
+        cache.Put("spot", image);
+        var spot = cache.SpotFor("spot", 3, 5)!;
+        using var reader = new RasterCache.RasterReader();
+        var band = new byte[2 * 3 * 4];
+        // First use (the calls' stubs), then the same again counted.
+        Assert.True(reader.TryOpen(spot) && reader.TryRead(1, band));
+        reader.Close();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var opened = reader.TryOpen(spot);
+        var read = reader.TryRead(3, band);
+        var rows = image.Pixels.AsSpan(3 * 3 * 4, band.Length).SequenceEqual(band);
+        var past = reader.TryRead(4, band);
+        reader.Close();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(opened && read && rows && !past);
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, bytes);
+
+        // Another size, a file cut short, a foreign file, none at all: each is simply not there.
+        Assert.False(reader.TryOpen(cache.SpotFor("spot", 5, 3)!));
+        Assert.False(reader.TryOpen(cache.SpotFor("gone", 3, 5)!));
+        var path = spot.Path;
+        var whole = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, whole[..^4]);
+        Assert.False(reader.TryOpen(spot));
+        File.WriteAllBytes(path, new byte[whole.Length]);
+        Assert.False(reader.TryOpen(spot));
+        Assert.False(reader.TryRead(0, band));
+        Assert.Null(new RasterCache(null).SpotFor("spot", 3, 5));
+    }
+
+    [Fact]
+    public async Task A_fifo_where_a_raster_should_be_is_refused_without_waiting_for_a_writer()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        var cache = new RasterCache(temp.File("raster"));
+        Directory.CreateDirectory(cache.Folder!);
+        var spot = cache.SpotFor("fifo", 3, 5)!;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", spot.Path)) mkfifo.WaitForExit();
+        Assert.True(File.Exists(spot.Path));
+        using var reader = new RasterCache.RasterReader();
+        var open = Task.Run(() => reader.TryOpen(spot));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "opening a FIFO waited for a writer");
+        Assert.False(await open);
+    }
+
     [Theory]
     [InlineData("/var/cache/kid", "/home/kid", "/var/cache/kid/CuddleClinic/raster")]
     [InlineData("relative", "/home/kid", "/home/kid/.cache/CuddleClinic/raster")]
@@ -132,6 +185,17 @@ public sealed class RasterTests
             }
         }
         Assert.False(new AtlasPacker(64).TryPlace(64, 10, out _, out _));
+    }
+
+    [Fact]
+    public void Placing_a_sprite_on_a_page_in_use_makes_no_garbage()
+    {
+        var packer = new AtlasPacker(1024);
+        var random = new Random(5);
+        for (var i = 0; i < 20; i++) packer.TryPlace(random.Next(5, 90), random.Next(5, 90), out _, out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) packer.TryPlace(random.Next(5, 90), random.Next(5, 90), out _, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

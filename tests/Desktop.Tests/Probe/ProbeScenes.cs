@@ -68,6 +68,21 @@ public static class ProbeScenes
             scene.Add(o);
         });
         runtime.Scenes.Register("busy", scene => BusyScene(scene, 300));
+        runtime.Scenes.Register("later", scene =>
+        {
+            // Art that is not on screen at the scene's load shows in the middle of play: two hidden
+            // sprites, then one that the scene's script makes hidden a frame after the load.
+            scene.Camera.Background = Background;
+            Sprite(scene, "red", "test/red_square", new Vector3(-4, 2, 0), 0);
+            Sprite(scene, "backdrop", "test/backdrop", new Vector3(4, 3, 0), -1);
+            var green = Sprite(scene, "green", "test/green_square", new Vector3(0, 2, 0), 1);
+            green.SetActive(false);
+            var bar = Sprite(scene, "bar", "test/wide_bar", new Vector3(-4, -2, 0), 2);
+            bar.SetActive(false);
+            var o = new SceneObject("revealer");
+            o.AddComponent(new Revealer { Shows = { (0.5, green), (0.8, bar) }, MadeLater = "test/disc" });
+            scene.Add(o);
+        });
         runtime.Scenes.Register("empty", _ => { });
         runtime.Scenes.Register("taps", scene =>
         {

@@ -8,7 +8,8 @@ namespace CuddleClinic.DesktopProbe;
 /// <summary>
 /// Opens the real window on a small scene built in code, for the windowed tests and the desktop
 /// benchmark: probe SCENE [--screenshot FILE --at S] [--frames N] [--art DIR] [--cache DIR]
-/// [--effects-volume V].
+/// [--effects-volume V] [--tones N] (the test tones name N sounds to make ahead) [--frame-bytes FROM] (lists the frames from FROM on that allocated on the
+/// window's thread, from the frame's input to the end of its drawing).
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,8 @@ public static class Program
         int width = 1280, height = 720;
         float effects = 1f;
         var live = args.Contains("--live");
+        long frameBytesFrom = -1;
+        var tones = 0;
         for (var i = 1; i < args.Length - 1; i++)
         {
             switch (args[i])
@@ -39,6 +42,8 @@ public static class Program
                 case "--art": art = args[++i]; break;
                 case "--cache": cache = args[++i]; break;
                 case "--effects-volume": effects = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--tones": tones = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--frame-bytes": frameBytesFrom = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--size":
                     var wh = args[++i].Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -49,7 +54,7 @@ public static class Program
         using var runtime = new GameRuntime(new RuntimeOptions { Seed = 1 });
         ProbeScenes.Register(runtime);
         runtime.Audio.EffectsVolume = effects;
-        IPcmSource? sounds = null;
+        IPcmSource? sounds = tones > 0 ? new TestTonePcm(names: Enumerable.Range(0, tones).Select(i => "tone" + i).ToArray()) : null;
         if (scene.StartsWith("game:", StringComparison.Ordinal))
         {
             // The real game's content, for looking at its scenes in the window.
@@ -60,8 +65,30 @@ public static class Program
             scene = scene[5..];
         }
         if (!runtime.Scenes.LoadNow(scene)) { Console.Error.WriteLine($"no probe scene \"{scene}\""); return 2; }
+        // Each frame's bytes are kept in a list sized ahead and printed at the end: listening allocates nothing.
+        var allocating = new List<(long Frame, long Bytes, bool Shot)>(1024);
+        var shotTaken = false;
+        var frameStart = -1L;
+        Action? beforeFrame = null, afterDraw = null;
+        if (frameBytesFrom >= 0)
+        {
+            // As the game's start does: the runtime's type-check table grown ahead, not on some frame in play.
+            TypeCheckCache.Fill(typeof(ProbeScenes).Assembly, typeof(GameRuntime).Assembly, typeof(DesktopHost).Assembly);
+            beforeFrame = () => { if (frameStart < 0) frameStart = GC.GetAllocatedBytesForCurrentThread(); };
+            afterDraw = () =>
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+                frameStart = -1;
+                // The frame the screenshot is saved in (the window's own rule) is marked: saving it allocates.
+                var shotNow = shot != null && !shotTaken && runtime.Clock.Time + 1e-9 >= at;
+                shotTaken |= shotNow;
+                if (bytes > 0 && runtime.Clock.Frame >= frameBytesFrom && allocating.Count < allocating.Capacity) allocating.Add((runtime.Clock.Frame, bytes, shotNow));
+            };
+        }
         var code = DesktopHost.Run(runtime, new HostOptions
         {
+            BeforeFrame = beforeFrame,
+            AfterDraw = afterDraw,
             Width = width,
             Height = height,
             ScreenshotFile = shot,
@@ -75,6 +102,7 @@ public static class Program
         // Whether the rasteriser's native library was ever loaded (a warm cache should spare it).
         var skia = File.ReadLines("/proc/self/maps").Any(l => l.Contains("libSkiaSharp", StringComparison.Ordinal));
         Console.WriteLine("skia loaded: " + (skia ? "yes" : "no"));
+        foreach (var (frame, bytes, shotFrame) in allocating) Console.WriteLine($"allocated: frame {frame}, {bytes} B" + (shotFrame ? " (screenshot)" : ""));
         return code;
     }
 }
