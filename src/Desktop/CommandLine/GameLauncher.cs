@@ -127,6 +127,9 @@ public static class GameLauncher
         public InputRecorder? Recorder { get; init; }
         public bool Scripted { get; init; }
         public KnownArtBoxes? KnownArt { get; init; }
+        public RasterCache? Cache { get; init; }
+        // Set by the warm-up worker once it has drawn the check-up's smaller art ahead.
+        public volatile ArtAhead? ArtAhead;
 
         public void Dispose()
         {
@@ -255,8 +258,7 @@ public static class GameLauncher
         try
         {
             var rt = prepared.Session.Runtime;
-            var window = WindowOptionsFor(options);
-            var scale = SpriteLibrary.QuantiseScale(rt.Scenes.Active.Camera.PixelsPerUnit(Math.Max(160, window.Width), Math.Max(90, window.Height)));
+            var scale = FirstScreenScale(rt, options);
             var roots = new List<Platform.Scene.SceneObject>();
             rt.Scenes.CollectRoots(roots);
             var names = new List<string>();
@@ -318,7 +320,7 @@ public static class GameLauncher
             AdPointer = prepared.AdPointer,
             ShouldStop = () => session.ShouldStop,
             Metrics = prepared.Metrics,
-            AfterDraw = WarmUpActivities(prepared),
+            AfterDraw = WarmUpActivities(prepared, options),
         };
     }
 
@@ -327,32 +329,47 @@ public static class GameLauncher
     /// table plays in) once and drops it, so the first switch into one does not read and parse its
     /// files, look up its fields or run its build code for the first time while the child waits. The
     /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
-    /// activities under 1 MiB.
+    /// activities under 1 MiB. On a cold raster cache the same worker then draws the check-up's
+    /// on-screen art into it (see <see cref="ArtAheadScene"/>), its large images once the child has
+    /// left the first scene.
     /// </summary>
-    private static Action WarmUpActivities(Prepared prepared)
+    private static Action WarmUpActivities(Prepared prepared, GameOptions options)
     {
         var started = false;
-        // The work is in a method of its own: the variables its worker captures would otherwise be
+        var later = false;
+        Task? warmUp = null;
+        var scenes = prepared.Session.Runtime.Scenes;
+        string? first = null;
+        // The work is in methods of their own: the variables their workers capture would otherwise be
         // made at every call of this, that is after every frame drawn.
         return () =>
         {
-            if (started) return;
-            started = true;
-            StartWarmUp(prepared);
+            if (!started)
+            {
+                started = true;
+                first = scenes.ActiveName;
+                warmUp = StartWarmUp(prepared, FirstScreenScale(prepared.Session.Runtime, options));
+                return;
+            }
+            if (later || scenes.ActiveName == first) return;
+            later = true;
+            DrawLargeArtAhead(prepared, warmUp!);
         };
     }
 
-    private static void StartWarmUp(Prepared prepared)
+    private static Task StartWarmUp(Prepared prepared, float scale)
     {
         var library = prepared.Content.Library;
-        var running = prepared.Session.Runtime.Scenes.ActiveName;
-        Task.Run(() =>
+        var scenes = prepared.Session.Runtime.Scenes;
+        var running = scenes.ActiveName;
+        return Task.Run(() =>
         {
-            var scenes = library.SceneNames;
+            var sceneNames = library.SceneNames;
+            var ahead = new List<string>();
             foreach (var name in Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal))
             {
-                if (name == running || !scenes.Contains(name, StringComparer.Ordinal)) continue;
-                try { library.WarmUp(name); }
+                if (name == running || !sceneNames.Contains(name, StringComparer.Ordinal)) continue;
+                try { library.WarmUp(name, name == ArtAheadScene ? scene => Rendering.SceneRenderer.OnScreenArt(scene.Roots, ahead) : null); }
                 catch (Exception) { /* only a head start: the real load reports its own problems */ }
                 // What the build made is garbage now: a young-generation collection (well under a
                 // millisecond, the live heap is small) keeps it from raising the memory peak by a
@@ -362,7 +379,55 @@ public static class GameLauncher
             // What the first scene and the warm-ups had to read for want of an index entry is
             // indexed now, so the next start's scene loads read no SVG at all.
             prepared.KnownArt?.Learn();
+            if (ahead.Count == 0 || prepared.Cache?.Folder == null) return;
+            var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), prepared.Cache, scale, scenes);
+            try { drawing.Draw(ahead, LargeArtBytes); }
+            catch (Exception) { /* only a head start: the check-up draws what is missing itself */ }
+            prepared.ArtAhead = drawing;
         });
+    }
+
+    /// <summary>The check-up's large images (its room), drawn once the first scene's own peak is behind.</summary>
+    private static void DrawLargeArtAhead(Prepared prepared, Task warmUp) => warmUp.ContinueWith(_ =>
+    {
+        try { prepared.ArtAhead?.Draw(prepared.ArtAhead.Larger.ToArray(), long.MaxValue); }
+        catch (Exception) { /* only a head start */ }
+    }, TaskScheduler.Default);
+
+    /// <summary>
+    /// Sprites of more pixels than this (the rooms) are drawn ahead only once the child leaves the first
+    /// scene: right after the first frame one such image, held whole while it is drawn and written, was
+    /// the whole of the start's extra peak (+3 MiB of a cold start's ~196).
+    /// </summary>
+    private const long LargeArtBytes = 1L << 20;
+
+    /// <summary>What the warm-up draws ahead into the raster cache, and the large art it left for later.</summary>
+    private sealed class ArtAhead(ArtFolder art, RasterCache cache, float scale, Platform.Scene.SceneManager scenes)
+    {
+        public List<string> Larger { get; } = new();
+
+        public void Draw(IReadOnlyList<string> names, long largestBytes)
+        {
+            if (names.Count == 0) return;
+            var larger = largestBytes == long.MaxValue ? null : Larger;
+            // Stops once the child is in the scene: its own load draws whatever is still missing.
+            StartArt.PrepareOneByOne(art, cache, names, scale, largestBytes, larger, () => scenes.ActiveName == ArtAheadScene);
+        }
+    }
+
+    /// <summary>
+    /// The activity whose on-screen art is drawn into the raster cache after the first frame, when the
+    /// cache lacks it (the first start after install): the check-up, the first activity of the table.
+    /// A child passes the title, the pet choice and the door first, which leaves time for it; a switch
+    /// into it then reads its art as on a warm start.
+    /// </summary>
+    private const string ArtAheadScene = "level2";
+
+    /// <summary>The scale the window rasterises the first scene's art at, for the size it opens with.</summary>
+    private static float FirstScreenScale(GameRuntime rt, GameOptions options)
+    {
+        var window = WindowOptionsFor(options);
+        return SpriteLibrary.QuantiseScale(rt.Scenes.Active.Camera.PixelsPerUnit(Math.Max(160, window.Width), Math.Max(90, window.Height)));
     }
 
     /// <summary>
@@ -459,6 +524,7 @@ public static class GameLauncher
             {
                 Session = session, Content = content, AdPointer = adPointer, Metrics = metrics, Driver = driver,
                 Done = done, Recorder = recorder, Scripted = script != null, KnownArt = knownArt,
+                Cache = cache,
             };
             return 0;
         }
