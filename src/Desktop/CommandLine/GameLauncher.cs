@@ -128,7 +128,7 @@ public static class GameLauncher
         public bool Scripted { get; init; }
         public KnownArtBoxes? KnownArt { get; init; }
         public RasterCache? Cache { get; init; }
-        // Set by the warm-up worker once it has drawn the check-up's smaller art ahead.
+        // Set by the warm-up worker once it has drawn the activities' smaller art ahead.
         public volatile ArtAhead? ArtAhead;
 
         public void Dispose()
@@ -329,8 +329,8 @@ public static class GameLauncher
     /// table plays in) once and drops it, so the first switch into one does not read and parse its
     /// files, look up its fields or run its build code for the first time while the child waits. The
     /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
-    /// activities under 1 MiB. On a cold raster cache the same worker then draws the check-up's
-    /// on-screen art into it (see <see cref="ArtAheadScene"/>), its large images once the child has
+    /// activities under 1 MiB. On a cold raster cache the same worker then draws two activities'
+    /// on-screen art into it (see <see cref="ArtAheadScenes"/>), its large images once the child has
     /// left the first scene.
     /// </summary>
     private static Action WarmUpActivities(Prepared prepared, GameOptions options)
@@ -365,11 +365,18 @@ public static class GameLauncher
         return Task.Run(() =>
         {
             var sceneNames = library.SceneNames;
-            var ahead = new List<string>();
+            var ahead = new List<(string Scene, List<string> Art)>();
             foreach (var name in Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal))
             {
                 if (name == running || !sceneNames.Contains(name, StringComparer.Ordinal)) continue;
-                try { library.WarmUp(name, name == ArtAheadScene ? scene => Rendering.SceneRenderer.OnScreenArt(scene.Roots, ahead) : null); }
+                Action<Platform.Scene.Scene>? look = null;
+                if (ArtAheadScenes.Contains(name))
+                {
+                    var art = new List<string>();
+                    ahead.Add((name, art));
+                    look = scene => Rendering.SceneRenderer.OnScreenArt(scene.Roots, art);
+                }
+                try { library.WarmUp(name, look); }
                 catch (Exception) { /* only a head start: the real load reports its own problems */ }
                 // What the build made is garbage now: a young-generation collection (well under a
                 // millisecond, the live heap is small) keeps it from raising the memory peak by a
@@ -381,17 +388,26 @@ public static class GameLauncher
             prepared.KnownArt?.Learn();
             if (ahead.Count == 0 || prepared.Cache?.Folder == null) return;
             var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), prepared.Cache, scale, scenes);
-            try { drawing.Draw(ahead, LargeArtBytes); }
-            catch (Exception) { /* only a head start: the check-up draws what is missing itself */ }
+            // In the order of the list: the scene that comes first is ready first.
+            ahead.Sort((a, b) => Array.IndexOf(ArtAheadScenes, a.Scene).CompareTo(Array.IndexOf(ArtAheadScenes, b.Scene)));
+            foreach (var (scene, art) in ahead)
+            {
+                try { drawing.Draw(scene, art, LargeArtBytes); }
+                catch (Exception) { /* only a head start: the scene draws what is missing itself */ }
+            }
             prepared.ArtAhead = drawing;
         });
     }
 
-    /// <summary>The check-up's large images (its room), drawn once the first scene's own peak is behind.</summary>
+    /// <summary>The large images (the rooms) of the art drawn ahead, once the first scene's own peak is behind.</summary>
     private static void DrawLargeArtAhead(Prepared prepared, Task warmUp) => warmUp.ContinueWith(_ =>
     {
-        try { prepared.ArtAhead?.Draw(prepared.ArtAhead.Larger.ToArray(), long.MaxValue); }
-        catch (Exception) { /* only a head start */ }
+        if (prepared.ArtAhead is not { } drawing) return;
+        foreach (var (scene, art) in drawing.Larger)
+        {
+            try { drawing.Draw(scene, art, long.MaxValue); }
+            catch (Exception) { /* only a head start */ }
+        }
     }, TaskScheduler.Default);
 
     /// <summary>
@@ -404,24 +420,27 @@ public static class GameLauncher
     /// <summary>What the warm-up draws ahead into the raster cache, and the large art it left for later.</summary>
     private sealed class ArtAhead(ArtFolder art, RasterCache cache, float scale, Platform.Scene.SceneManager scenes)
     {
-        public List<string> Larger { get; } = new();
+        /// <summary>The large art of each scene, left for later.</summary>
+        public List<(string Scene, List<string> Art)> Larger { get; } = new();
 
-        public void Draw(IReadOnlyList<string> names, long largestBytes)
+        public void Draw(string scene, IReadOnlyList<string> names, long largestBytes)
         {
             if (names.Count == 0) return;
-            var larger = largestBytes == long.MaxValue ? null : Larger;
+            List<string>? larger = null;
+            if (largestBytes != long.MaxValue) Larger.Add((scene, larger = new List<string>()));
             // Stops once the child is in the scene: its own load draws whatever is still missing.
-            StartArt.PrepareOneByOne(art, cache, names, scale, largestBytes, larger, () => scenes.ActiveName == ArtAheadScene);
+            StartArt.PrepareOneByOne(art, cache, names, scale, largestBytes, larger, () => scenes.ActiveName == scene);
         }
     }
 
     /// <summary>
-    /// The activity whose on-screen art is drawn into the raster cache after the first frame, when the
-    /// cache lacks it (the first start after install): the check-up, the first activity of the table.
-    /// A child passes the title, the pet choice and the door first, which leaves time for it; a switch
-    /// into it then reads its art as on a warm start.
+    /// The activities whose on-screen art is drawn into the raster cache after the first frame, where the
+    /// cache lacks it (the first start after install): the dental care, which a first play reaches
+    /// from the door, and the check-up, the first row of the tool table, first (the switch the
+    /// benchmarks time). A child passes the title, the pet choice and the door walk-in first, which
+    /// leaves many seconds for it; a switch into either then reads its art as on a warm start.
     /// </summary>
-    private const string ArtAheadScene = "level2";
+    private static readonly string[] ArtAheadScenes = ["level2", "level1"];
 
     /// <summary>The scale the window rasterises the first scene's art at, for the size it opens with.</summary>
     private static float FirstScreenScale(GameRuntime rt, GameOptions options)
