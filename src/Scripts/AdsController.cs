@@ -66,6 +66,7 @@ public sealed class AdsController : Component
 
         _game = Runtime;
         _settings = AdControllerSettings.For(_game.Ads, _game.Log.Write);
+        MakeHandlers();
         if (GameObject.Parent != null) GameObject.SetParent(null);
         Runtime.Scenes.MarkPersistent(GameObject.Root);
     }
@@ -79,6 +80,7 @@ public sealed class AdsController : Component
             ChildDirected = ChildDirectedTreatment.Unspecified,
             TestDeviceIds = testDeviceIds.ToArray(),
         });
+        _ = Ads.ServesTestAds; // looked up now, with the targeting, rather than at the first request
         Ads.Initialize(HandleInitCompleteAction);
         Ads.AppState.StateChanged += OnAppStateChanged;
     }
@@ -102,7 +104,10 @@ public sealed class AdsController : Component
 
     // ---------------------------------------------------------------- helpers
 
-    public AdQuery CreateAdRequest() => new(requestKeyword);
+    /// <summary>The request every load carries: only the keyword. It never changes, so it is made once.</summary>
+    public AdQuery CreateAdRequest() => _request ??= new(requestKeyword);
+
+    private AdQuery? _request;
 
     public void PrintStatus(string message) => Game.Log.Write(message);
 
@@ -112,8 +117,136 @@ public sealed class AdsController : Component
         else Game.MainThread.Enqueue(action);
     }
 
-    private void PrintPaid(string paidText, AdPaidValue value) =>
-        PrintStatus(string.Format("{0} (currency: {1}, value: {2}", paidText, value.CurrencyCode, value.Value));
+    private void PrintPaid(string paidText, AdPaidValue value) => PrintStatus(PaidLine(paidText, value));
+
+    // The paid lines the network's settings will give are made when the controller starts; another value
+    // makes its own.
+    private readonly List<(string Text, AdPaidValue Value, string Line)> _paidLines = new();
+
+    private string PaidLine(string paidText, AdPaidValue value)
+    {
+        foreach (var (text, v, line) in _paidLines)
+            // Field by field: the record's own equality reaches for comparers a first use would make.
+            if (ReferenceEquals(text, paidText) && v.Value == value.Value &&
+                string.Equals(v.CurrencyCode, value.CurrencyCode, StringComparison.Ordinal)) return line;
+        return string.Format("{0} (currency: {1}, value: {2}", paidText, value.CurrencyCode, value.Value);
+    }
+
+    private void MakePaidLine(string paidText, AdFormat format)
+    {
+        var settings = Game.Ads.Settings.Formats.For(format);
+        if (settings.PaidValue <= 0) return;
+        var value = new AdPaidValue(settings.PaidCurrency, settings.PaidValue);
+        _paidLines.Add((paidText, value, string.Format("{0} (currency: {1}, value: {2}", paidText, value.CurrencyCode, value.Value)));
+    }
+
+    // Paid values on their way from the network's thread to the main thread, in the order they came.
+    private readonly Queue<(string Text, AdPaidValue Value)> _paid = new(8);
+    private Action _printNextPaid = null!;
+
+    private void HandPaid(string paidText, AdPaidValue value)
+    {
+        lock (_paid) _paid.Enqueue((paidText, value));
+        OnMainThread(_printNextPaid);
+    }
+
+    private void PrintNextPaid()
+    {
+        (string Text, AdPaidValue Value) next;
+        lock (_paid)
+        {
+            if (_paid.Count == 0) return;
+            next = _paid.Dequeue();
+        }
+        PrintPaid(next.Text, next.Value);
+    }
+
+    /// <summary>
+    /// The handlers every request subscribes, made once when the controller starts so that a request and
+    /// its events make nothing in play.
+    /// </summary>
+    private void MakeHandlers()
+    {
+        _request = new AdQuery(requestKeyword);
+        Runtime.Delayed.Prepare(this, "RequestAndLoadInterstitialAd");
+        _printNextPaid = PrintNextPaid;
+        _bannerLoaded = Hop(() =>
+        {
+            PrintStatus("Banner ad loaded.");
+            OnAdLoadedEvent?.Invoke();
+        });
+        _bannerFailed = error => OnMainThread(() =>
+        {
+            PrintStatus("Banner ad failed to load with error: " + error.Message);
+            OnAdFailedToLoadEvent?.Invoke();
+        });
+        _bannerOpened = Hop(() =>
+        {
+            PrintStatus("Banner ad opening.");
+            OnAdOpeningEvent?.Invoke();
+        });
+        _bannerClosed = Hop(() =>
+        {
+            PrintStatus("Banner ad closed.");
+            OnAdClosedEvent?.Invoke();
+        });
+        _bannerPaid = value => HandPaid(BannerPaidText, value);
+        MakePaidLine(BannerPaidText, AdFormat.Banner);
+        _interstitial = new FullScreenSlot(this, AdFormat.Interstitial, new AdTexts(
+            "Interstitial ad failed to load with error: ",
+            "Interstitial ad failed to load.",
+            "Interstitial ad loaded.",
+            "Interstitial ad opening.",
+            "Interstitial ad closed.",
+            "Interstitial ad recorded an impression.",
+            "Interstitial ad recorded a click.",
+            "Interstitial ad failed to show with error: ",
+            "Interstitial ad received a paid event."), ad => interstitialAd = ad);
+        _rewarded = new FullScreenSlot(this, AdFormat.Rewarded, new AdTexts(
+            "Rewarded ad failed to load with error: ",
+            "Rewarded ad failed to load.",
+            "Rewarded ad loaded.",
+            "Rewarded ad opening.",
+            "Rewarded ad closed.",
+            "Rewarded ad recorded an impression.",
+            "Rewarded ad recorded a click.",
+            "Rewarded ad failed to show with error: ",
+            "Rewarded ad received a paid event."), ad => rewardedAd = ad);
+        _rewardedInterstitial = new FullScreenSlot(this, AdFormat.RewardedInterstitial, new AdTexts(
+            "Rewarded intersitial ad failed to load with error: ",
+            "Rewarded intersitial ad failed to load.",
+            "Rewarded interstitial ad loaded.",
+            "Rewarded intersitial ad opening.",
+            "Rewarded intersitial ad closed.",
+            "Rewarded intersitial ad recorded an impression.",
+            "Rewarded intersitial ad recorded a click.",
+            "Rewarded intersitial ad failed to show with error: ",
+            "Rewarded intersitial ad received a paid event."), ad => rewardedInterstitialAd = ad);
+        _appOpen = new FullScreenSlot(this, AdFormat.AppOpen, new AdTexts(
+            "App open ad failed to load with error: ",
+            "App open ad failed to load.",
+            "App Open ad loaded. Please background the app and return.",
+            "App open ad opened.",
+            "App open ad closed.",
+            "App open ad recorded an impression.",
+            "App open ad recorded a click.",
+            "App open ad failed to show with error: ",
+            "App open ad received a paid event."), ad =>
+        {
+            appOpenAd = ad;
+            appOpenExpireTime = Game.App.Now() + APPOPEN_TIMEOUT;
+        });
+    }
+
+    private const string BannerPaidText = "Banner ad received a paid event.";
+
+    private Action _bannerLoaded = null!, _bannerOpened = null!, _bannerClosed = null!;
+    private Action<AdPaidValue> _bannerPaid = null!;
+    private Action<AdFailure> _bannerFailed = null!;
+    private FullScreenSlot _interstitial = null!, _rewarded = null!, _rewardedInterstitial = null!, _appOpen = null!;
+
+    /// <summary>A handler for the network's thread that runs <paramref name="onMain"/> on the main thread.</summary>
+    private Action Hop(Action onMain) => () => OnMainThread(onMain);
 
     // ---------------------------------------------------------------- banner
 
@@ -125,27 +258,11 @@ public sealed class AdsController : Component
         var size = BannerSize.AnchoredAdaptive(Ads.Orientation, Ads.ScreenWidth);
         var banner = Ads.CreateBanner(bannerAdUnitId, size, BannerAnchor.Top);
         bannerView = banner;
-        banner.Loaded += () => OnMainThread(() =>
-        {
-            PrintStatus("Banner ad loaded.");
-            OnAdLoadedEvent?.Invoke();
-        });
-        banner.FailedToLoad += error => OnMainThread(() =>
-        {
-            PrintStatus("Banner ad failed to load with error: " + error.Message);
-            OnAdFailedToLoadEvent?.Invoke();
-        });
-        banner.Opened += () => OnMainThread(() =>
-        {
-            PrintStatus("Banner ad opening.");
-            OnAdOpeningEvent?.Invoke();
-        });
-        banner.Closed += () => OnMainThread(() =>
-        {
-            PrintStatus("Banner ad closed.");
-            OnAdClosedEvent?.Invoke();
-        });
-        banner.Paid += value => OnMainThread(() => PrintPaid("Banner ad received a paid event.", value));
+        banner.Loaded += _bannerLoaded;
+        banner.FailedToLoad += _bannerFailed;
+        banner.Opened += _bannerOpened;
+        banner.Closed += _bannerClosed;
+        banner.Paid += _bannerPaid;
         banner.Load(CreateAdRequest());
     }
 
@@ -182,16 +299,7 @@ public sealed class AdsController : Component
         PrintStatus("Requesting Interstitial ad.");
         DestroyInterstitialAd();
 
-        LoadFullScreen(AdFormat.Interstitial, interstitialAdUnitId, new AdTexts(
-            "Interstitial ad failed to load with error: ",
-            "Interstitial ad failed to load.",
-            "Interstitial ad loaded.",
-            "Interstitial ad opening.",
-            "Interstitial ad closed.",
-            "Interstitial ad recorded an impression.",
-            "Interstitial ad recorded a click.",
-            "Interstitial ad failed to show with error: ",
-            "Interstitial ad received a paid event."), ad => interstitialAd = ad);
+        LoadFullScreen(_interstitial);
     }
 
     public void ShowInterstitialAd()
@@ -221,16 +329,7 @@ public sealed class AdsController : Component
     {
         PrintStatus("Requesting Rewarded ad.");
 
-        LoadFullScreen(AdFormat.Rewarded, rewardedAdUnitId, new AdTexts(
-            "Rewarded ad failed to load with error: ",
-            "Rewarded ad failed to load.",
-            "Rewarded ad loaded.",
-            "Rewarded ad opening.",
-            "Rewarded ad closed.",
-            "Rewarded ad recorded an impression.",
-            "Rewarded ad recorded a click.",
-            "Rewarded ad failed to show with error: ",
-            "Rewarded ad received a paid event."), ad => rewardedAd = ad);
+        LoadFullScreen(_rewarded);
     }
 
     public void ShowRewardedAd()
@@ -253,16 +352,7 @@ public sealed class AdsController : Component
     {
         PrintStatus("Requesting Rewarded Interstitial ad.");
 
-        LoadFullScreen(AdFormat.RewardedInterstitial, rewardedInterstitialAdUnitId, new AdTexts(
-            "Rewarded intersitial ad failed to load with error: ",
-            "Rewarded intersitial ad failed to load.",
-            "Rewarded interstitial ad loaded.",
-            "Rewarded intersitial ad opening.",
-            "Rewarded intersitial ad closed.",
-            "Rewarded intersitial ad recorded an impression.",
-            "Rewarded intersitial ad recorded a click.",
-            "Rewarded intersitial ad failed to show with error: ",
-            "Rewarded intersitial ad received a paid event."), ad => rewardedInterstitialAd = ad);
+        LoadFullScreen(_rewardedInterstitial);
     }
 
     public void ShowRewardedInterstitialAd()
@@ -291,20 +381,7 @@ public sealed class AdsController : Component
         PrintStatus("Requesting App Open ad.");
         DestroyAppOpenAd();
 
-        LoadFullScreen(AdFormat.AppOpen, appOpenAdUnitId, new AdTexts(
-            "App open ad failed to load with error: ",
-            "App open ad failed to load.",
-            "App Open ad loaded. Please background the app and return.",
-            "App open ad opened.",
-            "App open ad closed.",
-            "App open ad recorded an impression.",
-            "App open ad recorded a click.",
-            "App open ad failed to show with error: ",
-            "App open ad received a paid event."), ad =>
-        {
-            appOpenAd = ad;
-            appOpenExpireTime = Game.App.Now() + APPOPEN_TIMEOUT;
-        }, ScreenOrientation.Portrait);
+        LoadFullScreen(_appOpen, ScreenOrientation.Portrait);
     }
 
     public void DestroyAppOpenAd()
@@ -341,47 +418,102 @@ public sealed class AdsController : Component
     /// Loads one full-screen format: the answer comes back on the network's thread and is handled on
     /// the main thread, where the loaded ad is kept and its events are hooked to their log lines.
     /// </summary>
-    private void LoadFullScreen(AdFormat format, string unitId, AdTexts texts, Action<FullScreenAd> keep,
-        ScreenOrientation? orientation = null)
-    {
-        Ads.Load(format, unitId, CreateAdRequest(), (ad, error) => OnMainThread(() =>
-        {
-            if (error != null)
-            {
-                PrintStatus(texts.FailedToLoadWithError + error.Message);
-                return;
-            }
-            if (ad == null)
-            {
-                PrintStatus(texts.FailedToLoad);
-                return;
-            }
-            PrintStatus(texts.Loaded);
-            keep(ad);
-            Subscribe(ad, texts);
-        }), orientation);
-    }
+    private void LoadFullScreen(FullScreenSlot slot, ScreenOrientation? orientation = null) =>
+        Ads.Load(slot.Format, slot.UnitId, CreateAdRequest(), slot.Answered, orientation);
 
-    private void Subscribe(FullScreenAd ad, AdTexts texts)
+    /// <summary>
+    /// One full-screen format's handlers, made once: the load answer, handed to the main thread in the
+    /// order answers came, and the ad's events with their log lines.
+    /// </summary>
+    private sealed class FullScreenSlot
     {
-        ad.Opened += () => OnMainThread(() =>
+        private readonly AdsController _owner;
+        private readonly AdTexts _texts;
+        private readonly Action<FullScreenAd> _keep;
+        private readonly Queue<(FullScreenAd? Ad, AdFailure? Error)> _answers = new(4);
+        private readonly Action _handleNext;
+        private readonly Action _opened, _closed, _impression, _click;
+        private readonly Action<AdPaidValue> _paid;
+        private readonly Action<AdFailure> _failedToShow;
+
+        public FullScreenSlot(AdsController owner, AdFormat format, AdTexts texts, Action<FullScreenAd> keep)
         {
-            PrintStatus(texts.Opened);
-            OnAdOpeningEvent?.Invoke();
-        });
-        ad.Closed += () => OnMainThread(() =>
+            _owner = owner;
+            Format = format;
+            _texts = texts;
+            _keep = keep;
+            _handleNext = HandleNext;
+            Answered = (ad, error) =>
+            {
+                lock (_answers) _answers.Enqueue((ad, error));
+                owner.OnMainThread(_handleNext);
+            };
+            _opened = owner.Hop(() =>
+            {
+                owner.PrintStatus(texts.Opened);
+                owner.OnAdOpeningEvent?.Invoke();
+            });
+            _closed = owner.Hop(() =>
+            {
+                owner.PrintStatus(texts.Closed);
+                owner.OnAdClosedEvent?.Invoke();
+            });
+            _impression = owner.Hop(() => owner.PrintStatus(texts.Impression));
+            _click = owner.Hop(() => owner.PrintStatus(texts.Click));
+            _paid = value => owner.HandPaid(texts.Paid, value);
+            _failedToShow = error => owner.OnMainThread(() =>
+            {
+                owner.PrintStatus(texts.FailedToShow + error.Message);
+                owner.OnAdFailedToShowEvent?.Invoke();
+            });
+            owner.MakePaidLine(texts.Paid, format);
+        }
+
+        public AdFormat Format { get; }
+
+        public string UnitId => Format switch
         {
-            PrintStatus(texts.Closed);
-            OnAdClosedEvent?.Invoke();
-        });
-        ad.ImpressionRecorded += () => OnMainThread(() => PrintStatus(texts.Impression));
-        ad.Clicked += () => OnMainThread(() => PrintStatus(texts.Click));
-        ad.FailedToShow += error => OnMainThread(() =>
+            AdFormat.Interstitial => _owner.interstitialAdUnitId,
+            AdFormat.Rewarded => _owner.rewardedAdUnitId,
+            AdFormat.RewardedInterstitial => _owner.rewardedInterstitialAdUnitId,
+            _ => _owner.appOpenAdUnitId,
+        };
+
+        /// <summary>The load's completion handler, called on the network's thread.</summary>
+        public Action<FullScreenAd?, AdFailure?> Answered { get; }
+
+        private void HandleNext()
         {
-            PrintStatus(texts.FailedToShow + error.Message);
-            OnAdFailedToShowEvent?.Invoke();
-        });
-        ad.Paid += value => OnMainThread(() => PrintPaid(texts.Paid, value));
+            (FullScreenAd? Ad, AdFailure? Error) next;
+            lock (_answers)
+            {
+                if (_answers.Count == 0) return;
+                next = _answers.Dequeue();
+            }
+            if (next.Error != null)
+            {
+                _owner.PrintStatus(_texts.FailedToLoadWithError + next.Error.Message);
+                return;
+            }
+            if (next.Ad == null)
+            {
+                _owner.PrintStatus(_texts.FailedToLoad);
+                return;
+            }
+            _owner.PrintStatus(_texts.Loaded);
+            _keep(next.Ad);
+            Subscribe(next.Ad);
+        }
+
+        private void Subscribe(FullScreenAd ad)
+        {
+            ad.Opened += _opened;
+            ad.Closed += _closed;
+            ad.ImpressionRecorded += _impression;
+            ad.Clicked += _click;
+            ad.FailedToShow += _failedToShow;
+            ad.Paid += _paid;
+        }
     }
 
     /// <summary>The log lines of one full-screen format, from its load to its events.</summary>

@@ -26,13 +26,20 @@ public sealed class AdNetwork
 {
     private readonly GameRuntime _runtime;
     private readonly object _gate = new();
-    private readonly List<Delivery> _scheduled = new();
-    private readonly List<AdBanner> _banners = new();
-    private readonly Dictionary<AdFormat, int> _loadScriptAt = new();
-    private readonly Dictionary<AdFormat, int> _showScriptAt = new();
-    private readonly Dictionary<AdFormat, int> _loadRequests = new();
+    // Room for a session's worth of requests, answers and events, so that none grows a list in play.
+    private readonly List<Delivery> _scheduled = new(32);
+    private readonly List<AdBanner> _banners = new(4);
+    private static readonly int FormatCount = Enum.GetValues<AdFormat>().Length;
+    private readonly int[] _loadScriptAt = new int[FormatCount];
+    private readonly int[] _showScriptAt = new int[FormatCount];
+    private readonly int[] _loadRequests = new int[FormatCount];
+    private readonly AdFailure[] _noFill = new AdFailure[FormatCount];
+    private readonly AdFailure[] _showFailed = new AdFailure[FormatCount];
+    private readonly Stack<LoadAnswer> _spareAnswers = new(4);
+    private readonly Stack<BannerAnswer> _spareBannerAnswers = new(2);
     private Random _random;
-    private Task _worker = Task.CompletedTask;
+    // The batch handed to the delivery thread; made anew only while an earlier one is still out (a late worker).
+    private DeliveryBatch _batch;
     private bool _workerLate;
     private int _inFlight;
     private long _sequence;
@@ -58,6 +65,14 @@ public sealed class AdNetwork
             }
         }
         _random = new Random(Settings.Seed);
+        _batch = new DeliveryBatch(this);
+        MakeFailures();
+        // A run's first requests (a banner and a full-screen ad) find their answers, and the banner
+        // its view, ready.
+        for (var i = 0; i < 4; i++) _spareAnswers.Push(new LoadAnswer(this));
+        for (var i = 0; i < 2; i++) _spareBannerAnswers.Push(new BannerAnswer(this));
+        _spareBanner = new AdBanner(this);
+        DeliveryThread.Start();
     }
 
     public AdNetworkSettings Settings { get; private set; }
@@ -75,24 +90,55 @@ public sealed class AdNetwork
         if (problems.Count > 0) throw new ArgumentException(string.Join(" ", problems), nameof(settings));
         Settings = settings;
         _random = new Random(settings.Seed);
-        _loadScriptAt.Clear();
-        _showScriptAt.Clear();
+        Array.Clear(_loadScriptAt);
+        Array.Clear(_showScriptAt);
+        MakeFailures();
     }
+
+    // The errors the settings can give are made once, with the settings, not at each answer.
+    private void MakeFailures()
+    {
+        foreach (var format in Enum.GetValues<AdFormat>())
+        {
+            var settings = Settings.Formats.For(format);
+            _noFill[(int)format] = new AdFailure(AdFailure.NoFill, settings.LoadErrorMessage);
+            _showFailed[(int)format] = new AdFailure(AdFailure.ShowFailed, settings.ShowErrorMessage);
+        }
+    }
+
+    internal AdFailure ShowFailure(AdFormat format) => _showFailed[(int)format];
+
+    internal AdFailure NoFill(AdFormat format) => _noFill[(int)format];
 
     // ---------------------------------------------------------------- configuration and start
 
     /// <summary>The configuration every later request is made under.</summary>
     public AdTargeting Targeting { get; private set; } = new();
 
-    public void SetTargeting(AdTargeting targeting) => Targeting = targeting;
+    public void SetTargeting(AdTargeting targeting)
+    {
+        Targeting = targeting;
+        _servesTestAds = null;
+    }
 
     /// <summary>Pause the app while it is in the background. Only phones of one make honour it; recorded here.</summary>
     public bool PauseAppOnBackground { get; set; }
 
     /// <summary>This device's identifier; test devices are served test ads.</summary>
-    public string DeviceId { get; set; } = AdTargeting.SimulatorDeviceId;
+    public string DeviceId
+    {
+        get => _deviceId;
+        set
+        {
+            _deviceId = value;
+            _servesTestAds = null;
+        }
+    }
 
-    public bool ServesTestAds => Targeting.TestDeviceIds.Contains(DeviceId);
+    private string _deviceId = AdTargeting.SimulatorDeviceId;
+    private bool? _servesTestAds;
+
+    public bool ServesTestAds => _servesTestAds ??= Targeting.TestDeviceIds.Contains(DeviceId);
 
     public bool IsInitialized { get; private set; }
 
@@ -140,10 +186,14 @@ public sealed class AdNetwork
 
     // ---------------------------------------------------------------- ads
 
+    private AdBanner? _spareBanner;
+
     /// <summary>A banner view for a unit, anchored to an edge. It loads with <see cref="AdBanner.Load"/>.</summary>
     public AdBanner CreateBanner(string unitId, BannerSize size, BannerAnchor anchor)
     {
-        var banner = new AdBanner(this, unitId ?? "", size, anchor, ServesTestAds);
+        var banner = _spareBanner ?? new AdBanner(this);
+        _spareBanner = null;
+        banner.Open(unitId ?? "", size, anchor, ServesTestAds);
         _banners.Add(banner);
         return banner;
     }
@@ -158,14 +208,76 @@ public sealed class AdNetwork
         if (format == AdFormat.Banner) throw new ArgumentException("Banners load through their banner view.", nameof(format));
         var settings = Settings.Formats.For(format);
         var (outcome, failure) = DrawLoad(format, unitId);
-        var ad = outcome == AdLoadOutcome.Ad
-            ? new FullScreenAd(this, format, unitId, ServesTestAds, orientation, settings)
-            : null;
-        Schedule(settings.LoadLatencySeconds, null, () => onLoaded(ad, failure));
+        LoadAnswer answer;
+        lock (_gate) answer = _spareAnswers.Count > 0 ? _spareAnswers.Pop() : new LoadAnswer(this);
+        answer.Set(format, unitId, ServesTestAds, orientation, settings, outcome == AdLoadOutcome.Ad, failure, onLoaded);
+        Schedule(settings.LoadLatencySeconds, null, answer.Deliver);
     }
 
     /// <summary>How many load requests of a format were made in this run.</summary>
-    public int LoadRequests(AdFormat format) => _loadRequests.GetValueOrDefault(format);
+    public int LoadRequests(AdFormat format) => _loadRequests[(int)format];
+
+    /// <summary>
+    /// The answer to one full-screen load, kept for the next request once delivered. The ad itself is
+    /// made as the answer arrives, on the delivering thread, as a network's would be.
+    /// </summary>
+    private sealed class LoadAnswer
+    {
+        private readonly AdNetwork _network;
+        private AdFormat _format;
+        private string _unitId = "";
+        private bool _isTestAd;
+        private ScreenOrientation? _orientation;
+        private AdFormatSettings _settings = null!;
+        private bool _filled;
+        private AdFailure? _failure;
+        private Action<FullScreenAd?, AdFailure?>? _onLoaded;
+
+        public LoadAnswer(AdNetwork network)
+        {
+            _network = network;
+            Deliver = Run;
+        }
+
+        public Action Deliver { get; }
+
+        public void Set(AdFormat format, string unitId, bool isTestAd, ScreenOrientation? orientation,
+            AdFormatSettings settings, bool filled, AdFailure? failure, Action<FullScreenAd?, AdFailure?> onLoaded)
+        {
+            _format = format;
+            _unitId = unitId;
+            _isTestAd = isTestAd;
+            _orientation = orientation;
+            _settings = settings;
+            _filled = filled;
+            _failure = failure;
+            _onLoaded = onLoaded;
+        }
+
+        private void Run()
+        {
+            var onLoaded = _onLoaded!;
+            var ad = _filled ? new FullScreenAd(_network, _format, _unitId, _isTestAd, _orientation, _settings) : null;
+            var failure = _failure;
+            _onLoaded = null;
+            _failure = null;
+            lock (_network._gate) _network._spareAnswers.Push(this);
+            onLoaded(ad, failure);
+        }
+    }
+
+    internal BannerAnswer BannerAnswerFor(AdBanner banner)
+    {
+        BannerAnswer answer;
+        lock (_gate) answer = _spareBannerAnswers.Count > 0 ? _spareBannerAnswers.Pop() : new BannerAnswer(this);
+        answer.Banner = banner;
+        return answer;
+    }
+
+    internal void Return(BannerAnswer answer)
+    {
+        lock (_gate) _spareBannerAnswers.Push(answer);
+    }
 
     // ---------------------------------------------------------------- ad inspector
 
@@ -219,53 +331,168 @@ public sealed class AdNetwork
         ShowingFullScreen?.Tick(Now);
         if (InspectorOpen && AutoClose && Now - _inspectorOpenedAt + 1e-6 >= Settings.AutoCloseSeconds) CloseInspector();
 
-        List<Delivery>? due = null;
+        var due = _batch.Items;
+        var late = _batch.InFlight;
         lock (_gate)
         {
             var now = Now + 1e-6;
-            var kept = 0;
+            var first = -1;
             for (var i = 0; i < _scheduled.Count; i++)
+                if (_scheduled[i].At <= now) { first = i; break; }
+            if (first < 0) return;
+            // The batch still out with a late worker keeps its list; this one gets its own.
+            if (late) due = new List<Delivery>();
+            var kept = first;
+            for (var i = first; i < _scheduled.Count; i++)
             {
                 var d = _scheduled[i];
                 if (d.At > now) _scheduled[kept++] = d;
-                else (due ??= new List<Delivery>()).Add(d);
+                else due.Add(d);
             }
-            if (due == null) return;
             _scheduled.RemoveRange(kept, _scheduled.Count - kept);
         }
-        Dispatch(due);
+        Dispatch(late ? new DeliveryBatch(this, due) : _batch);
     }
 
-    // Kept apart from Advance so that an idle frame allocates nothing (no closure is made for it).
-    private void Dispatch(List<Delivery> due)
+    private void Dispatch(DeliveryBatch batch)
     {
         Interlocked.Increment(ref _batches);
-        due.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var d in due) d.OnMain?.Invoke();
-        if (!Settings.DeliverOnWorkerThread) { Deliver(due, onWorker: false); return; }
+        var due = batch.Items;
+        SortByCause(due);
+        for (var i = 0; i < due.Count; i++) due[i].OnMain?.Invoke();
+        if (!Settings.DeliverOnWorkerThread)
+        {
+            Deliver(due, onWorker: false);
+            due.Clear();
+            return;
+        }
         Interlocked.Increment(ref _inFlight);
-        // A thread of its own rather than the pool's: a busy pool must not stall the frame that waits.
-        _worker = _worker.ContinueWith(_ => Deliver(due, onWorker: true),
-            CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+        batch.InFlight = true;
+        DeliveryThread.Post(batch);
         // Once a worker is late, later batches queue behind it without holding up more frames.
-        if (_worker.Wait(_workerLate ? TimeSpan.Zero : WorkerWaitLimit)) { _workerLate = false; return; }
+        if (batch.WaitDelivered(_workerLate ? TimeSpan.Zero : WorkerWaitLimit)) { _workerLate = false; return; }
         if (_workerLate) return;
         _workerLate = true;
         _runtime.Log.Write($"The ad network's worker has not answered in {WorkerWaitLimit.TotalSeconds:0.###} s; " +
             "the game goes on without waiting for it, so this run may not repeat exactly.");
     }
 
+    // By due time, then in the order they were asked for. A batch holds a handful: an insertion sort
+    // keeps it in place without a comparer.
+    private static void SortByCause(List<Delivery> due)
+    {
+        for (var i = 1; i < due.Count; i++)
+        {
+            var d = due[i];
+            var j = i - 1;
+            while (j >= 0 && (due[j].At > d.At || (due[j].At == d.At && due[j].Sequence > d.Sequence)))
+            {
+                due[j + 1] = due[j];
+                j--;
+            }
+            due[j + 1] = d;
+        }
+    }
+
     private void Deliver(List<Delivery> batch, bool onWorker)
     {
-        foreach (var d in batch)
+        for (var i = 0; i < batch.Count; i++)
         {
-            if (d.Notify == null) continue;
-            try { d.Notify(); }
+            var notify = batch[i].Notify;
+            if (notify == null) continue;
+            try { notify(); }
             catch (Exception e) { _runtime.Log.Write($"error in ad callback: {e.GetType().Name}: {e.Message}"); }
         }
         if (onWorker) Interlocked.Decrement(ref _inFlight);
         try { Delivered?.Invoke(); }
         catch (Exception e) { _runtime.Log.Write($"error in ad callback: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>One frame's answers on their way to the delivery thread, and whether they have arrived.</summary>
+    private sealed class DeliveryBatch(AdNetwork network, List<Delivery> items)
+    {
+        public DeliveryBatch(AdNetwork network) : this(network, new List<Delivery>(16)) { }
+
+        public AdNetwork Network { get; } = network;
+        public List<Delivery> Items { get; } = items;
+
+        private volatile bool _inFlight;
+
+        // Set by the main thread as it hands the batch over, cleared by the delivery thread under the batch's lock.
+        public bool InFlight { get => _inFlight; set => _inFlight = value; }
+
+        /// <summary>On the delivery thread: the callbacks, then the news that they are done.</summary>
+        public void Run()
+        {
+            try { Network.Deliver(Items, onWorker: true); }
+            finally
+            {
+                Items.Clear();
+                lock (this)
+                {
+                    InFlight = false;
+                    Monitor.PulseAll(this);
+                }
+            }
+        }
+
+        public bool WaitDelivered(TimeSpan limit)
+        {
+            var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+            lock (this)
+            {
+                while (InFlight)
+                {
+                    var left = until - Environment.TickCount64;
+                    if (left <= 0 || !Monitor.Wait(this, (int)Math.Min(left, int.MaxValue))) return !InFlight;
+                }
+                return true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The one thread that delivers every network's answers, batch after batch in the order they were
+    /// handed over. A thread of its own rather than the pool's, so a busy pool never stalls the frame
+    /// that waits; one for the process, started with the first network, so no batch makes a thread.
+    /// </summary>
+    private static class DeliveryThread
+    {
+        private static readonly Queue<DeliveryBatch> Batches = new(16);
+        private static Thread? _thread;
+
+        public static void Start()
+        {
+            lock (Batches)
+            {
+                if (_thread != null) return;
+                _thread = new Thread(Run, 256 * 1024) { IsBackground = true, Name = "ad network delivery" };
+                _thread.Start();
+            }
+        }
+
+        public static void Post(DeliveryBatch batch)
+        {
+            lock (Batches)
+            {
+                Batches.Enqueue(batch);
+                Monitor.Pulse(Batches);
+            }
+        }
+
+        private static void Run()
+        {
+            while (true)
+            {
+                DeliveryBatch batch;
+                lock (Batches)
+                {
+                    while (Batches.Count == 0) Monitor.Wait(Batches);
+                    batch = Batches.Dequeue();
+                }
+                batch.Run();
+            }
+        }
     }
 
     /// <summary>Schedules a state change (main thread) and the callback that reports it, after a delay in game seconds.</summary>
@@ -288,35 +515,40 @@ public sealed class AdNetwork
 
     internal (AdLoadOutcome Outcome, AdFailure? Failure) DrawLoad(AdFormat format, string unitId)
     {
-        _loadRequests[format] = _loadRequests.GetValueOrDefault(format) + 1;
+        _loadRequests[(int)format]++;
         var settings = Settings.Formats.For(format);
-        var outcome = Draw(format, _loadScriptAt, settings.LoadScript, () =>
-            _random.NextDouble() < settings.FillRate ? AdLoadOutcome.Ad : settings.Unfilled);
-        if (string.IsNullOrWhiteSpace(unitId))
-            return (AdLoadOutcome.Error, new AdFailure(AdFailure.InvalidRequest, "The ad unit identifier is empty."));
+        var outcome = TryScripted(format, _loadScriptAt, settings.LoadScript, out var scripted)
+            ? scripted
+            : _random.NextDouble() < settings.FillRate ? AdLoadOutcome.Ad : settings.Unfilled;
+        if (string.IsNullOrWhiteSpace(unitId)) return (AdLoadOutcome.Error, EmptyUnit);
         return outcome switch
         {
-            AdLoadOutcome.Error => (outcome, new AdFailure(AdFailure.NoFill, settings.LoadErrorMessage)),
+            AdLoadOutcome.Error => (outcome, NoFill(format)),
             _ => (outcome, null),
         };
     }
 
+    private static readonly AdFailure EmptyUnit = new(AdFailure.InvalidRequest, "The ad unit identifier is empty.");
+
     internal AdShowOutcome DrawShow(AdFormat format)
     {
         var settings = Settings.Formats.For(format);
-        return Draw(format, _showScriptAt, settings.ShowScript, () =>
-            _random.NextDouble() < settings.ShowFailRate ? AdShowOutcome.Error : AdShowOutcome.Shown);
+        if (TryScripted(format, _showScriptAt, settings.ShowScript, out var scripted)) return scripted;
+        return _random.NextDouble() < settings.ShowFailRate ? AdShowOutcome.Error : AdShowOutcome.Shown;
     }
 
-    private static T Draw<T>(AdFormat format, Dictionary<AdFormat, int> positions, IReadOnlyList<T> script, Func<T> otherwise)
+    // The next scripted answer of a format, while its script lasts; after it the draws decide.
+    private static bool TryScripted<T>(AdFormat format, int[] positions, IReadOnlyList<T> script, out T answer)
     {
-        var at = positions.GetValueOrDefault(format);
+        var at = positions[(int)format];
         if (at < script.Count)
         {
-            positions[format] = at + 1;
-            return script[at];
+            positions[(int)format] = at + 1;
+            answer = script[at];
+            return true;
         }
-        return otherwise();
+        answer = default!;
+        return false;
     }
 
     internal void BeginShowing(FullScreenAd ad) => ShowingFullScreen = ad;
@@ -328,5 +560,5 @@ public sealed class AdNetwork
 
     internal void Forget(AdBanner banner) => _banners.Remove(banner);
 
-    private sealed record Delivery(double At, long Sequence, Action? OnMain, Action? Notify);
+    private readonly record struct Delivery(double At, long Sequence, Action? OnMain, Action? Notify);
 }

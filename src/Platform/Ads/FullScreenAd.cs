@@ -28,7 +28,16 @@ public sealed class FullScreenAd
         UnitId = unitId;
         IsTestAd = isTestAd;
         Orientation = orientation;
+        _raiseOpened = () => Opened?.Invoke();
+        _raiseImpression = () => ImpressionRecorded?.Invoke();
+        _raisePaid = () => Paid?.Invoke(new AdPaidValue(_settings.PaidCurrency, _settings.PaidValue));
+        _raiseClosed = () => Closed?.Invoke();
+        _raiseClicked = () => Clicked?.Invoke();
+        _raiseReward = () => _onReward?.Invoke(new AdReward(_settings.RewardKind, _settings.RewardAmount));
     }
+
+    // Made with the ad, so that showing it, closing it and tapping it make nothing.
+    private readonly Action _raiseOpened, _raiseImpression, _raisePaid, _raiseClosed, _raiseClicked, _raiseReward;
 
     public AdFormat Format { get; }
     public string UnitId { get; }
@@ -74,20 +83,16 @@ public sealed class FullScreenAd
         if (IsDestroyed) { FailShow(AdFailure.InvalidRequest, "The ad was destroyed."); return; }
         if (WasShown) { FailShow(AdFailure.AlreadyShown, "The ad has already been shown."); return; }
         if (_network.ShowingFullScreen != null) { FailShow(AdFailure.AnotherAdShowing, "Another full-screen ad is showing."); return; }
-        if (_network.DrawShow(Format) == AdShowOutcome.Error) { FailShow(AdFailure.ShowFailed, _settings.ShowErrorMessage); return; }
+        if (_network.DrawShow(Format) == AdShowOutcome.Error) { FailShow(_network.ShowFailure(Format)); return; }
 
         WasShown = true;
         IsShowing = true;
         ShownAt = _network.Now;
         _onReward = onReward;
         _network.BeginShowing(this);
-        _network.Notify(() => Opened?.Invoke());
-        _network.Notify(() => ImpressionRecorded?.Invoke());
-        if (_settings.PaidValue > 0)
-        {
-            var value = new AdPaidValue(_settings.PaidCurrency, _settings.PaidValue);
-            _network.Notify(() => Paid?.Invoke(value));
-        }
+        _network.Notify(_raiseOpened);
+        _network.Notify(_raiseImpression);
+        if (_settings.PaidValue > 0) _network.Notify(_raisePaid);
     }
 
     /// <summary>The host's close button. Returns false while the button does not work yet or the ad is not showing.</summary>
@@ -96,14 +101,14 @@ public sealed class FullScreenAd
         if (!CanClose) return false;
         IsShowing = false;
         _network.EndShowing(this);
-        _network.Notify(() => Closed?.Invoke());
+        _network.Notify(_raiseClosed);
         return true;
     }
 
     /// <summary>The viewer tapped the ad. Only the click is recorded: nothing opens and nothing leaves the device.</summary>
     public void Click()
     {
-        if (IsShowing) _network.Notify(() => Clicked?.Invoke());
+        if (IsShowing) _network.Notify(_raiseClicked);
     }
 
     /// <summary>Releases the ad. One on screen stays until it is closed.</summary>
@@ -117,16 +122,12 @@ public sealed class FullScreenAd
         if (IsRewarded && !_rewardGranted && watched >= _network.Settings.RewardAfterSeconds)
         {
             _rewardGranted = true;
-            var handler = _onReward;
-            var reward = new AdReward(_settings.RewardKind, _settings.RewardAmount);
-            if (handler != null) _network.Notify(() => handler(reward));
+            if (_onReward != null) _network.Notify(_raiseReward);
         }
         if (_network.AutoClose && watched >= Math.Max(_network.Settings.AutoCloseSeconds, CloseButtonDelay)) Close();
     }
 
-    private void FailShow(int code, string message)
-    {
-        var failure = new AdFailure(code, message);
-        _network.Notify(() => FailedToShow?.Invoke(failure));
-    }
+    private void FailShow(int code, string message) => FailShow(new AdFailure(code, message));
+
+    private void FailShow(AdFailure failure) => _network.Notify(() => FailedToShow?.Invoke(failure));
 }

@@ -210,7 +210,8 @@ public sealed class GameRuntime : IDisposable
         RefreshOrder();
         _byType.TryGetValue(typeof(T), out var known);
         if (known.List is List<T> list && known.Version == _orderVersion) return list;
-        list = known.List as List<T> ?? new List<T>();
+        // Room for every live component, so the list never grows as later objects join in.
+        list = known.List as List<T> ?? new List<T>(_ordered.Count);
         list.Clear();
         foreach (var c in _ordered)
             if (c is T t) list.Add(t);

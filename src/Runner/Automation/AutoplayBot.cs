@@ -43,7 +43,7 @@ public sealed class AutoplayBot
 
     private readonly GameRuntime _rt;
     private readonly AdPointerGate _gate;
-    private readonly HashSet<SceneObject> _tapped = new();
+    private readonly HashSet<SceneObject> _tapped = new(64); // room for a scene's buttons and tools: no tap grows it
     private readonly List<SceneObject> _objects = new(1024); // a busy scene's objects: the first look does not grow it
     private long _objectsFrame = -1;
     private Vector2 _pointer;
@@ -55,7 +55,7 @@ public sealed class AutoplayBot
     // What the bot waits for, as a template and a name: the words are only put together for the one
     // line that says the bot is stuck, not at every frame.
     private (string Template, string? Name) _waitingFor = ("the scene to start", null);
-    private readonly List<SceneObject> _roots = new(16); // the scene's roots, sized so that no frame grows it
+    private readonly List<SceneObject> _roots = new(128); // the scene's roots (a check-up has about 20), sized so that no frame grows it
     private string _petButton = "";
     private int _petButtonFor = int.MinValue;
     private readonly Func<UiButton, bool> _isChosenPet;
@@ -65,7 +65,7 @@ public sealed class AutoplayBot
     private Vector2 _holdAnchor;
     private string? _firstScene;
     private bool _leaving;
-    private readonly HashSet<string> _played = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _played = new(8, StringComparer.Ordinal); // room for every activity from the start
 
     private static readonly string[] Activities = ["level1", "level2", "level3", "level4"];
 
@@ -100,6 +100,13 @@ public sealed class AutoplayBot
         _rt.Trace.Written += OnTrace;
         _isChosenPet = b => b.Operation == "SelectionBtnPress" && b.GameObject.Name == _petButton;
         _isWantedActivity = b => b.Operation == "SelectionBtnPress" && b.Argument == _wantedActivity;
+        _isToSelection = static b => b.Operation == "ToSelection";
+        _isAnySelection = static b => b.Operation == "SelectionBtnPress";
+        _isStoredActivity = b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") &&
+                                 b.Argument.Length > 0 && !_played.Contains(b.Argument);
+        _leadsToActivityLeft = b => b.Operation == "Next" && b.Argument != null && _left.Contains(b.Argument);
+        _leadsToSelection = b => b.Operation == "Next" && b.Argument == "Selection1" && _rt.Scenes.Exists("Selection1");
+        _leadsToLevel1 = static b => b.Operation == "GoTolevel1";
     }
 
     /// <summary>
@@ -125,6 +132,9 @@ public sealed class AutoplayBot
             _leaving = false;
             _tapped.Clear();
             _objectsFrame = -1;
+            // The lists it reads are made as the scene starts, not at its first look in play.
+            _rt.LiveComponents<level1DragTool>();
+            _rt.LiveComponents<Collider>();
             LetGo(Phase.Pause);
             _lastProgress = _rt.Clock.Time;
         }
@@ -258,8 +268,8 @@ public sealed class AutoplayBot
         return _zones;
     }
 
-    private readonly List<SceneObject> _tools = new();
-    private readonly List<SceneObject> _zones = new();
+    private readonly List<SceneObject> _tools = new(256); // sized like _objects: no look in play grows them
+    private readonly List<SceneObject> _zones = new(256);
 
     // The runtime's own walk copies its roots and takes a delegate: fine for a tool, not for every tenth frame.
     private void AddLive(SceneObject o)
@@ -280,12 +290,11 @@ public sealed class AutoplayBot
         if (_phase == Phase.KeyHold) { KeyHold(); return; }
         var button = _scene switch
         {
-            "MainScene" => FindButton(b => b.Operation == "ToSelection"),
-            "Selection2" => FindButton(ChosenPetTest()) ?? FindButton(b => b.Operation == "SelectionBtnPress"),
+            "MainScene" => FindButton(_isToSelection),
+            "Selection2" => FindButton(ChosenPetTest()) ?? FindButton(_isAnySelection),
             // The activity stored last (a run can name one with --set levelSelected=…), else the check-up;
             // on a whole play, the next activity not played yet.
-            "Selection1" => FindButton(b => b.Operation == "SelectionBtnPress" && b.Argument == _rt.Settings.GetString("levelSelected") && b.Argument.Length > 0 && !_played.Contains(b.Argument))
-                ?? NextInSelectionOrder(),
+            "Selection1" => FindButton(_isStoredActivity) ?? NextInSelectionOrder(),
             _ => null,
         };
         if (button == null)
@@ -314,6 +323,10 @@ public sealed class AutoplayBot
 
     private string? _wantedActivity;
     private readonly Func<UiButton, bool> _isWantedActivity;
+    // The bot's button tests, made with it so that looking for a button makes nothing.
+    private readonly Func<UiButton, bool> _isToSelection, _isAnySelection, _isStoredActivity;
+    private readonly Func<UiButton, bool> _leadsToActivityLeft, _leadsToSelection, _leadsToLevel1;
+    private readonly HashSet<string> _left = new(8, StringComparer.Ordinal);
 
     /// <summary>The test for the chosen pet's button; its name is only made again when the choice changes.</summary>
     private Func<UiButton, bool> ChosenPetTest()
@@ -401,21 +414,25 @@ public sealed class AutoplayBot
     /// <summary>The level button that leads to an activity not played yet, if any activity is left.</summary>
     private UiButton? LevelButtonOn(level1 c)
     {
-        var left = Activities.Where(a => _rt.Scenes.Exists(a) && !_played.Contains(a)).ToHashSet(StringComparer.Ordinal);
-        if (left.Count == 0) return null;
-        UiButton? Find(Func<UiButton, bool> wanted)
+        _left.Clear();
+        foreach (var a in Activities)
+            if (_rt.Scenes.Exists(a) && !_played.Contains(a)) _left.Add(a);
+        if (_left.Count == 0) return null;
+        var buttons = c.levelBtns!;
+        return FindButtonUnder(buttons, _leadsToActivityLeft)
+            ?? FindButtonUnder(buttons, _leadsToSelection)
+            ?? (_left.Contains("level1") ? FindButtonUnder(buttons, _leadsToLevel1) : null);
+    }
+
+    private UiButton? FindButtonUnder(SceneObject root, Func<UiButton, bool> wanted)
+    {
+        foreach (var o in Objects())
         {
-            foreach (var o in Objects())
-            {
-                if (o.IsDestroyed || !o.ActiveInHierarchy || !Under(o, c.levelBtns!)) continue;
-                var b = o.GetComponent<UiButton>();
-                if (b is { Enabled: true, Interactable: true } && wanted(b)) return b;
-            }
-            return null;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || !Under(o, root)) continue;
+            var b = o.GetComponent<UiButton>();
+            if (b is { Enabled: true, Interactable: true } && wanted(b)) return b;
         }
-        return Find(b => b.Operation == "Next" && b.Argument != null && left.Contains(b.Argument))
-            ?? Find(b => b.Operation == "Next" && b.Argument == "Selection1" && _rt.Scenes.Exists("Selection1"))
-            ?? (left.Contains("level1") ? Find(b => b.Operation == "GoTolevel1") : null);
+        return null;
     }
 
     private void PlayActivity(level1 c)

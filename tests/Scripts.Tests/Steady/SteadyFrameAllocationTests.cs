@@ -13,12 +13,11 @@ namespace CuddleClinic.Scripts.Tests.Steady;
 /// not the bot's moves between frames. A failure lists the allocating frames with what happened in them.
 /// </summary>
 /// <remarks>
-/// Frames in which the simulated ad network worked (a request, an answer, an ad event: a few a scene)
-/// are left out: it makes a new ad and its callbacks at every load, as the network it stands for
-/// does. Every other frame must allocate nothing.
-/// The class runs alone: the runtime's cast cache is shared by the whole process, and another test's
-/// thread filling it can make this thread's next type check grow it, an allocation of the runtime's
-/// and not of the game.
+/// Frames in which the simulated ad network worked (a request, an answer, an ad event) are measured
+/// like the rest: the game's ad requests, their answers and the events of a shown ad make nothing in
+/// play. The runtime's table of type-check answers is grown first, as the game does at start
+/// (<see cref="TypeCheckCache"/>). The class still runs alone: that table is shared by the whole
+/// process, and other tests' threads filling it as it is grown would make this run's measure theirs.
 /// </remarks>
 [Collection(nameof(SteadyFrameAllocationTests))]
 public class SteadyFrameAllocationTests
@@ -35,6 +34,7 @@ public class SteadyFrameAllocationTests
     [InlineData("MainScene", AutoplayMode.Drag)]
     public void No_steady_frame_allocates(string scene, AutoplayMode mode)
     {
+        TypeCheckCache.Fill(typeof(level1).Assembly, typeof(GameRuntime).Assembly);
         var data = Path.Combine(Path.GetTempPath(), "cuddle-steady-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -54,7 +54,7 @@ public class SteadyFrameAllocationTests
             };
             var found = new List<string>();
             var steady = 0;
-            var adFrames = 0;
+            var adFrames = 0; // counted, to show the ad network was at work in the frames measured
             var settle = SettleFrames;
             var last = rt.Scenes.ActiveName;
             for (var frame = 0; frame < 60 * 900 && !rt.App.QuitRequested; frame++)
@@ -74,7 +74,7 @@ public class SteadyFrameAllocationTests
                     continue;
                 }
                 if (settle > 0) { settle--; continue; }
-                if (adFrame) { adFrames++; continue; }
+                if (adFrame) adFrames++;
                 steady++;
                 if (bytes > 0 && found.Count < 12)
                     found.Add($"frame {rt.Clock.Frame} in {now}: {bytes} B; " +
@@ -82,7 +82,7 @@ public class SteadyFrameAllocationTests
             }
             Assert.True(rt.App.QuitRequested && rt.App.ExitCode == 0, $"the bot did not finish {scene} (exit {rt.App.ExitCode})");
             Assert.True(steady > 1000, $"only {steady} steady frames");
-            Assert.True(adFrames < steady / 100, $"{adFrames} of {steady} frames were the ad network's");
+            Assert.True(adFrames > 0, "the ad network did nothing in the frames measured");
             Assert.True(found.Count == 0, $"steady frames allocated:\n{string.Join("\n", found)}");
         }
         finally
