@@ -13,7 +13,8 @@ public partial class ArtAheadTests
 
     private static (int ExitCode, string Output) Windowed(TempFolder dir, string cache, string switchTo, int frames, string figures)
     {
-        var (code, output, errors) = GameProcess.RunRaw(["--frames", frames.ToString(), "--data-dir", Path.Combine(dir.Path, "data-" + figures)],
+        // The bot drives it, so another test's window taking the focus does not pause this game.
+        var (code, output, errors) = GameProcess.RunRaw(["--autoplay", "--frames", frames.ToString(), "--data-dir", Path.Combine(dir.Path, "data-" + figures)],
             new Dictionary<string, string?>
             {
                 ["XDG_CACHE_HOME"] = cache,

@@ -396,6 +396,8 @@ public static class GameLauncher
             // indexed now, so the next start's scene loads read no SVG at all.
             prepared.KnownArt?.Learn();
             if (ahead.Count == 0 || prepared.Cache?.Folder == null) return;
+            // What an earlier game closed in the middle of drawing ahead left half written.
+            prepared.Cache.RemoveAbandonedTemps(TimeSpan.FromMinutes(10));
             var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), prepared.Cache, scale, scenes);
             // In the order of the list: the scene that comes first is ready first.
             ahead.Sort((a, b) => Array.IndexOf(ArtAheadScenes, a.Scene).CompareTo(Array.IndexOf(ArtAheadScenes, b.Scene)));
