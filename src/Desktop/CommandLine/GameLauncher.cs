@@ -446,10 +446,10 @@ public static class GameLauncher
 
     /// <summary>
     /// The activities whose on-screen art is drawn into the raster cache after the first frame, where the
-    /// cache lacks it (the first start after install): the dental care, which a first play reaches
-    /// from the door, and the check-up, the first row of the tool table, first (the switch the
-    /// benchmarks time). A child passes the title, the pet choice and the door walk-in first, which
-    /// leaves many seconds for it; a switch into either then reads its art as on a warm start.
+    /// cache lacks it (the first start after install), in this order: the check-up (the switch the
+    /// benchmarks time), then the dental care, which a first play reaches from the door. A child passes
+    /// the title, the pet choice and the door walk-in first, which leaves many seconds for it; a switch
+    /// into either then reads its art as on a warm start.
     /// </summary>
     private static readonly string[] ArtAheadScenes = ["level2", "level1"];
 
