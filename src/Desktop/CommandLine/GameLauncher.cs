@@ -131,6 +131,8 @@ public static class GameLauncher
         public bool Scripted { get; init; }
         public KnownArtBoxes? KnownArt { get; init; }
         public RasterCache? Cache { get; init; }
+        // The start found no art index in the cache: the first after install (see StartWarmUp).
+        public bool ColdCache { get; init; }
         // Set by the warm-up worker once it has drawn the activities' smaller art ahead.
         public volatile ArtAhead? ArtAhead;
 
@@ -335,9 +337,9 @@ public static class GameLauncher
     /// table plays in) once and drops it, so the first switch into one does not read and parse its
     /// files, look up its fields or run its build code for the first time while the child waits. The
     /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
-    /// activities under 1 MiB. On a cold raster cache the same worker then draws two activities'
-    /// on-screen art into it (see <see cref="ArtAheadScenes"/>), its large images once the child has
-    /// left the first scene.
+    /// activities under 1 MiB. On the first start after install (a raster cache with no art index)
+    /// the same worker then draws two activities' on-screen art into the cache (see
+    /// <see cref="ArtAheadScenes"/>), its large images once the child has left the first scene.
     /// </summary>
     private static Action WarmUpActivities(Prepared prepared, GameOptions options)
     {
@@ -379,7 +381,7 @@ public static class GameLauncher
             {
                 if (name == running || !sceneNames.Contains(name, StringComparer.Ordinal)) continue;
                 Action<Platform.Scene.Scene>? look = null;
-                if (ArtAheadScenes.Contains(name))
+                if (prepared.ColdCache && ArtAheadScenes.Contains(name))
                 {
                     var art = new List<string>();
                     ahead.Add((name, art));
@@ -395,9 +397,9 @@ public static class GameLauncher
             // What the first scene and the warm-ups had to read for want of an index entry is
             // indexed now, so the next start's scene loads read no SVG at all.
             prepared.KnownArt?.Learn();
-            if (ahead.Count == 0 || prepared.Cache?.Folder == null) return;
             // What an earlier game closed in the middle of drawing ahead left half written.
-            prepared.Cache.RemoveAbandonedTemps(TimeSpan.FromMinutes(10));
+            prepared.Cache?.RemoveAbandonedTemps(TimeSpan.FromMinutes(10));
+            if (ahead.Count == 0 || prepared.Cache?.Folder == null) return;
             var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), prepared.Cache, scale, scenes);
             // In the order of the list: the scene that comes first is ready first.
             ahead.Sort((a, b) => Array.IndexOf(ArtAheadScenes, a.Scene).CompareTo(Array.IndexOf(ArtAheadScenes, b.Scene)));
@@ -472,6 +474,11 @@ public static class GameLauncher
         // The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
         // reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
         var knownArt = cache.Folder == null ? null : new KnownArtBoxes(cache.Folder);
+        // Looked at before this start writes its first index: only the first start after install draws
+        // the activities' art ahead. A later start whose cache lacks some (one closed at once, art an
+        // update changed) leaves it to the switches, as they did before, rather than load the
+        // rasteriser (some 28 MiB) at every start for what the child may never open.
+        var cold = StartArt.LooksCold(cache);
         var content = GameContent.Open(contentLines.Add, knownArt == null ? null : knownArt.Box);
         if (content == null)
         {
@@ -554,7 +561,7 @@ public static class GameLauncher
             {
                 Session = session, Content = content, AdPointer = adPointer, Metrics = metrics, Driver = driver,
                 Done = done, Recorder = recorder, Scripted = script != null, KnownArt = knownArt,
-                Cache = cache,
+                Cache = cache, ColdCache = cold,
             };
             return 0;
         }
