@@ -5,16 +5,20 @@ using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Platform.Bench;
 
-/// <summary>Headless frames a second for an empty scene and for 2 000 objects with every-frame components.</summary>
+/// <summary>
+/// Headless frames a second for an empty scene, for 2 000 objects with every-frame components, and for
+/// a scene shaped like an activity's (about 400 components, one in eight called every frame).
+/// </summary>
 public static class FrameLoopBench
 {
     public static void Run()
     {
         Measure("empty scene", 0);
         Measure("2000 objects with every-frame components", 2000);
+        Measure("400 components, 50 of them every-frame", 400, everyFrame: 8);
     }
 
-    private static void Measure(string label, int objects)
+    private static void Measure(string label, int objects, int everyFrame = 1)
     {
         var rt = new GameRuntime(new RuntimeOptions { Seed = 1, LogOutput = TextWriter.Null });
         rt.Scenes.Register("bench", s =>
@@ -22,8 +26,9 @@ public static class FrameLoopBench
             for (var i = 0; i < objects / 10; i++)
             {
                 var group = new SceneObject("group" + i);
-                for (var j = 0; j < 9; j++) group.AddChild(new SceneObject("o" + j)).AddComponent(new Spinner());
-                group.AddComponent(new Spinner());
+                for (var j = 0; j < 9; j++)
+                    group.AddChild(new SceneObject("o" + j)).AddComponent<Component>((i * 10 + j) % everyFrame == 0 ? new Spinner() : new Still());
+                group.AddComponent<Component>(i % everyFrame == 0 ? new Spinner() : new Still());
                 s.Add(group);
             }
         });
@@ -38,6 +43,8 @@ public static class FrameLoopBench
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{label}: {frames / sw.Elapsed.TotalSeconds:N0} frames/s, {(double)bytes / frames:N1} bytes allocated per frame");
     }
+
+    private sealed class Still : Component;
 
     private sealed class Spinner : Component, IFrameUpdate
     {

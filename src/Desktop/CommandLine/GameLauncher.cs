@@ -462,6 +462,13 @@ public static class GameLauncher
         return SpriteLibrary.QuantiseScale(rt.Scenes.Active.Camera.PixelsPerUnit(Math.Max(160, window.Width), Math.Max(90, window.Height)));
     }
 
+    private static void WarmUpFirstScene(Platform.Content.ContentLibrary library, string scene) =>
+        Task.Run(() =>
+        {
+            try { library.WarmUp(scene); }
+            catch (Exception) { /* only a head start: the real load reports its own problems */ }
+        });
+
     /// <summary>
     /// Sets the game up: content, settings, the first scene and whatever drives it. Returns 0 with the
     /// game in <paramref name="prepared"/>, or the exit code of a start that was refused (said why).
@@ -486,8 +493,13 @@ public static class GameLauncher
             return 2;
         }
         var first = options.Scene ?? FirstScene;
-        if (first != "Empty" && !content.Library.SceneNames.Any(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase)))
+        var firstFile = first == "Empty" ? null : content.Library.SceneNames.FirstOrDefault(n => string.Equals(n, first, StringComparison.OrdinalIgnoreCase));
+        if (first != "Empty" && firstFile == null)
             return Refuse(err, $"there is no scene \"{first}\"; the scenes are {string.Join(", ", content.Library.SceneNames.Order(StringComparer.Ordinal))}");
+        // Headless, the first scene's load is most of the start, and most of that is doing it for the
+        // first time (its files read, its code and types readied): a worker builds it once, detached,
+        // while this thread sets the session up, and the real load finds all that done.
+        if (options.Headless && firstFile != null) WarmUpFirstScene(content.Library, firstFile);
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (options.ScriptFile != null)
@@ -518,6 +530,8 @@ public static class GameLauncher
         InputRecorder? recorder = null;
         try
         {
+            // The sound recipes are read on a worker: what they had to say is in the list once they are in.
+            _ = content.Sounds;
             foreach (var line in contentLines) rt.Log.Write(line);
             content.RegisterScenes(rt);
             if (!rt.Scenes.LoadNow(first))

@@ -46,6 +46,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value) GameObject?.Runtime?.FirstRunsMayBeDue();
             GameObject?.ComponentEnabledChanged(this);
         }
     }

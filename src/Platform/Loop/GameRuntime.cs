@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Application;
 using CuddleClinic.Platform.Audio;
@@ -38,6 +39,12 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Component> _ordered = new(256);
     private readonly List<Component> _fixedSteps = new(64);
     private readonly List<Component> _frameUpdates = new(256);
+    // Beside _frameUpdates, the same components as the interface they are called through (no cast a call).
+    private readonly List<IFrameUpdate> _frameCalls = new(256);
+    // The components of _ordered still due their first run, in tree order: a frame looks over these
+    // instead of every component of the scene. Emptied in place as they run.
+    private readonly List<Component> _firstRunDue = new(64);
+    private readonly List<int> _firstRunDueAt = new(64); // each one's place in _ordered
     private bool _structureDirty = true;
     private double _fixedAccumulator;
     private readonly Action<Exception> _mainThreadError;
@@ -195,7 +202,17 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Finds an object of the running scene (or kept across scenes) by name or path.</summary>
     public SceneObject? Find(string nameOrPath) => Scenes.Find(nameOrPath);
 
-    internal void StructureChanged() => _structureDirty = true;
+    internal void StructureChanged()
+    {
+        _structureDirty = true;
+        _firstRunsMayBeDue = true;
+    }
+
+    // Set whenever a component may have become active and enabled (an object shown or attached, a
+    // component enabled, the tree changed): only then can a component be newly due its first run.
+    private bool _firstRunsMayBeDue = true;
+
+    internal void FirstRunsMayBeDue() => _firstRunsMayBeDue = true;
 
     private int _orderVersion;
     private readonly Dictionary<Type, (int Version, object List)> _byType = new();
@@ -248,6 +265,9 @@ public sealed class GameRuntime : IDisposable
         _ordered.Clear();
         _fixedSteps.Clear();
         _frameUpdates.Clear();
+        _frameCalls.Clear();
+        _firstRunDue.Clear();
+        _firstRunDueAt.Clear();
         _rootScratch.Clear();
         Scenes.CollectRoots(_rootScratch);
         for (var i = 0; i < _rootScratch.Count; i++) Collect(_rootScratch[i]);
@@ -260,8 +280,17 @@ public sealed class GameRuntime : IDisposable
         {
             var c = components[i];
             _ordered.Add(c);
+            if (!c.FirstRunDone)
+            {
+                _firstRunDue.Add(c);
+                _firstRunDueAt.Add(_ordered.Count - 1);
+            }
             if (c is IFixedStep) _fixedSteps.Add(c);
-            if (c is IFrameUpdate) _frameUpdates.Add(c);
+            if (c is IFrameUpdate u)
+            {
+                _frameUpdates.Add(c);
+                _frameCalls.Add(u);
+            }
         }
         for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i));
     }
@@ -269,12 +298,18 @@ public sealed class GameRuntime : IDisposable
     private void RunFixedStep()
     {
         RefreshOrder();
-        for (var i = 0; i < _fixedSteps.Count; i++)
+        var version = _orderVersion;
+        var steps = CollectionsMarshal.AsSpan(_fixedSteps);
+        for (var i = 0; i < steps.Length; i++)
         {
-            var c = _fixedSteps[i];
+            var c = steps[i];
             if (c is not IFixedStep f || !c.IsActiveAndEnabled) continue;
             try { f.OnFixedStep(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} fixed step", e); }
+            // A callback that had the order rebuilt: the walk goes on over the new lists from the same place.
+            if (_orderVersion == version) continue;
+            version = _orderVersion;
+            steps = CollectionsMarshal.AsSpan(_fixedSteps);
         }
         Triggers.Step();
     }
@@ -282,23 +317,76 @@ public sealed class GameRuntime : IDisposable
     private void RunFrameCallbacks()
     {
         RefreshOrder();
-        for (var i = 0; i < _ordered.Count; i++)
-        {
-            var c = _ordered[i];
-            if (c.FirstRunDone || !c.IsActiveAndEnabled) continue;
-            c.FirstRunDone = true;
-            try { c.OnFirstRun(); }
-            catch (Exception e) { ReportError($"{c.GetType().Name} first run", e); }
-        }
-        // First runs may have changed the tree.
+        if (_firstRunsMayBeDue) RunFirstRuns();
         RefreshOrder();
-        for (var i = 0; i < _frameUpdates.Count; i++)
+        // Walked as spans: the image's code calls into the list for every element and every count
+        // otherwise. A callback that had the order rebuilt gets the walk going on over the new lists
+        // from the same place, as an indexed walk of the lists does.
+        var version = _orderVersion;
+        var updates = CollectionsMarshal.AsSpan(_frameUpdates);
+        var calls = CollectionsMarshal.AsSpan(_frameCalls);
+        for (var i = 0; i < updates.Length; i++)
         {
-            var c = _frameUpdates[i];
-            if (c is not IFrameUpdate u || !c.FirstRunDone || !c.IsActiveAndEnabled) continue;
-            try { u.OnFrame(); }
+            var c = updates[i];
+            if (!c.FirstRunDone || !c.IsActiveAndEnabled) continue;
+            try { calls[i].OnFrame(); }
             catch (Exception e) { ReportError($"{c.GetType().Name} frame", e); }
+            if (_orderVersion == version) continue;
+            version = _orderVersion;
+            updates = CollectionsMarshal.AsSpan(_frameUpdates);
+            calls = CollectionsMarshal.AsSpan(_frameCalls);
         }
+    }
+
+    private void RunFirstRuns()
+    {
+        // Cleared first: what the first runs show or enable is looked at next frame, as before.
+        _firstRunsMayBeDue = false;
+        // A component waits in this list, inactive, until it first runs; one that has run never
+        // comes back (the flag is only ever set), so the list is kept to the ones still due.
+        var version = _orderVersion;
+        var ran = false;
+        for (var i = 0; i < _firstRunDue.Count; i++)
+        {
+            var c = _firstRunDue[i];
+            if (c.FirstRunDone || !c.IsActiveAndEnabled) continue;
+            var at = _firstRunDueAt[i];
+            RunFirst(c);
+            ran = true;
+            if (_orderVersion != version)
+            {
+                // The first run had the order rebuilt (it changed the tree and then asked for live
+                // components): the rest walk the new order from the same place, as a walk over every
+                // component does.
+                for (var j = at + 1; j < _ordered.Count; j++)
+                    if (!_ordered[j].FirstRunDone && _ordered[j].IsActiveAndEnabled) RunFirst(_ordered[j]);
+                break;
+            }
+        }
+        // First runs may have changed the tree: then the list is rebuilt next, from the new tree.
+        if (ran && !_structureDirty) DropFirstRunsDone();
+    }
+
+    private void RunFirst(Component c)
+    {
+        c.FirstRunDone = true;
+        try { c.OnFirstRun(); }
+        catch (Exception e) { ReportError($"{c.GetType().Name} first run", e); }
+    }
+
+    private void DropFirstRunsDone()
+    {
+        var count = _firstRunDue.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (_firstRunDue[i].FirstRunDone) continue;
+            _firstRunDue[kept] = _firstRunDue[i];
+            _firstRunDueAt[kept++] = _firstRunDueAt[i];
+        }
+        if (kept == count) return;
+        _firstRunDue.RemoveRange(kept, count - kept);
+        _firstRunDueAt.RemoveRange(kept, count - kept);
     }
 
     /// <summary>

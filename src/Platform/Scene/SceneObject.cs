@@ -260,7 +260,8 @@ public sealed class SceneObject
     /// <summary>The first attached component of this type (or deriving from it, or implementing it).</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        // Over a span: the image's code would call the list's enumerator for every component.
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components))
             if (c is T t) return t;
         return null;
     }
@@ -329,6 +330,7 @@ public sealed class SceneObject
     internal void AttachTo(GameRuntime runtime)
     {
         Runtime = runtime;
+        runtime.FirstRunsMayBeDue();
         foreach (var c in _children.ToArray()) c.AttachTo(runtime);
     }
 
@@ -354,6 +356,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        if (now) Runtime?.FirstRunsMayBeDue();
         if (Runtime == null)
         {
             foreach (var c in _children) c.RefreshActive();
@@ -382,6 +385,7 @@ public sealed class SceneObject
     internal void RecomputeAndWake()
     {
         _activeInHierarchy = _activeSelf && (Parent == null || Parent._activeInHierarchy);
+        if (_activeInHierarchy) Runtime?.FirstRunsMayBeDue();
         if (_activeInHierarchy && Runtime != null) WakeAll();
         using var children = new Snapshot<SceneObject>(_children);
         for (var i = 0; i < children.Count; i++) children[i].RecomputeAndWake();

@@ -43,6 +43,10 @@ public sealed class RunMetrics
     private readonly TextWriter? _frameLog;
     // The trace events of the frame being measured, for the frame log; filled without allocating once grown.
     private readonly List<TraceEvent> _frameEvents = new(64);
+    // The frame marks' event source: making one is a few milliseconds of reflection and set-up, done on a
+    // worker while the first scene loads; the first frame waits for it, so every frame is marked.
+    private readonly Task<FrameEvents> _eventsReady = Task.Run(() => FrameEvents.Log);
+    private FrameEvents? _events;
 
     private RunMetrics(string file, GameRuntime runtime)
     {
@@ -83,8 +87,9 @@ public sealed class RunMetrics
         {
             _loopStartMs = _wall.Elapsed.TotalMilliseconds;
             _loopStartCpuMs = ThreadCpuMs();
-            _startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _startMs = SinceProcessStartMs();
         }
+        var events = _events ??= _eventsReady.GetAwaiter().GetResult();
         // At the first frame from the 60th on: a window that falls behind runs several steps before it
         // draws, and only the first of them opens a frame here, so the 60th itself may never be seen.
         if (_switchTo != null && !_switched && _runtime.Clock.Frame >= 60)
@@ -93,7 +98,7 @@ public sealed class RunMetrics
             _runtime.Scenes.Load(_switchTo);
         }
         _frameEvents.Clear();
-        if (FrameEvents.Log.IsEnabled()) FrameEvents.Log.FrameBegin(_runtime.Clock.Frame + 1);
+        if (events.IsEnabled()) events.FrameBegin(_runtime.Clock.Frame + 1);
         _frameAlloc = GC.GetAllocatedBytesForCurrentThread();
         _frameWall = _wall.Elapsed.TotalMilliseconds;
         _frameCpu = BackToBack && _lastEndCpu >= 0 ? _lastEndCpu : ThreadCpuMs();
@@ -109,7 +114,7 @@ public sealed class RunMetrics
         var scene = _runtime.Scenes.ActiveName;
         var pressed = _runtime.Input.PointerWentDown;
         if (_frameLog != null && bytes > 0) LogFrame(scene, bytes, steady: _settle == 0 && scene == _scene);
-        if (FrameEvents.Log.IsEnabled()) FrameEvents.Log.FrameEnd(_runtime.Clock.Frame, bytes, _settle == 0 && scene == _scene ? 1 : 0);
+        if (_events is { } events && events.IsEnabled()) events.FrameEnd(_runtime.Clock.Frame, bytes, _settle == 0 && scene == _scene ? 1 : 0);
         if (!ReferenceEquals(scene, _scene) && scene != _scene)
         {
             _switches.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}," +
@@ -150,7 +155,7 @@ public sealed class RunMetrics
     public void FirstFrame()
     {
         if (_firstFrameMs >= 0) return;
-        _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _firstFrameMs = SinceProcessStartMs();
         _firstFrameHwm = PeakMiB();
         NoteCommitted();
     }
@@ -209,8 +214,38 @@ public sealed class RunMetrics
         return 0;
     }
 
+    /// <summary>
+    /// Milliseconds since the process started, to the kernel's clock tick (10 ms, as the process
+    /// class has it). On Linux read straight from /proc: the process class, the local time zone and
+    /// their assemblies would otherwise load at the first frame for this one figure.
+    /// </summary>
+    private static double SinceProcessStartMs()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                // The command name (field 2) may hold spaces and brackets: the fields are counted after its last ')'.
+                var stat = File.ReadAllText("/proc/self/stat");
+                var rest = stat.AsSpan(stat.LastIndexOf(')') + 2);
+                // Field 22, the start time in clock ticks since boot, is the 20th after the name.
+                for (var i = 0; i < 19; i++) rest = rest[(rest.IndexOf(' ') + 1)..];
+                var end = rest.IndexOf(' ');
+                var ticks = long.Parse(end < 0 ? rest : rest[..end], NumberStyles.Integer, CultureInfo.InvariantCulture);
+                var perSecond = SysConf(2); // _SC_CLK_TCK
+                if (perSecond > 0 && ClockGetTime(7, out var now) == 0) // CLOCK_BOOTTIME, the clock the start time counts on
+                    return now.Seconds * 1000.0 + now.Nanoseconds / 1e6 - ticks * 1000.0 / perSecond;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException or ArgumentOutOfRangeException) { }
+        }
+        return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "sysconf")]
+    private static extern long SysConf(int name);
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
