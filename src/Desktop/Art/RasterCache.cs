@@ -248,6 +248,29 @@ public sealed class RasterCache
         public void Dispose() => _file.Dispose();
     }
 
+    /// <summary>
+    /// Deletes the temp files of writers that never finished (a game closed while it drew art ahead):
+    /// a finished writer renames its file within milliseconds, so one older than <paramref name="age"/>
+    /// is nobody's. Returns how many went.
+    /// </summary>
+    public int RemoveAbandonedTemps(TimeSpan age)
+    {
+        if (Folder == null || !Directory.Exists(Folder)) return 0;
+        var removed = 0;
+        try
+        {
+            var before = DateTime.UtcNow - age;
+            foreach (var file in new DirectoryInfo(Folder).EnumerateFiles("*.rgba.*.tmp"))
+            {
+                if (file.LastWriteTimeUtc > before) continue;
+                try { file.Delete(); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* another start's, or read-only */ }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
     /// <summary>Stores an image; a full disk or a read-only folder only costs the next start some time.</summary>
     public void Put(string hash, RasterImage image) => Put(hash, image.Width, image.Height, image.Pixels);
 

@@ -68,6 +68,66 @@ public static class StartArt
         return drawn;
     }
 
+    /// <summary>
+    /// Draws into <paramref name="cache"/> whichever of <paramref name="names"/> it lacks, one sprite at a
+    /// time on the calling thread, for a scene the child has not reached yet. Unlike <see cref="Prepare"/>
+    /// this runs while the game is on screen, so it keeps its footprint small: one document and one
+    /// image at a time, each dropped as soon as its file is written, and its garbage collected every
+    /// couple of MiB so the young generation never grows past what the start already used. Sprites of
+    /// more than <paramref name="largestBytes"/> of pixels are not drawn but added to
+    /// <paramref name="larger"/>, for a later moment. Stops early when <paramref name="stop"/> says so.
+    /// Art that is missing or refused is skipped (the library reports it when it is shown). Returns the
+    /// number of sprites drawn.
+    /// </summary>
+    public static int PrepareOneByOne(ArtFolder art, RasterCache cache, IEnumerable<string> names, float pixelsPerUnit,
+        long largestBytes = long.MaxValue, ICollection<string>? larger = null, Func<bool>? stop = null)
+    {
+        if (cache.Folder == null) return 0;
+        var index = ArtIndex.Shared(cache.Folder);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var drawn = 0;
+        var learnt = false;
+        var since = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in names)
+        {
+            if (stop?.Invoke() == true) break;
+            if (!seen.Add(name) || art.FileFor(name) is not { } file) continue;
+            try
+            {
+                var info = new FileInfo(file);
+                if (!info.Exists) continue;
+                if (index.TryKnown(name, info) is { } known && (Cached(cache, known, pixelsPerUnit) || Defer(known))) continue;
+                var svg = SvgArt.Load(file, name);
+                index.Remember(svg, info);
+                learnt = true;
+                if (Cached(cache, svg, pixelsPerUnit) || Defer(svg)) continue;
+                var (w, h) = SpriteLibrary.PixelSize(svg.WorldWidth, svg.WorldHeight, pixelsPerUnit);
+                SvgRasteriser.Draw(svg, w, h, pixels => cache.Put(svg.Hash, w, h, pixels));
+                drawn++;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { /* the library says what is wrong with it */ }
+            if (GC.GetAllocatedBytesForCurrentThread() - since > YoungBudget)
+            {
+                GC.Collect(0);
+                since = GC.GetAllocatedBytesForCurrentThread();
+            }
+        }
+        if (learnt) index.Save();
+        return drawn;
+
+        bool Defer(SvgArt svg)
+        {
+            var (w, h) = SpriteLibrary.PixelSize(svg.WorldWidth, svg.WorldHeight, pixelsPerUnit);
+            if ((long)w * h * 4 <= largestBytes) return false;
+            larger?.Add(svg.Name);
+            return true;
+        }
+    }
+
+    // What the documents drawn ahead may leave before they are collected: a few sprites' worth. Left to
+    // the collector's own budget the young generation grew by some 4 MiB over one scene's art.
+    private const long YoungBudget = 2L << 20;
+
     private static bool Cached(RasterCache cache, SvgArt art, float pixelsPerUnit)
     {
         var (w, h) = SpriteLibrary.PixelSize(art.WorldWidth, art.WorldHeight, pixelsPerUnit);

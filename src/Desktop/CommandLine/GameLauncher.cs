@@ -130,6 +130,11 @@ public static class GameLauncher
         public InputRecorder? Recorder { get; init; }
         public bool Scripted { get; init; }
         public KnownArtBoxes? KnownArt { get; init; }
+        public RasterCache? Cache { get; init; }
+        // The start found no art index in the cache: the first after install (see StartWarmUp).
+        public bool ColdCache { get; init; }
+        // Set by the warm-up worker once it has drawn the activities' smaller art ahead.
+        public volatile ArtAhead? ArtAhead;
 
         public void Dispose()
         {
@@ -261,8 +266,7 @@ public static class GameLauncher
         try
         {
             var rt = prepared.Session.Runtime;
-            var window = WindowOptionsFor(options);
-            var scale = SpriteLibrary.QuantiseScale(rt.Scenes.Active.Camera.PixelsPerUnit(Math.Max(160, window.Width), Math.Max(90, window.Height)));
+            var scale = FirstScreenScale(rt, options);
             var roots = new List<Platform.Scene.SceneObject>();
             rt.Scenes.CollectRoots(roots);
             var names = new List<string>();
@@ -324,7 +328,7 @@ public static class GameLauncher
             AdPointer = prepared.AdPointer,
             ShouldStop = () => session.ShouldStop,
             Metrics = prepared.Metrics,
-            AfterDraw = WarmUpActivities(prepared),
+            AfterDraw = WarmUpActivities(prepared, options),
         };
     }
 
@@ -333,35 +337,57 @@ public static class GameLauncher
     /// table plays in) once and drops it, so the first switch into one does not read and parse its
     /// files, look up its fields or run its build code for the first time while the child waits. The
     /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
-    /// activities under 1 MiB.
+    /// activities under 1 MiB. On the first start after install (a raster cache with no art index)
+    /// the same worker then draws two activities' on-screen art into the cache (see
+    /// <see cref="ArtAheadScenes"/>), its large images once the child has left the first scene.
     /// </summary>
-    private static Action WarmUpActivities(Prepared prepared)
+    private static Action WarmUpActivities(Prepared prepared, GameOptions options)
     {
         var started = false;
-        // The work is in a method of its own: the variables its worker captures would otherwise be
+        var later = false;
+        Task? warmUp = null;
+        var scenes = prepared.Session.Runtime.Scenes;
+        string? first = null;
+        // The work is in methods of their own: the variables their workers capture would otherwise be
         // made at every call of this, that is after every frame drawn.
         return () =>
         {
-            if (started) return;
-            started = true;
-            StartWarmUp(prepared);
+            if (!started)
+            {
+                started = true;
+                first = scenes.ActiveName;
+                warmUp = StartWarmUp(prepared, FirstScreenScale(prepared.Session.Runtime, options));
+                return;
+            }
+            if (later || scenes.ActiveName == first) return;
+            later = true;
+            DrawLargeArtAhead(prepared, warmUp!);
         };
     }
 
-    private static void StartWarmUp(Prepared prepared)
+    private static Task StartWarmUp(Prepared prepared, float scale)
     {
         var library = prepared.Content.Library;
-        var running = prepared.Session.Runtime.Scenes.ActiveName;
+        var scenes = prepared.Session.Runtime.Scenes;
+        var running = scenes.ActiveName;
         // On this thread, in the frame after the first (a settling frame), for the reason the headless
         // start does it before its first frame.
         FillTypeChecks();
-        Task.Run(() =>
+        return Task.Run(() =>
         {
-            var scenes = library.SceneNames;
+            var sceneNames = library.SceneNames;
+            var ahead = new List<(string Scene, List<string> Art)>();
             foreach (var name in Scripts.ToolRules.Rows.Select(r => r.Scene).Distinct(StringComparer.Ordinal))
             {
-                if (name == running || !scenes.Contains(name, StringComparer.Ordinal)) continue;
-                try { library.WarmUp(name); }
+                if (name == running || !sceneNames.Contains(name, StringComparer.Ordinal)) continue;
+                Action<Platform.Scene.Scene>? look = null;
+                if (prepared.ColdCache && ArtAheadScenes.Contains(name))
+                {
+                    var art = new List<string>();
+                    ahead.Add((name, art));
+                    look = scene => Rendering.SceneRenderer.OnScreenArt(scene.Roots, art);
+                }
+                try { library.WarmUp(name, look); }
                 catch (Exception) { /* only a head start: the real load reports its own problems */ }
                 // What the build made is garbage now: a young-generation collection (well under a
                 // millisecond, the live heap is small) keeps it from raising the memory peak by a
@@ -371,7 +397,69 @@ public static class GameLauncher
             // What the first scene and the warm-ups had to read for want of an index entry is
             // indexed now, so the next start's scene loads read no SVG at all.
             prepared.KnownArt?.Learn();
+            // What an earlier game closed in the middle of drawing ahead left half written.
+            prepared.Cache?.RemoveAbandonedTemps(TimeSpan.FromMinutes(10));
+            if (ahead.Count == 0 || prepared.Cache?.Folder == null) return;
+            var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), prepared.Cache, scale, scenes);
+            // In the order of the list: the scene that comes first is ready first.
+            ahead.Sort((a, b) => Array.IndexOf(ArtAheadScenes, a.Scene).CompareTo(Array.IndexOf(ArtAheadScenes, b.Scene)));
+            foreach (var (scene, art) in ahead)
+            {
+                try { drawing.Draw(scene, art, LargeArtBytes); }
+                catch (Exception) { /* only a head start: the scene draws what is missing itself */ }
+            }
+            prepared.ArtAhead = drawing;
         });
+    }
+
+    /// <summary>The large images (the rooms) of the art drawn ahead, once the first scene's own peak is behind.</summary>
+    private static void DrawLargeArtAhead(Prepared prepared, Task warmUp) => warmUp.ContinueWith(_ =>
+    {
+        if (prepared.ArtAhead is not { } drawing) return;
+        foreach (var (scene, art) in drawing.Larger)
+        {
+            try { drawing.Draw(scene, art, long.MaxValue); }
+            catch (Exception) { /* only a head start */ }
+        }
+    }, TaskScheduler.Default);
+
+    /// <summary>
+    /// Sprites of more pixels than this (the rooms) are drawn ahead only once the child leaves the first
+    /// scene: right after the first frame one such image, held whole while it is drawn and written, was
+    /// the whole of the start's extra peak (+3 MiB of a cold start's ~196).
+    /// </summary>
+    private const long LargeArtBytes = 1L << 20;
+
+    /// <summary>What the warm-up draws ahead into the raster cache, and the large art it left for later.</summary>
+    private sealed class ArtAhead(ArtFolder art, RasterCache cache, float scale, Platform.Scene.SceneManager scenes)
+    {
+        /// <summary>The large art of each scene, left for later.</summary>
+        public List<(string Scene, List<string> Art)> Larger { get; } = new();
+
+        public void Draw(string scene, IReadOnlyList<string> names, long largestBytes)
+        {
+            if (names.Count == 0) return;
+            List<string>? larger = null;
+            if (largestBytes != long.MaxValue) Larger.Add((scene, larger = new List<string>()));
+            // Stops once the child is in the scene: its own load draws whatever is still missing.
+            StartArt.PrepareOneByOne(art, cache, names, scale, largestBytes, larger, () => scenes.ActiveName == scene);
+        }
+    }
+
+    /// <summary>
+    /// The activities whose on-screen art is drawn into the raster cache after the first frame, where the
+    /// cache lacks it (the first start after install), in this order: the check-up (the switch the
+    /// benchmarks time), then the dental care, which a first play reaches from the door. A child passes
+    /// the title, the pet choice and the door walk-in first, which leaves many seconds for it; a switch
+    /// into either then reads its art as on a warm start.
+    /// </summary>
+    private static readonly string[] ArtAheadScenes = ["level2", "level1"];
+
+    /// <summary>The scale the window rasterises the first scene's art at, for the size it opens with.</summary>
+    private static float FirstScreenScale(GameRuntime rt, GameOptions options)
+    {
+        var window = WindowOptionsFor(options);
+        return SpriteLibrary.QuantiseScale(rt.Scenes.Active.Camera.PixelsPerUnit(Math.Max(160, window.Width), Math.Max(90, window.Height)));
     }
 
     private static void WarmUpFirstScene(Platform.Content.ContentLibrary library, string scene) =>
@@ -393,6 +481,11 @@ public static class GameLauncher
         // The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
         // reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
         var knownArt = cache.Folder == null ? null : new KnownArtBoxes(cache.Folder);
+        // Looked at before this start writes its first index: only the first start after install draws
+        // the activities' art ahead. A later start whose cache lacks some (one closed at once, art an
+        // update changed) leaves it to the switches, as they did before, rather than load the
+        // rasteriser (some 28 MiB) at every start for what the child may never open.
+        var cold = StartArt.LooksCold(cache);
         var content = GameContent.Open(contentLines.Add, knownArt == null ? null : knownArt.Box);
         if (content == null)
         {
@@ -482,6 +575,7 @@ public static class GameLauncher
             {
                 Session = session, Content = content, AdPointer = adPointer, Metrics = metrics, Driver = driver,
                 Done = done, Recorder = recorder, Scripted = script != null, KnownArt = knownArt,
+                Cache = cache, ColdCache = cold,
             };
             return 0;
         }

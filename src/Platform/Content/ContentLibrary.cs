@@ -132,9 +132,14 @@ public sealed class ContentLibrary
     /// builds it has run, so loading it later costs less. Safe on a worker thread while the game runs
     /// (builds take turns). Problems are left for the real load to report.
     /// </summary>
-    public void WarmUp(string sceneName)
+    /// <param name="built">Given the built scene, when it has no problems, before it is dropped (to see what it shows).</param>
+    public void WarmUp(string sceneName, Action<Scene.Scene>? built = null)
     {
-        if (ContentPaths.IsSafeName(sceneName)) Assemble(sceneName, new Scene.Scene(sceneName), new ProblemList());
+        if (!ContentPaths.IsSafeName(sceneName)) return;
+        var scene = new Scene.Scene(sceneName);
+        var problems = new ProblemList();
+        Assemble(sceneName, scene, problems);
+        if (problems.Count == 0) built?.Invoke(scene);
     }
 
     // One build at a time: a warm-up on a worker thread and a load on the game's thread share the

@@ -39,6 +39,7 @@ public sealed class RunMetrics
     private double _loopStartMs = -1, _startMs = -1, _loopStartCpuMs;
 
     private readonly string? _switchTo;
+    private bool _switched;
     private readonly TextWriter? _frameLog;
     // The trace events of the frame being measured, for the frame log; filled without allocating once grown.
     private readonly List<TraceEvent> _frameEvents = new(64);
@@ -89,7 +90,13 @@ public sealed class RunMetrics
             _startMs = SinceProcessStartMs();
         }
         var events = _events ??= _eventsReady.GetAwaiter().GetResult();
-        if (_switchTo != null && _runtime.Clock.Frame == 60) _runtime.Scenes.Load(_switchTo);
+        // At the first frame from the 60th on: a window that falls behind runs several steps before it
+        // draws, and only the first of them opens a frame here, so the 60th itself may never be seen.
+        if (_switchTo != null && !_switched && _runtime.Clock.Frame >= 60)
+        {
+            _switched = true;
+            _runtime.Scenes.Load(_switchTo);
+        }
         _frameEvents.Clear();
         if (events.IsEnabled()) events.FrameBegin(_runtime.Clock.Frame + 1);
         _frameAlloc = GC.GetAllocatedBytesForCurrentThread();

@@ -47,6 +47,27 @@ public sealed class RasterTests
     }
 
     [Fact]
+    public void Temp_files_a_closed_game_left_are_removed_and_a_writer_still_at_work_keeps_its_own()
+    {
+        using var temp = new TempFolder();
+        var cache = new RasterCache(temp.File("raster"));
+        var image = new RasterImage(4, 3);
+        cache.Put("abc123", image);
+        var path = cache.PathFor("abc123", 4, 3)!;
+        var abandoned = path + ".4242.0123456789abcdef0123456789abcdef.tmp";
+        var working = path + ".4343.fedcba9876543210fedcba9876543210.tmp";
+        File.WriteAllText(abandoned, "half");
+        File.WriteAllText(working, "half");
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddHours(-1));
+
+        Assert.Equal(1, cache.RemoveAbandonedTemps(TimeSpan.FromMinutes(10)));
+        Assert.False(File.Exists(abandoned));
+        Assert.True(File.Exists(working));
+        Assert.NotNull(cache.TryGet("abc123", 4, 3));
+        Assert.Equal(0, new RasterCache(null).RemoveAbandonedTemps(TimeSpan.Zero));
+    }
+
+    [Fact]
     public void The_cache_finds_an_image_by_content_and_size_only()
     {
         using var temp = new TempFolder();

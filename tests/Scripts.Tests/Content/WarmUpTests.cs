@@ -32,4 +32,19 @@ public class WarmUpTests
         await worker;
         Assert.All(names, n => Assert.Empty(library.Check(n)));
     }
+
+    [Fact]
+    public void A_warm_up_shows_the_scene_it_built_and_nothing_for_a_name_that_is_not_a_scene()
+    {
+        var library = GameContent.Library();
+        Scene? seen = null;
+        library.WarmUp("level2", s => seen = s);
+        Assert.NotNull(seen);
+        Assert.Equal(Shape(GameContent.Library().Build("level2")), Shape(seen!));
+
+        var calls = 0;
+        library.WarmUp("../level2", _ => calls++);
+        library.WarmUp("noSuchScene", _ => calls++);
+        Assert.Equal(0, calls);
+    }
 }

@@ -1,0 +1,45 @@
+using System.Text.RegularExpressions;
+
+namespace CuddleClinic.EndToEnd.Tests;
+
+/// <summary>
+/// The first start after install draws the activities' art into the raster cache while the child is
+/// still in the menus, so the first switch into an activity reads its art instead of drawing it.
+/// </summary>
+public partial class ArtAheadTests
+{
+    [GeneratedRegex(@"art: (\d+) sprites at [\d.]+ px a unit \((\d+) from the cache\)")]
+    private static partial Regex Batch();
+
+    private static (int ExitCode, string Output) Windowed(TempFolder dir, string cache, string switchTo, int frames, string figures)
+    {
+        // The bot drives it, so another test's window taking the focus does not pause this game.
+        var (code, output, errors) = GameProcess.RunRaw(["--autoplay", "--frames", frames.ToString(), "--data-dir", Path.Combine(dir.Path, "data-" + figures)],
+            new Dictionary<string, string?>
+            {
+                ["XDG_CACHE_HOME"] = cache,
+                ["CUDDLE_METRICS"] = Path.Combine(dir.Path, figures + ".json"),
+                ["CUDDLE_METRICS_SWITCH"] = switchTo,
+                ["ALSOFT_DRIVERS"] = "none-here",
+            });
+        return (code, output + errors);
+    }
+
+    [Fact]
+    public void After_a_first_start_that_left_the_title_the_check_up_finds_all_its_art_in_the_cache()
+    {
+        using var dir = new TempFolder();
+        var cache = Path.Combine(dir.Path, "cache");
+        // A first start on an empty cache: the title for a second, then the pet choice.
+        var first = Windowed(dir, cache, "Selection2", 400, "first");
+        Assert.True(first.ExitCode == 0, first.Output);
+
+        // The next start goes from the title straight into the check-up.
+        var second = Windowed(dir, cache, "level2", 90, "second");
+        Assert.True(second.ExitCode == 0, second.Output);
+        var batches = Batch().Matches(second.Output).Select(m => (Sprites: int.Parse(m.Groups[1].Value), Cached: int.Parse(m.Groups[2].Value))).ToList();
+        var checkup = batches.MaxBy(b => b.Sprites);
+        Assert.True(checkup.Sprites > 50, second.Output);
+        Assert.Equal(checkup.Sprites, checkup.Cached);
+    }
+}
