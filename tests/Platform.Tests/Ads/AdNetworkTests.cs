@@ -198,6 +198,38 @@ public class AdNetworkTests
         Assert.Equal(0, rt.Ads.PendingDeliveries);
     }
 
+    /// <summary>
+    /// Loading an ad again and again, with its answers delivered on the worker (one slow enough that
+    /// the frame must wait for it), makes nothing on the game's thread once the first load is done.
+    /// </summary>
+    [Fact]
+    public void Loads_and_their_deliveries_make_nothing_on_the_games_thread_even_when_the_frame_waits()
+    {
+        var rt = Network(new AdFormatSettings { LoadLatencySeconds = 0 }, worker: true);
+        var heard = 0;
+        Action<FullScreenAd?, AdFailure?> slow = (_, _) =>
+        {
+            Thread.Sleep(2);
+            Interlocked.Increment(ref heard);
+        };
+        var query = new AdQuery("k");
+        rt.Ads.Load(AdFormat.Interstitial, "unit", query, slow);
+        rt.Step();
+        rt.Step();
+
+        long made = 0;
+        for (var i = 0; i < 50; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rt.Ads.Load(AdFormat.Interstitial, "unit", query, slow);
+            rt.Step();
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(51, Volatile.Read(ref heard));
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void A_worker_that_does_not_answer_in_time_is_logged_once_and_the_game_goes_on()
     {
