@@ -162,18 +162,7 @@ public sealed class RasterCache
                 }
                 return true;
             }
-            if (_file == null) return false;
-            try
-            {
-                while (read < into.Length)
-                {
-                    var n = RandomAccess.Read(_file, into[read..], offset + read);
-                    if (n <= 0) return false;
-                    read += n;
-                }
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            return _file != null && ReadFully(_file, into, offset);
         }
 
         public void Close()
@@ -213,6 +202,23 @@ public sealed class RasterCache
     }
 
     /// <summary>An open cache file; its pixels are read by rows.</summary>
+    /// <summary>Fills the buffer from the offset on; false when the file came up short or could not be read.</summary>
+    private static bool ReadFully(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long offset)
+    {
+        try
+        {
+            var read = 0;
+            while (read < into.Length)
+            {
+                var n = RandomAccess.Read(file, into[read..], offset + read);
+                if (n <= 0) return false;
+                read += n;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     public sealed class CachedRaster : IRasterRows, IDisposable
     {
         private readonly Microsoft.Win32.SafeHandles.SafeFileHandle _file;
@@ -230,19 +236,7 @@ public sealed class RasterCache
         /// <summary>Fills the buffer with whole rows from the given one on; false when the file came up short.</summary>
         public bool TryRead(int firstRow, Span<byte> into)
         {
-            var offset = HeaderBytes + (long)firstRow * Width * 4;
-            try
-            {
-                var read = 0;
-                while (read < into.Length)
-                {
-                    var n = RandomAccess.Read(_file, into[read..], offset + read);
-                    if (n <= 0) return false;
-                    read += n;
-                }
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            return ReadFully(_file, into, HeaderBytes + (long)firstRow * Width * 4);
         }
 
         public void Dispose() => _file.Dispose();
