@@ -3,7 +3,7 @@ using System.Collections;
 namespace CuddleClinic.Platform.Loop;
 
 /// <summary>
-/// Grows the runtime's table of type-check answers to its full size at start, on a worker thread.
+/// Grows the runtime's table of type-check answers to its full size once, before play.
 /// </summary>
 /// <remarks>
 /// The runtime remembers the answer of each type check it had to work out (an object stored into a

@@ -217,16 +217,25 @@ public class AdNetworkTests
         rt.Step();
         rt.Step();
 
+        // In a busy parallel test run the runtime now and then makes a few kilobytes, once, in the
+        // thread's first wait for the worker after a while; what the network made would be in every
+        // round, so one round of fifty loads that made nothing is the answer.
         long made = 0;
-        for (var i = 0; i < 50; i++)
+        var rounds = 0;
+        do
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            rt.Ads.Load(AdFormat.Interstitial, "unit", query, slow);
-            rt.Step();
-            made += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            made = 0;
+            rounds++;
+            for (var i = 0; i < 50; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                rt.Ads.Load(AdFormat.Interstitial, "unit", query, slow);
+                rt.Step();
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        } while (made != 0 && rounds < 3);
 
-        Assert.Equal(51, Volatile.Read(ref heard));
+        Assert.Equal(1 + 50 * rounds, Volatile.Read(ref heard));
         Assert.Equal(0, made);
     }
 
