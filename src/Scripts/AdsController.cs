@@ -129,15 +129,18 @@ public sealed class AdsController : Component
             // Field by field: the record's own equality reaches for comparers a first use would make.
             if (ReferenceEquals(text, paidText) && v.Value == value.Value &&
                 string.Equals(v.CurrencyCode, value.CurrencyCode, StringComparison.Ordinal)) return line;
-        return string.Format("{0} (currency: {1}, value: {2}", paidText, value.CurrencyCode, value.Value);
+        return FormatPaid(paidText, value);
     }
+
+    private static string FormatPaid(string paidText, AdPaidValue value) =>
+        string.Format("{0} (currency: {1}, value: {2}", paidText, value.CurrencyCode, value.Value);
 
     private void MakePaidLine(string paidText, AdFormat format)
     {
         var settings = Game.Ads.Settings.Formats.For(format);
         if (settings.PaidValue <= 0) return;
         var value = new AdPaidValue(settings.PaidCurrency, settings.PaidValue);
-        _paidLines.Add((paidText, value, string.Format("{0} (currency: {1}, value: {2}", paidText, value.CurrencyCode, value.Value)));
+        _paidLines.Add((paidText, value, FormatPaid(paidText, value)));
     }
 
     // Paid values on their way from the network's thread to the main thread, in the order they came.
@@ -167,7 +170,7 @@ public sealed class AdsController : Component
     /// </summary>
     private void MakeHandlers()
     {
-        _request = new AdQuery(requestKeyword);
+        _ = CreateAdRequest(); // made now, not at the first load in play
         Runtime.Delayed.Prepare(this, "RequestAndLoadInterstitialAd");
         _printNextPaid = PrintNextPaid;
         _bannerLoaded = Hop(() =>

@@ -47,27 +47,13 @@ public sealed class RasterCache
     /// A cached raster opened to be read a band of rows at a time, so a large sprite never needs a
     /// buffer of its own; null when there is none, or it is short, foreign or of another size.
     /// </summary>
-    public CachedRaster? TryOpen(string hash, int width, int height)
+    public RasterReader? TryOpen(string hash, int width, int height)
     {
-        var path = PathFor(hash, width, height);
-        if (path == null) return null;
-        Microsoft.Win32.SafeHandles.SafeFileHandle? file = null;
-        try
-        {
-            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (!Fits(RandomAccess.GetLength(file), header, RandomAccess.Read(file, header, 0), width, height))
-            {
-                file.Dispose();
-                return null;
-            }
-            return new CachedRaster(file, width, height);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            file?.Dispose();
-            return null;
-        }
+        if (SpotFor(hash, width, height) is not { } spot) return null;
+        var reader = new RasterReader();
+        if (reader.TryOpen(spot)) return reader;
+        reader.Dispose();
+        return null;
     }
 
     /// <summary>Whether a file of this length, whose first bytes are these, is a raster of this size.</summary>
@@ -105,7 +91,7 @@ public sealed class RasterCache
     /// makes no object at all (a sprite shown for the first time in the middle of play loads without
     /// garbage); elsewhere it takes .NET's file handle, one small object a file.
     /// </summary>
-    public sealed class RasterReader : IRasterRows, IDisposable
+    public sealed class RasterReader : IDisposable
     {
         internal static readonly bool Native = OperatingSystem.IsLinux();
         private static bool _nativeFailed;
@@ -194,14 +180,6 @@ public sealed class RasterCache
         public static extern int Close(int fd);
     }
 
-    /// <summary>A cache file open for reading, by rows.</summary>
-    public interface IRasterRows
-    {
-        /// <summary>Fills the buffer with whole rows from the given one on; false when the file came up short.</summary>
-        bool TryRead(int firstRow, Span<byte> into);
-    }
-
-    /// <summary>An open cache file; its pixels are read by rows.</summary>
     /// <summary>Fills the buffer from the offset on; false when the file came up short or could not be read.</summary>
     private static bool ReadFully(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long offset)
     {
@@ -217,29 +195,6 @@ public sealed class RasterCache
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-    }
-
-    public sealed class CachedRaster : IRasterRows, IDisposable
-    {
-        private readonly Microsoft.Win32.SafeHandles.SafeFileHandle _file;
-
-        internal CachedRaster(Microsoft.Win32.SafeHandles.SafeFileHandle file, int width, int height)
-        {
-            _file = file;
-            Width = width;
-            Height = height;
-        }
-
-        public int Width { get; }
-        public int Height { get; }
-
-        /// <summary>Fills the buffer with whole rows from the given one on; false when the file came up short.</summary>
-        public bool TryRead(int firstRow, Span<byte> into)
-        {
-            return ReadFully(_file, into, HeaderBytes + (long)firstRow * Width * 4);
-        }
-
-        public void Dispose() => _file.Dispose();
     }
 
     /// <summary>

@@ -323,16 +323,16 @@ public sealed class SpriteLibrary : IDisposable
     {
         try
         {
+            // The cache was looked in already (TryUploadCached): it lacks this hash at this size.
             var (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
-            var cached = _cache.TryGet(svg.Hash, w, h);
-            if (cached != null) return (cached, true, null);
             if (!svg.HasText)
             {
                 var file = _art!.FileFor(svg.Name)!;
                 svg = SvgArt.Load(file, svg.Name);
                 _index.Remember(svg, new FileInfo(file));
                 (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
-                cached = _cache.TryGet(svg.Hash, w, h);
+                // The file read afresh may hold other art than its index entry said.
+                var cached = _cache.TryGet(svg.Hash, w, h);
                 if (cached != null) return (cached, true, null);
             }
             var image = SvgRasteriser.Rasterise(svg, w, h);
@@ -384,7 +384,7 @@ public sealed class SpriteLibrary : IDisposable
     }
 
     /// <summary>Places a w × h sprite and fills its place from a cache file; false when the file came up short.</summary>
-    private bool TryUploadRows(RasterCache.IRasterRows raster, int w, int h, out Texture2D texture, out Rectangle rect)
+    private bool TryUploadRows(RasterCache.RasterReader raster, int w, int h, out Texture2D texture, out Rectangle rect)
     {
         (texture, rect) = Place(w, h);
         var rows = Math.Max(1, _band.Length / (w * 4));

@@ -150,13 +150,18 @@ public static class GameLauncher
         var windowed = !options.Headless && DisplayCheck.Problem() == null;
         var cacheFolder = RasterCache.DefaultFolder();
         var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
-        var rasteriser = windowed && StartArt.LooksCold(cache) ? StartArt.WarmUpRasteriser() : null;
-        try { return Run(options, replay, windowed, cache); }
+        // Looked at before this start writes its first index: only the first start after install draws
+        // the activities' art ahead. A later start whose cache lacks some (one closed at once, art an
+        // update changed) leaves it to the switches, as they did before, rather than load the
+        // rasteriser (some 28 MiB) at every start for what the child may never open.
+        var cold = StartArt.LooksCold(cache);
+        var rasteriser = windowed && cold ? StartArt.WarmUpRasteriser() : null;
+        try { return Run(options, replay, windowed, cache, cold); }
         // A refused start can end within the set-up: the process does not exit under Skia's feet.
         finally { rasteriser?.Wait(); }
     }
 
-    private static int Run(GameOptions options, Recording? replay, bool windowed, RasterCache cache)
+    private static int Run(GameOptions options, Recording? replay, bool windowed, RasterCache cache, bool cold)
     {
         var folder = options.DataDir ?? SettingsStore.DefaultFolder();
         if (folder == null)
@@ -179,9 +184,9 @@ public static class GameLauncher
         // A windowed start sets the game up (content, settings, the first scene) on a worker thread
         // while the window and its graphics open on this one, which takes about as long; the game
         // joins the window before the first frame and runs on this thread from then on.
-        if (windowed) return RunWindowed(options, replay, folder, cache);
+        if (windowed) return RunWindowed(options, replay, folder, cache, cold);
 
-        var code = Prepare(options, replay, folder, cache, Console.Error, out var prepared);
+        var code = Prepare(options, replay, folder, cache, cold, Console.Error, out var prepared);
         if (prepared == null) return code;
         using (prepared)
         {
@@ -209,7 +214,7 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWindowed(GameOptions options, Recording? replay, string folder, RasterCache cache)
+    private static int RunWindowed(GameOptions options, Recording? replay, string folder, RasterCache cache, bool cold)
     {
         Prepared? prepared = null;
         // Standard error is shut for a moment while the window opens (see NativeQuiet): what the setup
@@ -220,7 +225,7 @@ public static class GameLauncher
         // window asks for it (the rasteriser was set up meanwhile, see Run).
         var setup = Task.Run(() =>
         {
-            var code = Prepare(options, replay, folder, cache, err, out prepared);
+            var code = Prepare(options, replay, folder, cache, cold, err, out prepared);
             if (prepared != null) PrepareFirstScreenArt(prepared, options, cache);
             return code;
         });
@@ -473,7 +478,8 @@ public static class GameLauncher
     /// Sets the game up: content, settings, the first scene and whatever drives it. Returns 0 with the
     /// game in <paramref name="prepared"/>, or the exit code of a start that was refused (said why).
     /// </summary>
-    private static int Prepare(GameOptions options, Recording? replay, string folder, RasterCache cache, TextWriter err, out Prepared? prepared)
+    private static int Prepare(GameOptions options, Recording? replay, string folder, RasterCache cache, bool cold, TextWriter err,
+        out Prepared? prepared)
     {
         prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
@@ -481,11 +487,6 @@ public static class GameLauncher
         // The art boxes the raster cache's index holds from earlier starts: a warm start's scene load then
         // reads no SVG (headless too, where nothing is drawn but colliders take their size from the art).
         var knownArt = cache.Folder == null ? null : new KnownArtBoxes(cache.Folder);
-        // Looked at before this start writes its first index: only the first start after install draws
-        // the activities' art ahead. A later start whose cache lacks some (one closed at once, art an
-        // update changed) leaves it to the switches, as they did before, rather than load the
-        // rasteriser (some 28 MiB) at every start for what the child may never open.
-        var cold = StartArt.LooksCold(cache);
         var content = GameContent.Open(contentLines.Add, knownArt == null ? null : knownArt.Box);
         if (content == null)
         {

@@ -63,7 +63,7 @@ public sealed class Trace : IDisposable
     public void Header(string build, int seed, string scene, IEnumerable<KeyValuePair<string, string>> settings)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var w = new Utf8JsonWriter(buffer, LineOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("f", _clock.Frame);
@@ -113,7 +113,7 @@ public sealed class Trace : IDisposable
             {
                 var (ticket, e) = _held.Dequeue();
                 if (ticket > _landed) e = new TraceEvent(e.Frame, e.Time, "log", Text: $"settings: {e.Key}={e.Value} did not reach the disk");
-                WriteLine(ToJson(e));
+                WriteEvent(e);
             }
         }
     }
@@ -122,8 +122,6 @@ public sealed class Trace : IDisposable
     {
         while (_held.Count > 0 && _held.Peek().Ticket <= _landed) WriteEvent(_held.Dequeue().Event);
     }
-
-    private void WriteLine(string line) => Guarded(f => f.WriteLine(line));
 
     // An event's line is written through these, reused under the lock: a traced run's frames allocate
     // nothing for their lines (the same text as ToJson makes).
@@ -149,11 +147,7 @@ public sealed class Trace : IDisposable
             file.Write(_lineChars, 0, count);
             file.WriteLine();
         }
-        catch (IOException x)
-        {
-            _file = null;
-            Console.Error.WriteLine($"error: the trace could not be written ({x.Message}); the game goes on without it");
-        }
+        catch (IOException x) { Drop(x); }
     }
 
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -181,11 +175,13 @@ public sealed class Trace : IDisposable
     {
         if (_file == null) return;
         try { write(_file); }
-        catch (IOException e)
-        {
-            _file = null;
-            Console.Error.WriteLine($"error: the trace could not be written ({e.Message}); the game goes on without it");
-        }
+        catch (IOException e) { Drop(e); }
+    }
+
+    private void Drop(IOException e)
+    {
+        _file = null;
+        Console.Error.WriteLine($"error: the trace could not be written ({e.Message}); the game goes on without it");
     }
 
     private void Add(TraceEvent e)
