@@ -34,7 +34,8 @@ public sealed class SettingsStore
     // order is worked out again only when a key comes or goes. A save in play allocates nothing.
     private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(1024);
     private System.Text.Json.Utf8JsonWriter? _jsonWriter;
-    private readonly List<SettingsWriter.Snapshot> _snapshots = new() { new(), new() };
+    // Three at most are ever in use: one on its way to disk, one waiting for the writer, one being filled.
+    private readonly List<SettingsWriter.Snapshot> _snapshots = new() { new(), new(), new() };
     private readonly List<string> _intKeys = new(16), _stringKeys = new(16);
     private bool _keysChanged = true;
     private volatile bool _unsaved;

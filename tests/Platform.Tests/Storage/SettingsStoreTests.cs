@@ -108,6 +108,22 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_made_while_one_is_written_and_another_waits_allocate_nothing()
+    {
+        // A coin a frame while the disk is slow: one snapshot on its way to disk, one waiting, one filling.
+        var s = Open();
+        var texts = Enumerable.Range(0, 401).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        s.SetInt("TotalCoins", 1, texts[1]);
+        s.Flush();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i <= 400; i++) s.SetInt("TotalCoins", i, texts[i]);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        s.Flush();
+        Assert.Equal(0, bytes);
+        Assert.Equal(400, new SettingsStore(_dir).GetInt("TotalCoins"));
+    }
+
+    [Fact]
     public void Reads_do_not_allocate()
     {
         var s = Open();
