@@ -204,6 +204,9 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>How many snapshots the store has made (for tests).</summary>
+    internal int SnapshotCount => _snapshots.Count;
+
     private SettingsWriter.Snapshot FreeSnapshot()
     {
         foreach (var s in _snapshots)

@@ -106,13 +106,22 @@ public class SequenceBookTests
             owner.Book!.Start(rt.Sequences, nameof(Owner.Quiet), null);
             for (var i = 0; i < 10; i++) rt.Step();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 50; round++)
+        // A busy parallel test run's runtime now and then makes a few hundred bytes once for its own
+        // ends (code compiled again mid-loop); what a start made would be in every batch of fifty.
+        long made;
+        var batches = 0;
+        do
         {
-            owner.Book!.Start(rt.Sequences, nameof(Owner.Quiet), null);
-            for (var i = 0; i < 10; i++) rt.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            batches++;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var round = 0; round < 50; round++)
+            {
+                owner.Book!.Start(rt.Sequences, nameof(Owner.Quiet), null);
+                for (var i = 0; i < 10; i++) rt.Step();
+            }
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+        } while (made != 0 && batches < 3);
+        Assert.Equal(0, made);
     }
 
     [Fact]
