@@ -72,7 +72,6 @@ public sealed class AdNetwork
         for (var i = 0; i < 4; i++) _spareAnswers.Push(new LoadAnswer(this));
         for (var i = 0; i < 2; i++) _spareBannerAnswers.Push(new BannerAnswer(this));
         _spareBanner = new AdBanner(this);
-        DeliveryThread.Start();
     }
 
     public AdNetworkSettings Settings { get; private set; }
@@ -453,47 +452,9 @@ public sealed class AdNetwork
 
     /// <summary>
     /// The one thread that delivers every network's answers, batch after batch in the order they were
-    /// handed over. A thread of its own rather than the pool's, so a busy pool never stalls the frame
-    /// that waits; one for the process, started with the first network, so no batch makes a thread.
+    /// handed over; one for the process, started with the class, so no batch makes a thread.
     /// </summary>
-    private static class DeliveryThread
-    {
-        private static readonly Queue<DeliveryBatch> Batches = new(16);
-        private static Thread? _thread;
-
-        public static void Start()
-        {
-            lock (Batches)
-            {
-                if (_thread != null) return;
-                _thread = new Thread(Run, 256 * 1024) { IsBackground = true, Name = "ad network delivery" };
-                _thread.Start();
-            }
-        }
-
-        public static void Post(DeliveryBatch batch)
-        {
-            lock (Batches)
-            {
-                Batches.Enqueue(batch);
-                Monitor.Pulse(Batches);
-            }
-        }
-
-        private static void Run()
-        {
-            while (true)
-            {
-                DeliveryBatch batch;
-                lock (Batches)
-                {
-                    while (Batches.Count == 0) Monitor.Wait(Batches);
-                    batch = Batches.Dequeue();
-                }
-                batch.Run();
-            }
-        }
-    }
+    private static readonly WorkerThread<DeliveryBatch> DeliveryThread = new("ad network delivery", b => b.Run(), 256 * 1024);
 
     /// <summary>Schedules a state change (main thread) and the callback that reports it, after a delay in game seconds.</summary>
     internal void Schedule(float delaySeconds, Action? onMain, Action? notify)

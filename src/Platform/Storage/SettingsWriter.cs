@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Platform.Storage;
 
@@ -23,33 +24,16 @@ internal sealed class SettingsWriter
     private SettingsWriter(string folder) => _folder = folder;
 
     // One thread for every folder's writes, waiting for work: a save in the middle of play hands its
-    // snapshot over without a pool thread to wake or make (either allocates on the game's thread).
-    private static readonly object PendingGate = new();
-    private static readonly Queue<SettingsWriter> Pending = new(8);
-    private static readonly Thread Writer = StartWriter(); // started with the class, at the first store's opening
-    private bool _pending;
-
-    private static Thread StartWriter()
+    // writer over without a pool thread to wake or make (either allocates on the game's thread).
+    // Started with the class, at the first store's opening.
+    private static readonly WorkerThread<SettingsWriter> Writer = new("settings writer", w =>
     {
-        var thread = new Thread(WriteAll) { IsBackground = true, Name = "settings writer" };
-        thread.Start();
-        return thread;
-    }
-
-    private static void WriteAll()
-    {
-        while (true)
-        {
-            SettingsWriter next;
-            lock (PendingGate)
-            {
-                while (Pending.Count == 0) Monitor.Wait(PendingGate);
-                next = Pending.Dequeue();
-                next._pending = false;
-            }
-            next.Run();
-        }
-    }
+        // Cleared before the queue is read: a write asked for from here on is either seen by this run
+        // or hands the writer over again.
+        Interlocked.Exchange(ref w._pending, 0);
+        w.Run();
+    });
+    private int _pending; // 1 while handed over and not yet taken up
 
     public static SettingsWriter For(string folder) => ByFolder.GetOrAdd(Path.GetFullPath(folder), f => new SettingsWriter(f));
 
@@ -91,13 +75,7 @@ internal sealed class SettingsWriter
             else _queue.Add(job);
             _running = true;
         }
-        lock (PendingGate)
-        {
-            if (_pending) return;
-            _pending = true;
-            Pending.Enqueue(this);
-            Monitor.Pulse(PendingGate);
-        }
+        if (Interlocked.Exchange(ref _pending, 1) == 0) Writer.Post(this);
     }
 
     /// <summary>Returns once every write asked for so far has landed or failed.</summary>
