@@ -6,13 +6,14 @@ namespace CuddleClinic.Scripts;
 
 /// <summary>
 /// The flight of one tool under easy touch: from where it was tapped to its zone, then the tool's own
-/// gesture there (small circles for a rubbing tool, stillness for one that is placed) while the finger
-/// stays down. The steps see only what a drag would give them: the tool's working part over its zone.
+/// gesture there (small circles for a rubbing tool, stillness for one that is placed). The steps see only
+/// what a drag would give them: the tool's working part over its zone.
 /// </summary>
 /// <remarks>
 /// A placing tool that is let go before its contact keeps flying and lands, as the tap asked; if
 /// no step takes it within <see cref="LandingWait"/> seconds of landing, it is let go there as a
-/// drag's release would be. A rubbing or held tool that is let go stops at once, as today.
+/// drag's release would be. A rubbing tool goes on rubbing after the finger is up until its working
+/// time is over (<see cref="level1DragTool"/> keeps that time).
 /// </remarks>
 internal sealed class EasyCarry
 {
@@ -64,9 +65,13 @@ internal sealed class EasyCarry
     /// <summary>True when the let-go tool has waited long enough for its step and should be released.</summary>
     public bool Expired => LetGo && _time > FlightTime + LandingWait;
 
-    /// <summary>The finger came up: a placing tool keeps flying (true), any other stops (false).</summary>
-    public bool KeepsFlyingAfterRelease()
+    /// <summary>
+    /// The finger came up: a placing tool keeps flying (true); a rubbing one keeps working while it has
+    /// <paramref name="workLeft"/> (true), else it stops (false).
+    /// </summary>
+    public bool KeepsFlyingAfterRelease(bool workLeft)
     {
+        if (_kind == ToolKind.Rubbed) return workLeft;
         if (_kind != ToolKind.Placed) return false;
         LetGo = true;
         return true;

@@ -12,12 +12,13 @@ namespace CuddleClinic.Scripts;
 /// When the offered tool has waited <see cref="FirstAfter"/> seconds and nothing has moved on, a hand
 /// shows the way: it takes the tool (a faint copy of it) to its zone and does the tool's gesture there
 /// (rubs, holds, lets go), or presses a button, with a soft cue; again every <see cref="Every"/>
-/// seconds until the child acts. Any progress of the game starts the wait over.
+/// seconds until the child acts. The child's progress starts the wait over; the game's own repeating
+/// sequences (a heartbeat, a blink) do not.
 /// </summary>
 /// <remarks>
 /// The hint is a show and nothing else: its hand and the copy are objects of its own (never the
 /// game's hand indicator), and it touches no tool, zone, collider or bar. It is not shown while a tool
-/// is held or carried, while a key holds the pointer, or while an ad or the exit panel covers the game.
+/// is held, or carried or worked by easy touch, while a key holds the pointer, or while an ad or the exit panel covers the game.
 /// The trace reports each one as a "hint" event naming the tool. Where the tool goes and what its
 /// gesture is come from its row in <see cref="ToolRules"/>.
 /// </remarks>
@@ -87,10 +88,13 @@ public sealed class IdleHint : Component, IFrameUpdate
         GameObject.Runtime?.Instances.Release(this);
     }
 
-    /// <summary>What counts as the game moving on: a step, a contact or button call, a new scene.</summary>
+    /// <summary>
+    /// What counts as the child moving the game on: a contact or button call, a step's sequence, a new
+    /// scene. The sequences that repeat on their own (<see cref="AmbientSequences"/>) do not.
+    /// </summary>
     private void OnTrace(TraceEvent e)
     {
-        if (e.Kind == "call" || e.Kind == "scene" || (e.Kind == "seq" && e.Name != "CloseEye")) StartOver();
+        if (e.Kind == "call" || e.Kind == "scene" || (e.Kind == "seq" && !AmbientSequences.IsAmbient(e.Name))) StartOver();
     }
 
     private void StartOver()
@@ -128,7 +132,7 @@ public sealed class IdleHint : Component, IFrameUpdate
         if (rt.Pointer.Pressed != null || KeyFocus.IsPressing(rt)) return true;
         if (rt.Ads.ShowingFullScreen != null || rt.Ads.InspectorOpen) return true;
         if (ExitPanel.Instance?.OpenPanel != null || rt.Ui.Gate is { IsOpen: true }) return true;
-        return _tool?.GetComponent<level1DragTool>() is { IsCarried: true };
+        return level1DragTool.AnyWorking(rt);
     }
 
     /// <summary>The tool the game offers now: a pulsing one first, else any that can be picked up.</summary>

@@ -35,6 +35,25 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     /// <summary>True while easy touch carries the tool (the finger may already be up for a placing tool).</summary>
     public bool IsCarried => _carry != null;
 
+    /// <summary>
+    /// Easy touch works the tool for the child: it is carried, or (a held button) pressed by the game,
+    /// and the finger may already be up. A tool whose step took it (stopped) or that went from view
+    /// works no more.
+    /// </summary>
+    public bool IsWorking => (_carry != null || _heldByGame) && !isStop && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Game seconds a tapped rubbing tool works on its zone by itself, after its flight there.</summary>
+    public const float TapWorkTime = 3f;
+
+    /// <summary>Longest a tapped held button stays pressed by the game if its step never ends.</summary>
+    public const float TapHoldLimit = 30f;
+
+    // Under easy touch: the finger is down on this tool now; a tapped rubbing tool works until this
+    // game time; a tapped held button is pressed by the game until its step ends.
+    private bool _fingerDown;
+    private double _workUntil;
+    private bool _heldByGame;
+
     protected override void OnFirstRun() => startPos = GameObject.Position;
 
     // Made with the tool (the scene's load), not at its first press nor when it first shows.
@@ -43,6 +62,7 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     /// <summary>The return rule: a released object is back at its press position at once, no glide.</summary>
     public void OnFrame()
     {
+        if (_carry != null || _heldByGame) WorkForTheChild();
         if (_carry != null) Carry();
         if (isDone) GameObject.Position = startPos;
         if (Vector3.DistanceSquared(GameObject.Position, startPos) < 1e-10f) isDone = false;
@@ -50,7 +70,18 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
 
     public void OnPointerPress()
     {
+        // A tap on a tool easy touch is already working goes on with it: no second press, and it
+        // keeps its home. A tap on a rubbing tool gives it its working time again.
+        if (IsWorking)
+        {
+            _fingerDown = true;
+            if (_carry != null && ToolRules.RowOf(GameObject) is { Kind: ToolKind.Rubbed }) _workUntil = Runtime.Clock.Time + EasyCarry.FlightTime + TapWorkTime;
+            return;
+        }
+        StopOthers();
         isDone = false;
+        _fingerDown = true;
+        _heldByGame = false;
         var c = level1.Instance;
         c?.clickSound?.Play();
         if (c != null)
@@ -61,6 +92,12 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
         if (c != null && !isStop && EasyTouch.IsOn(Runtime) && ToolRules.RowOf(GameObject) is { Kind: ToolKind.Placed or ToolKind.Rubbed } carried
             && ToolReach.Zone(Runtime, c, GameObject, switchedOn: true) is { } zone)
             _carry = _carrier.Begin(GameObject, zone, carried.Kind);
+        if (_carry != null) _workUntil = Runtime.Clock.Time + EasyCarry.FlightTime + TapWorkTime;
+        if (c != null && !isStop && EasyTouch.IsOn(Runtime) && ToolRules.RowOf(GameObject) is { Kind: ToolKind.Held })
+        {
+            _heldByGame = true;
+            _workUntil = Runtime.Clock.Time + TapHoldLimit;
+        }
     }
 
     public void OnPointerDrag()
@@ -85,10 +122,60 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
 
     public void OnPointerRelease()
     {
-        if (isStop) { _carry = null; return; }
-        if (_carry != null && _carry.KeepsFlyingAfterRelease()) return;
+        _fingerDown = false;
+        if (isStop) { _carry = null; _heldByGame = false; return; }
+        // Under easy touch the finger coming up is not a release: the game goes on working the tool.
+        if (_heldByGame) return;
+        if (_carry != null && _carry.KeepsFlyingAfterRelease(Runtime.Clock.Time < _workUntil)) return;
         _carry = null;
         Release();
+    }
+
+    /// <summary>
+    /// Easy touch's end of the work it does for the child: a step that took the tool ends it without a
+    /// release (a stopped tool's release does nothing); the time running out, or the child tapping
+    /// something else, lets go as a finger would.
+    /// </summary>
+    private void WorkForTheChild()
+    {
+        if (isStop || GameObject.IsDestroyed)
+        {
+            _carry = null;
+            _heldByGame = false;
+            return;
+        }
+        var input = Runtime.Input;
+        var tappedElsewhere = input.PointerWentDown && Runtime.Pointer.Pressed is { } other && other != GameObject;
+        var timeUp = !_fingerDown && Runtime.Clock.Time >= _workUntil
+            && (_heldByGame || ToolRules.RowOf(GameObject) is { Kind: ToolKind.Rubbed });
+        if (tappedElsewhere || timeUp) StopWorking();
+    }
+
+    /// <summary>Lets go of the tool easy touch works, as the finger's release would have.</summary>
+    private void StopWorking()
+    {
+        if (_carry == null && !_heldByGame) return;
+        _carry = null;
+        _heldByGame = false;
+        if (isStop || GameObject.IsDestroyed) return;
+        Release();
+    }
+
+    /// <summary>A press on this tool: any other tool easy touch is working lets go first.</summary>
+    private void StopOthers()
+    {
+        var tools = Runtime.LiveComponents<level1DragTool>();
+        for (var i = 0; i < tools.Count; i++)
+            if (tools[i] != this && tools[i].IsWorking) tools[i].StopWorking();
+    }
+
+    /// <summary>Some tool of this game is worked by easy touch now.</summary>
+    public static bool AnyWorking(CuddleClinic.Platform.Loop.GameRuntime rt)
+    {
+        var tools = rt.LiveComponents<level1DragTool>();
+        for (var i = 0; i < tools.Count; i++)
+            if (tools[i].IsWorking) return true;
+        return false;
     }
 
     private void Release()

@@ -59,6 +59,15 @@ internal abstract class ActivityRoom : IDisposable
         Rt.Step();
     }
 
+    /// <summary>A quick tap at a world point: the press and the release come between two frames.</summary>
+    public void Tap(Vector3 world)
+    {
+        var screen = Rt.Scenes.Active.Camera.WorldToScreen(new Vector2(world.X, world.Y), 1280, 720);
+        Rt.Input.SetPointer(screen, true);
+        Rt.Input.SetPointer(screen, false);
+        Rt.Step();
+    }
+
     // ------------------------------------------------------------------ reading back
 
     public int Started(string sequence) => Rt.Trace.Events.Count(e => e.Kind == "seq" && e.Name == sequence);

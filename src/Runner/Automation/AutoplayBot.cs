@@ -26,8 +26,8 @@ namespace CuddleClinic.Runner.Automation;
 /// </summary>
 /// <remarks>
 /// Three ways to play: <see cref="AutoplayMode.Drag"/> drags as above; <see cref="AutoplayMode.Taps"/>
-/// switches easy touch on and only taps, keeping the finger still on the tool while a rubbing or held
-/// tool works; <see cref="AutoplayMode.Keys"/> never touches the pointer: it moves the focus ring with
+/// switches easy touch on and only taps (a press one frame long), then watches while the game works the
+/// tapped tool, and taps again where a step wants more; <see cref="AutoplayMode.Keys"/> never touches the pointer: it moves the focus ring with
 /// Tab until the ring is on what it wants and holds Space for as long as a finger would be held.
 /// </remarks>
 public sealed class AutoplayBot
@@ -75,7 +75,7 @@ public sealed class AutoplayBot
     /// </summary>
     private static readonly string[] SelectionOrder = ["level2", "level3", "level4", "level1"];
 
-    private enum Phase { Looking, Approach, Drag, Hold, Tap, Pause, KeySeek, KeyHold }
+    private enum Phase { Looking, Approach, Drag, Hold, Tap, TapWatch, Pause, KeySeek, KeyHold }
 
     /// <summary>Game seconds between two key presses while the bot looks for something with the ring.</summary>
     private const double KeyGap = 0.25;
@@ -109,15 +109,11 @@ public sealed class AutoplayBot
         _leadsToLevel1 = static b => b.Operation == "GoTolevel1";
     }
 
-    /// <summary>
-    /// Sequences that run on their own for as long as a pet is on screen (the blink). They say nothing
-    /// about the game moving on, so they do not hold off the stuck rule.
-    /// </summary>
-    private static readonly HashSet<string> AmbientSequences = new(StringComparer.Ordinal) { "CloseEye" };
-
+    // Sequences that run on their own (the blink, the heartbeat) say nothing about the game moving
+    // on, so they do not hold off the stuck rule; the idle hint reads the same list.
     private void OnTrace(TraceEvent e)
     {
-        if (e.Kind == "seq" && e.Name != null && AmbientSequences.Contains(e.Name)) return;
+        if (e.Kind == "seq" && AmbientSequences.IsAmbient(e.Name)) return;
         if (e.Kind is "seq" or "scene" or "set" or "call") _lastProgress = _rt.Clock.Time;
     }
 
@@ -457,6 +453,9 @@ public sealed class AutoplayBot
             case Phase.Hold:
                 Hold();
                 return;
+            case Phase.TapWatch:
+                TapWatch();
+                return;
             case Phase.KeySeek:
                 KeySeek();
                 return;
@@ -499,8 +498,8 @@ public sealed class AutoplayBot
         _held = true;
         if (_mode == AutoplayMode.Taps)
         {
-            // A tap: a placing tool flies and lands by itself; a rubbing or held one works while the finger stays.
-            SetPhase(KindOf(_tool!) == ToolKind.Placed ? Phase.Tap : Phase.Hold);
+            // A tap: easy touch carries the tool and works it (or presses the button) by itself.
+            SetPhase(Phase.TapWatch);
             return;
         }
         SetPhase(KindOf(_tool!) == ToolKind.Held ? Phase.Hold : Phase.Drag);
@@ -543,6 +542,21 @@ public sealed class AutoplayBot
         var ppu = _rt.Scenes.Active.Camera.PixelsPerUnit(_rt.Input.ScreenSize.X, _rt.Input.ScreenSize.Y);
         var angle = (float)(since * Math.PI * 2 / 0.8);
         _pointer = _holdAnchor + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.08f * ppu;
+    }
+
+    /// <summary>
+    /// The finger came down on the tool a frame ago: it comes up now, and the bot watches while easy
+    /// touch works the tool; once it lets go the bot looks again (the same tool, if its step wants more).
+    /// </summary>
+    private void TapWatch()
+    {
+        if (_held)
+        {
+            _held = false;
+            return;
+        }
+        if (_tool?.GetComponent<level1DragTool>() is { IsWorking: true }) return;
+        SetPhase(Phase.Pause);
     }
 
     private bool Overlaps(SceneObject zone) =>
