@@ -35,7 +35,7 @@ public class HintInEveryStepTests
         while (level1.Instance?.levelBtns is not { ActiveInHierarchy: true })
         {
             Assert.True(++frames < 60 * 900, $"the activity never reached its level buttons ({steps} steps)");
-            var offered = Offered(a);
+            var offered = TapPlayer.Offered(rt);
             if (offered == null || level1DragTool.AnyWorking(rt))
             {
                 rt.Step();
@@ -52,7 +52,7 @@ public class HintInEveryStepTests
                 stepsSeen = Progress(rt);
                 steps++;
             }
-            if (easy) TapAndWatch(a, offered);
+            if (easy) TapPlayer.TapAndWatch(rt, offered);
             else Use(a, offered);
         }
         Assert.Equal(0, rt.ErrorCount);
@@ -64,32 +64,6 @@ public class HintInEveryStepTests
     /// <summary>How far the game has moved on: the steps' own sequences and the calls, not the ones that repeat by themselves.</summary>
     private static int Progress(GameRuntime rt) =>
         rt.Trace.Events.Count(e => e.Kind == "call" || (e.Kind == "seq" && !AmbientSequences.IsAmbient(e.Name)));
-
-    /// <summary>The tool a child would take: the one that pulses, else any that can be used now.</summary>
-    private static SceneObject? Offered(ShippedActivity a)
-    {
-        SceneObject? any = null;
-        foreach (var t in a.Rt.LiveComponents<level1DragTool>())
-        {
-            var o = t.GameObject;
-            if (!ToolReach.IsOffered(o) || ToolRules.RowOf(o) == null) continue;
-            if (ToolReach.Pulses(o)) return o;
-            any ??= o;
-        }
-        return any;
-    }
-
-    private static void TapAndWatch(ShippedActivity a, SceneObject tool)
-    {
-        var rt = a.Rt;
-        var at = ToolReach.Point(tool);
-        var screen = rt.Scenes.Active.Camera.WorldToScreen(at, 1280, 720);
-        rt.Input.SetPointer(screen, true);
-        rt.Input.SetPointer(screen, false);
-        rt.Step();
-        for (var i = 0; i < 60 * 30 && tool.GetComponent<level1DragTool>()!.IsWorking; i++) rt.Step();
-        rt.RunFor(0.3f);
-    }
 
     /// <summary>A finger: presses the tool, takes its working part to the zone, rubs there until the step takes it.</summary>
     private static void Use(ShippedActivity a, SceneObject tool)
