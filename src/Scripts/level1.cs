@@ -196,9 +196,20 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
 
     // ------------------------------------------------------------------ lifecycle
 
+    // Where a press goes in an activity: a tool that just slid on still takes a tap where it was drawn.
+    private Func<System.Numerics.Vector2, SceneObject?, SceneObject?>? _pressTarget;
+
+    protected override void OnDestroyed()
+    {
+        if (GameObject.Runtime is { } rt && rt.Pointer.PressTarget == _pressTarget) rt.Pointer.PressTarget = null;
+        base.OnDestroyed();
+    }
+
     protected override void OnCreated()
     {
         base.OnCreated();
+        var rt = Runtime;
+        _pressTarget = (world, found) => level1DragTool.PressTargetAt(rt, world, found);
         // The tool table is built on its first use; that is the scene's load, not the first press.
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ToolRules).TypeHandle);
     }
@@ -211,6 +222,7 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         PrepareCoinTexts(stored);
         if (TotalCoins != null) TotalCoins.Text = CoinText(stored);
         ClearBar();
+        Runtime.Pointer.PressTarget = _pressTarget;
         // The aids every activity shares: the pet's cheer after each step, the tune's duck, the idle hint.
         GameObject.AddComponent(new PetCheer());
         GameObject.AddComponent(new MusicDuck());
@@ -225,6 +237,7 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
     /// </summary>
     public void OnFrame()
     {
+        if (Runtime.Input.PointerWentDown) _lastTap = Runtime.Clock.Time;
         // Blood pressure.
         if (BarValue > HoldDone && isBpWorking) StartSequence(nameof(BpDone));
         else if (isBpWorking) AddToBar(BpHoldStep);
@@ -501,18 +514,45 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         if (sprite != null) sprite.Color = colour;
     }
 
-    /// <summary>A move in the parent's space, no loop, no delay; activities give the time and the easing.</summary>
+    /// <summary>A move in the parent's space, no loop; activities give the time and the easing.</summary>
     internal void MoveLocal(SceneObject? obj, Vector3 to, float duration, Ease easing = Ease.easeInCubic)
     {
         if (obj == null) return;
-        Runtime.Tweens.Request(TweenRequest.Move(obj, to) with { Duration = duration, Easing = easing, Local = true });
+        Runtime.Tweens.Request(TweenRequest.Move(obj, to) with { Duration = duration, Easing = easing, Local = true, Delay = StillAfterTap(obj) });
     }
 
-    /// <summary>A move in world space, no loop, no delay.</summary>
+    /// <summary>A move in world space, no loop.</summary>
     internal void MoveWorld(SceneObject? obj, Vector3 to, float duration, Ease easing = Ease.easeInCubic)
     {
         if (obj == null) return;
-        Runtime.Tweens.Request(TweenRequest.Move(obj, to) with { Duration = duration, Easing = easing });
+        Runtime.Tweens.Request(TweenRequest.Move(obj, to) with { Duration = duration, Easing = easing, Delay = StillAfterTap(obj) });
+    }
+
+    /// <summary>Seconds after a tap in which a tool the child may use next does not slide away.</summary>
+    public const float StillAfterTapTime = 0.5f;
+
+    private double _lastTap = double.NegativeInfinity;
+
+    /// <summary>
+    /// The wait before a move starts: a move that would carry off a tool the child may use now (the
+    /// tool, or a tray it sits on) waits until <see cref="StillAfterTapTime"/> seconds after the last
+    /// tap, so the finger finds the tool where the eyes saw it; any other move starts at once.
+    /// </summary>
+    private float StillAfterTap(SceneObject obj)
+    {
+        if (Runtime.Input.PointerWentDown) _lastTap = Runtime.Clock.Time;
+        var left = _lastTap + StillAfterTapTime - Runtime.Clock.Time;
+        if (left <= 0 || !CarriesOfferedTool(obj, 0)) return 0;
+        return (float)left;
+    }
+
+    private static bool CarriesOfferedTool(SceneObject o, int depth)
+    {
+        if (o.GetComponent<level1DragTool>() != null && ToolReach.IsOffered(o)) return true;
+        if (depth >= 4) return false;
+        for (var i = 0; i < o.ChildCount; i++)
+            if (CarriesOfferedTool(o.GetChild(i), depth + 1)) return true;
+        return false;
     }
 
     /// <summary>Shows the hand indicator at an object's world position plus an offset, turned to <paramref name="degrees"/>.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
 using CuddleClinic.Platform.Animation;
 using CuddleClinic.Platform.Components;
+using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Physics;
+using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Scripts;
 
@@ -59,9 +62,21 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     // Made with the tool (the scene's load), not at its first press nor when it first shows.
     public level1DragTool() => _traced = Traced;
 
+    /// <summary>Seconds a moving tool still takes a tap where it was drawn.</summary>
+    public const float TapMemory = 0.2f;
+
+    // Where the tool was drawn in the last frames (a ring, oldest overwritten), for a tap that lands
+    // where a moving tool just was. Made with the tool: a frame writes into it and allocates nothing.
+    private readonly Vector3[] _drawnAt = new Vector3[64];
+    private readonly double[] _drawnWhen = new double[64];
+    private int _drawnNext;
+
     /// <summary>The return rule: a released object is back at its press position at once, no glide.</summary>
     public void OnFrame()
     {
+        _drawnAt[_drawnNext] = GameObject.Position;
+        _drawnWhen[_drawnNext] = Runtime.Clock.Time;
+        _drawnNext = (_drawnNext + 1) % _drawnAt.Length;
         if (_carry != null || _heldByGame) WorkForTheChild();
         if (_carry != null) Carry();
         if (isDone) GameObject.Position = startPos;
@@ -169,8 +184,33 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
             if (tools[i] != this && tools[i].IsWorking) tools[i].StopWorking();
     }
 
+    /// <summary>
+    /// Where a press at <paramref name="world"/> goes: to the tool found there, else to a tool that can
+    /// be used now and was drawn under that point in the last <see cref="TapMemory"/> seconds (the tray
+    /// slid it on as the finger came down), else to what was found.
+    /// </summary>
+    public static SceneObject? PressTargetAt(GameRuntime rt, Vector2 world, SceneObject? found)
+    {
+        if (found?.GetComponent<level1DragTool>() != null) return found;
+        var now = rt.Clock.Time;
+        var tools = rt.LiveComponents<level1DragTool>();
+        for (var i = 0; i < tools.Count; i++)
+        {
+            var t = tools[i];
+            if (!ToolReach.IsOffered(t.GameObject) || t.GameObject.GetComponent<BoxCollider>() is not { } box) continue;
+            var here = t.GameObject.Position;
+            for (var k = 0; k < t._drawnAt.Length; k++)
+            {
+                if (now - t._drawnWhen[k] > TapMemory + 1e-6 || t._drawnWhen[k] > now) continue;
+                var moved = here - t._drawnAt[k];
+                if (box.Contains(world + new Vector2(moved.X, moved.Y))) return t.GameObject;
+            }
+        }
+        return found;
+    }
+
     /// <summary>Some tool of this game is worked by easy touch now.</summary>
-    public static bool AnyWorking(CuddleClinic.Platform.Loop.GameRuntime rt)
+    public static bool AnyWorking(GameRuntime rt)
     {
         var tools = rt.LiveComponents<level1DragTool>();
         for (var i = 0; i < tools.Count; i++)

@@ -46,6 +46,13 @@ public sealed class PointerRouter
     /// <summary>The object being pressed, until the release.</summary>
     public SceneObject? Pressed { get; private set; }
 
+    /// <summary>
+    /// The game's say on where a press in the world goes: given the world point and the object found
+    /// under it (or null), the object to press. Unset, the object found is pressed. The game uses it to
+    /// let a tool that just moved take a tap that lands where it was drawn a moment ago.
+    /// </summary>
+    public Func<Vector2, SceneObject?, SceneObject?>? PressTarget { get; set; }
+
     /// <summary>The pointer in world units through the running scene's camera.</summary>
     public Vector2 WorldPosition =>
         _scenes.Active.Camera.ScreenToWorld(_input.PointerScreen, _input.ScreenSize.X, _input.ScreenSize.Y);
@@ -111,7 +118,18 @@ public sealed class PointerRouter
         _holding = true;
         var screen = _input.PointerScreen;
         _pressWentToUi = _ui.Press(screen, out var uiObject);
-        Pressed = _pressWentToUi ? uiObject : TopObjectAt(WorldPosition);
+        if (_pressWentToUi) Pressed = uiObject;
+        else
+        {
+            var world = WorldPosition;
+            var found = TopObjectAt(world);
+            Pressed = found;
+            if (PressTarget is { } target)
+            {
+                try { Pressed = target(world, found); }
+                catch (Exception e) { _errors.Report("pointer press target", e); }
+            }
+        }
         Tell(Pressed, PointerPhase.Press);
     }
 
