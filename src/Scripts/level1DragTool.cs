@@ -71,9 +71,18 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     private readonly double[] _drawnWhen = new double[64];
     private int _drawnNext;
 
+    /// <summary>
+    /// Seconds a tap on a tool that shows but cannot be used yet (a fruit just laid out, about to be
+    /// offered) waits for it under easy touch: offered in that time, the tool takes the tap then.
+    /// </summary>
+    public const float EarlyTapWait = 1f;
+
+    private double _earlyTap = double.NegativeInfinity;
+
     /// <summary>The return rule: a released object is back at its press position at once, no glide.</summary>
     public void OnFrame()
     {
+        if (_earlyTap > double.NegativeInfinity) TakeEarlyTap();
         _drawnAt[_drawnNext] = GameObject.Position;
         _drawnWhen[_drawnNext] = Runtime.Clock.Time;
         _drawnNext = (_drawnNext + 1) % _drawnAt.Length;
@@ -206,7 +215,28 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
                 if (box.Contains(world + new Vector2(moved.X, moved.Y))) return t.GameObject;
             }
         }
+        if (found == null && EasyTouch.IsOn(rt))
+            for (var i = 0; i < tools.Count; i++)
+            {
+                var o = tools[i].GameObject;
+                if (o.ActiveInHierarchy && !ToolReach.IsOffered(o) && ToolRules.RowOf(o) != null && o.GetComponent<BoxCollider>() is { } box && box.Contains(world))
+                    tools[i]._earlyTap = now;
+            }
         return found;
+    }
+
+    /// <summary>A tap that came a moment too early: once the tool is offered it is taken as if made now.</summary>
+    private void TakeEarlyTap()
+    {
+        if (Runtime.Clock.Time - _earlyTap > EarlyTapWait + 1e-6 || GameObject.IsDestroyed)
+        {
+            _earlyTap = double.NegativeInfinity;
+            return;
+        }
+        if (!ToolReach.IsOffered(GameObject) || Runtime.Pointer.Pressed != null) return;
+        _earlyTap = double.NegativeInfinity;
+        OnPointerPress();
+        OnPointerRelease();
     }
 
     /// <summary>Some tool of this game is worked by easy touch now.</summary>

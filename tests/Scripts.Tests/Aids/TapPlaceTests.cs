@@ -43,4 +43,34 @@ public class TapPlaceTests
         room.Seconds(0.4f);
         Assert.True(Vector3.Distance(home, box.Position) > 4.9f);
     }
+
+    [Fact]
+    public void The_next_fruit_takes_a_tap_at_its_place_the_moment_it_shows()
+    {
+        using var a = new ShippedActivity("level4", pet: 2);
+        var rt = a.Rt;
+        rt.Settings.SetInt(EasyTouch.SettingKey, 1);
+        var eaten = 0;
+        for (var f = 0; f < 60 * 300 && eaten < 7; f++)
+        {
+            var c = level1.Instance!;
+            var fruit = c.fruits != null && c.fruitCounter < c.fruits.Length ? c.fruits[c.fruitCounter] : null;
+            var laidOut = rt.Trace.Events.Count(e => e.Kind == "seq" && e.Name == "fruitBlink") > eaten;
+            if (laidOut && fruit is { ActiveInHierarchy: true } && !ToolReach.IsOffered(fruit))
+            {
+                // Shown, not offered yet: one quick tap where it lies, then hands off.
+                var calls = rt.Trace.Events.Count(e => e.Kind == "call" && e.Name == "fruitEatFn");
+                var screen = rt.Scenes.Active.Camera.WorldToScreen(ToolReach.Point(fruit), 1280, 720);
+                rt.Input.SetPointer(screen, true);
+                rt.Input.SetPointer(screen, false);
+                rt.RunFor(level1DragTool.EarlyTapWait + EasyCarry.FlightTime + 0.2f);
+                Assert.True(rt.Trace.Events.Count(e => e.Kind == "call" && e.Name == "fruitEatFn") == calls + 1, $"fruit {eaten + 1} did not take the tap");
+                eaten++;
+                continue;
+            }
+            if (TapPlayer.Offered(rt) is { } tool && !level1DragTool.AnyWorking(rt)) TapPlayer.TapAndWatch(rt, tool);
+            else rt.Step();
+        }
+        Assert.True(eaten == 7, $"{eaten} fruits eaten");
+    }
 }
