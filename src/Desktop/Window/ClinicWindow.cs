@@ -35,6 +35,7 @@ internal sealed class ClinicWindow : Game
     private AdPointerGate _adPointer = null!;
     private WindowEvents? _events;
     private readonly Action<System.Numerics.Vector2, bool?> _applyPointer;
+    private readonly Action<GameKey, bool> _applyKey;
     private bool _eventHeld;
     private KeyboardState _lastKeys;
     private MouseState _lastMouse;
@@ -65,6 +66,11 @@ internal sealed class ClinicWindow : Game
         {
             if (held != null) _eventHeld = held.Value;
             _adPointer.SetPointer(position, _eventHeld);
+        };
+        _applyKey = (key, down) =>
+        {
+            if (down) _runtime.Input.KeyDown(key);
+            else _runtime.Input.KeyUp(key);
         };
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -194,13 +200,16 @@ internal sealed class ClinicWindow : Game
         // The back key from the event stream, so a quick tap is not missed between two looks at the keyboard.
         if (_events != null) { if (_events.TakeBackPresses() > 0) _runtime.Input.KeyDown(GameKey.Escape); }
         else if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
-        foreach (var (key, game) in GameKeys)
-        {
-            var down = keys.IsKeyDown(key);
-            var was = _lastKeys.IsKeyDown(key);
-            if (down && !was) _runtime.Input.KeyDown(game);
-            else if (!down && was) _runtime.Input.KeyUp(game);
-        }
+        // The ring's keys from the event stream too: a press and release inside one frame is still a press.
+        if (_events != null) _events.DrainKeys(_applyKey);
+        else
+            foreach (var (key, game) in GameKeys)
+            {
+                var down = keys.IsKeyDown(key);
+                var was = _lastKeys.IsKeyDown(key);
+                if (down && !was) _runtime.Input.KeyDown(game);
+                else if (!down && was) _runtime.Input.KeyUp(game);
+            }
         if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullscreen();
         if (keys.IsKeyDown(Keys.F12) && !_lastKeys.IsKeyDown(Keys.F12)) _f12Due = true;
         _lastKeys = keys;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using GameKey = CuddleClinic.Platform.Input.Key;
 
 namespace CuddleClinic.Desktop.Window;
 
 /// <summary>
-/// The mouse and the back key from the window's event stream instead of a once-a-frame look at the
+/// The mouse and the keys from the window's event stream instead of a once-a-frame look at the
 /// buttons: a small child's tap can go down and up inside one frame, and a poll would never see it.
-/// Every button and motion event is queued as it arrives and handed over, in order, at the next frame.
+/// Every button, motion and key event is queued as it arrives and handed over, in order, at the next frame.
 /// </summary>
 /// <remarks>
 /// MonoGame's window library (SDL) lets an event watch see every event as it is queued; the watch runs
@@ -17,11 +18,20 @@ namespace CuddleClinic.Desktop.Window;
 internal sealed class WindowEvents : IDisposable
 {
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
-    private const uint KeyDown = 0x300;
+    private const uint KeyDown = 0x300, KeyUp = 0x301;
     private const byte LeftButton = 1;
     // SDLK_ESCAPE, and SDLK_AC_BACK: the back button of a phone, a tablet or a remote.
     private const int EscapeKey = 27, BackKey = 0x4000010E;
     private int _backPresses;
+
+    /// <summary>The focus ring's keys by their key codes (SDLK_*; the keypad's Enter as Enter).</summary>
+    private static readonly (int Code, GameKey Key)[] RingKeys =
+    [
+        (32, GameKey.Space), (13, GameKey.Enter), (0x40000058, GameKey.Enter), (9, GameKey.Tab),
+        (0x40000052, GameKey.Up), (0x40000051, GameKey.Down), (0x40000050, GameKey.Left), (0x4000004F, GameKey.Right),
+    ];
+
+    private readonly Queue<(GameKey Key, bool Down)> _keys = new();
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -70,6 +80,19 @@ internal sealed class WindowEvents : IDisposable
         }
     }
 
+    /// <summary>Hands every queued key of the focus ring to <paramref name="apply"/> in order: the key, and down or up.</summary>
+    public void DrainKeys(Action<GameKey, bool> apply)
+    {
+        lock (_gate)
+        {
+            while (_keys.Count > 0)
+            {
+                var (key, down) = _keys.Dequeue();
+                apply(key, down);
+            }
+        }
+    }
+
     /// <summary>How many times the back key (Escape) went down since the last call.</summary>
     public int TakeBackPresses() => Interlocked.Exchange(ref _backPresses, 0);
 
@@ -78,11 +101,22 @@ internal sealed class WindowEvents : IDisposable
         try
         {
             var type = (uint)Marshal.ReadInt32(e, 0);
-            if (type == KeyDown)
+            if (type is KeyDown or KeyUp)
             {
                 // SDL_KeyboardEvent: the repeat flag at byte 13, the key code at byte 20.
                 var key = Marshal.ReadInt32(e, 20);
-                if (Marshal.ReadByte(e, 13) == 0 && key is EscapeKey or BackKey) Interlocked.Increment(ref _backPresses);
+                var repeat = Marshal.ReadByte(e, 13) != 0;
+                if (repeat) return 1;
+                if (type == KeyDown && key is EscapeKey or BackKey) Interlocked.Increment(ref _backPresses);
+                foreach (var (code, game) in RingKeys)
+                {
+                    if (code != key) continue;
+                    lock (_gate)
+                    {
+                        if (_keys.Count < 4096) _keys.Enqueue((game, type == KeyDown));
+                    }
+                    break;
+                }
                 return 1;
             }
             if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;

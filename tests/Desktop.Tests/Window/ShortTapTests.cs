@@ -25,7 +25,7 @@ public sealed class ShortTapTests
     [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
     [SkippableFact]
-    public void Ten_clicks_held_10_ms_are_ten_presses_and_ten_releases_in_order_and_ten_quick_back_keys_are_ten()
+    public void Ten_clicks_held_10_ms_are_ten_presses_and_ten_releases_in_order_and_ten_quick_keys_of_each_kind_are_ten()
     {
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
         Skip.IfNot(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "needs an X server");
@@ -64,15 +64,19 @@ public sealed class ShortTapTests
                     XFlush(display);
                     Thread.Sleep(150);
                 }
-                var escape = XKeysymToKeycode(display, 0xff1b);
-                for (var i = 0; i < 10; i++)
+                // Escape, Space and Tab, each pressed and let go 2 ms later: mostly inside one frame.
+                foreach (var keysym in new ulong[] { 0xff1b, 0x20, 0xff09 })
                 {
-                    XTestFakeKeyEvent(display, escape, true, 0);
-                    XFlush(display);
-                    Thread.Sleep(10);
-                    XTestFakeKeyEvent(display, escape, false, 0);
-                    XFlush(display);
-                    Thread.Sleep(150);
+                    var code = XKeysymToKeycode(display, keysym);
+                    for (var i = 0; i < 10; i++)
+                    {
+                        XTestFakeKeyEvent(display, code, true, 0);
+                        XFlush(display);
+                        Thread.Sleep(2);
+                        XTestFakeKeyEvent(display, code, false, 0);
+                        XFlush(display);
+                        Thread.Sleep(60);
+                    }
                 }
                 Thread.Sleep(500);
             }
@@ -86,9 +90,12 @@ public sealed class ShortTapTests
             var kinds = heard.Select(l => l.Split(' ')[0]).ToList();
             Assert.True(kinds.Count == 20, $"heard {string.Join(", ", heard)}; errors: {errors.Result}");
             for (var i = 0; i < 20; i++) Assert.Equal(i % 2 == 0 ? "press" : "release", kinds[i]);
-            int escapes;
-            lock (lines) escapes = lines.Count(l => l.StartsWith("escape", StringComparison.Ordinal));
-            Assert.Equal(10, escapes);
+            foreach (var key in new[] { "escape", "space", "tab" })
+            {
+                int count;
+                lock (lines) count = lines.Count(l => l.StartsWith(key + " ", StringComparison.Ordinal));
+                Assert.True(count == 10, $"{count} presses of {key} heard of 10");
+            }
         }
         finally
         {
