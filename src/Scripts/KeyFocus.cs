@@ -11,7 +11,8 @@ namespace CuddleClinic.Scripts;
 /// <summary>
 /// The focus ring for children who play with a keyboard or a single switch. Tab, Right and Down move
 /// it on, Left and Up back, over what can be pressed now: the readied tool first, then the buttons,
-/// the biggest first.
+/// the biggest first; on a yes/no card (the exit card, the corner's reset card) the answer that keeps
+/// the child in the game first.
 /// Space or Enter acts on it for as long as the key is held, through the pointer, so the game hears a
 /// finger: a button is clicked when the key comes up, a tool is pressed with easy touch (it flies to
 /// its zone and works there while the key is down). Space alone is a single switch: when the ring
@@ -137,7 +138,8 @@ public sealed class KeyFocus : Component, IFrameUpdate
         {
             // Something new can be pressed (the next tool is ready): the ring starts over on it.
             var keep = Current != null && _candidates.Contains(Current) && !NewToolOffered();
-            if (!keep) Current = _candidates.Count > 0 ? _candidates[0] : null;
+            if (NewStayAnswer() is { } stay) Current = stay;
+            else if (!keep) Current = _candidates.Count > 0 ? _candidates[0] : null;
             _scanSince = Runtime.Clock.Time;
         }
         if (Current != null && !_candidates.Contains(Current)) Current = _candidates.Count > 0 ? _candidates[0] : null;
@@ -272,6 +274,32 @@ public sealed class KeyFocus : Component, IFrameUpdate
             }
             _candidates[j + 1] = b;
         }
+        // On a yes/no card the answer that keeps the child in the game comes first.
+        for (var i = firstButton + 1; i < _candidates.Count; i++)
+        {
+            if (!IsStayAnswer(_candidates[i])) continue;
+            var stay = _candidates[i];
+            for (var j = i; j > firstButton; j--) _candidates[j] = _candidates[j - 1];
+            _candidates[firstButton] = stay;
+            break;
+        }
+    }
+
+    /// <summary>
+    /// The answers of the yes/no cards that keep the child in the game: the exit card's "no", the
+    /// reset card's "keep". The ring starts on them, so a child pressing on does not leave by it.
+    /// </summary>
+    private static readonly string[] StayAnswers = ["No", "CancelReset"];
+
+    private static bool IsStayAnswer(SceneObject o) =>
+        o.GetComponent<UiButton>() is { } b && Array.IndexOf(StayAnswers, b.Operation) >= 0;
+
+    /// <summary>A card's stay answer that can be pressed now and could not in the last frame.</summary>
+    private SceneObject? NewStayAnswer()
+    {
+        foreach (var c in _candidates)
+            if (IsStayAnswer(c) && !_lastCandidates.Contains(c)) return c;
+        return null;
     }
 
     /// <summary>The button's size as the content gives it: a button that breathes or pops keeps its place.</summary>

@@ -131,4 +131,38 @@ public class KeyFocusTests
         Tap(rt, Key.Tab);
         Assert.True(focus.Visible);
     }
+
+    /// <summary>The exit card (ring asleep or awake when it opens) and the corner's reset card: the ring starts on the answer that stays.</summary>
+    [Theory]
+    [InlineData("MainScene", false)]
+    [InlineData("MainScene", true)]
+    [InlineData("GrownUpsCorner", true)]
+    public void On_a_yes_no_card_the_ring_starts_on_the_answer_that_keeps_the_child_in(string scene, bool awake)
+    {
+        using var rt = ShippedGame.Start(scene);
+        rt.RunFor(0.5f);
+        var focus = rt.Instances.Get<KeyFocus>()!;
+        if (awake)
+        {
+            Tap(rt, Key.Tab);
+            Assert.True(focus.Visible);
+        }
+        string stay;
+        if (scene == "GrownUpsCorner")
+        {
+            rt.Find("Corner")!.GetComponent<GrownUpsCorner>()!.AskReset();
+            stay = "CancelReset";
+        }
+        else
+        {
+            Tap(rt, Key.Escape);
+            stay = "No";
+        }
+        rt.RunFor(0.5f);
+        if (!awake) Tap(rt, Key.Space);
+        Assert.Equal(stay, focus.Current?.GetComponent<CuddleClinic.Platform.UI.UiButton>()?.Operation);
+        Tap(rt, Key.Enter);
+        rt.RunFor(0.5f);
+        Assert.False(rt.App.QuitRequested);
+    }
 }
