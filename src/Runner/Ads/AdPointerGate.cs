@@ -85,6 +85,19 @@ public sealed class AdPointerGate
 
     public bool Held => _held;
 
+    private int _downsSinceLook;
+
+    /// <summary>
+    /// How many times the pointer went down since the last call: a tap that went down and up again
+    /// between two looks leaves <see cref="Held"/> as it was, and a recording still keeps it.
+    /// </summary>
+    public int TakeDowns()
+    {
+        var n = _downsSinceLook;
+        _downsSinceLook = 0;
+        return n;
+    }
+
     /// <summary>The pointer as the host reads it; the part the game may hear goes on to the game.</summary>
     public void SetPointer(Vector2 screen, bool held)
     {
@@ -92,6 +105,7 @@ public sealed class AdPointerGate
         var wentDown = held && !_held;
         var wentUp = !held && _held;
         _held = held;
+        if (wentDown) _downsSinceLook++;
 
         if (wentDown) _owner = OwnerOfPress(screen);
 

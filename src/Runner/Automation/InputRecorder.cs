@@ -54,7 +54,14 @@ public sealed class InputRecorder : IDisposable
 
         var pointer = _gate.Pointer;
         var held = _gate.Held;
+        var downs = _gate.TakeDowns();
         if (held != _held) _frameLines.Add((held ? "down " : "up ") + Pair(pointer));
+        else if (!held && downs > 0)
+        {
+            // A quick tap, down and up again since the last frame: it goes into this frame whole.
+            _frameLines.Add("down " + Pair(pointer));
+            _frameLines.Add("up " + Pair(pointer));
+        }
         else if (pointer != _pointer) _frameLines.Add("move " + Pair(pointer));
         _pointer = pointer;
         _held = held;

@@ -146,8 +146,12 @@ public sealed class ScriptRunner
                     break;
                 case "down" or "move" or "up":
                     _pointer = new Vector2((float)step.Number, (float)step.Number2);
-                    if (step.Verb != "move") _held = step.Verb == "down";
                     _touched = true;
+                    if (step.Verb == "move") break;
+                    // A press or release goes to the gate at once: a quick tap recorded as a down
+                    // and an up for the same frame is a tap in that frame, as the window gave it.
+                    _held = step.Verb == "down";
+                    _gate.SetPointer(_pointer, _held);
                     break;
                 case "screen":
                     _screen = new Vector2((float)step.Number, (float)step.Number2);

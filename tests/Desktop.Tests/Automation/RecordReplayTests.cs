@@ -66,6 +66,13 @@ public sealed class RecordReplayTests
                 if (f == 30) rt.Input.ScreenSize = new Vector2(800, 600);
                 if (f == 40) rt.App.SetBackground(true);
                 if (f == 44) rt.App.SetBackground(false);
+                // A child's quick tap on the ball, down and up again between two frames.
+                if (f == 70)
+                {
+                    var at = ScreenLocator.ScreenPointOf(rt, rt.Find("ball")!);
+                    gate.SetPointer(at, true);
+                    gate.SetPointer(at, false);
+                }
                 runner.BeforeFrame();
                 recorder.BeforeFrame();
                 rt.Step();
@@ -88,8 +95,8 @@ public sealed class RecordReplayTests
 
         Assert.Equal(Frames, recording.EndFrame);
         Assert.Equal(first, again);
-        // The run did what it was meant to: a drag of the ball, a back key, a tap, a resize, a trip to the background.
-        Assert.Matches(@"ball=2/[1-9][0-9]*/2$", first[^1]);
+        // The run did what it was meant to: a drag of the ball, a back key, a tap, a quick tap, a resize, a trip to the background.
+        Assert.Matches(@"ball=3/[1-9][0-9]*/3$", first[^1]);
         Assert.Contains(first, l => l.Contains("esc=True", StringComparison.Ordinal));
         Assert.Contains(first, l => l.Contains("bg=True", StringComparison.Ordinal));
         Assert.Contains(first, l => l.Contains("screen=<800, 600>", StringComparison.Ordinal));
