@@ -194,15 +194,24 @@ public sealed class level1DragTool : Component, IFrameUpdate, IPointerTarget
     }
 
     /// <summary>
-    /// Where a press at <paramref name="world"/> goes: to the tool found there, else to a tool that can
-    /// be used now and was drawn under that point in the last <see cref="TapMemory"/> seconds (the tray
-    /// slid it on as the finger came down), else to what was found.
+    /// Where a press at <paramref name="world"/> goes: to the tool found there, else to a tool easy touch
+    /// is working away from its home when the press is at that home, else to a tool that can be used
+    /// now and was drawn under that point in the last <see cref="TapMemory"/> seconds (the tray slid it
+    /// on as the finger came down), else to what was found.
     /// </summary>
     public static SceneObject? PressTargetAt(GameRuntime rt, Vector2 world, SceneObject? found)
     {
         if (found?.GetComponent<level1DragTool>() != null) return found;
         var now = rt.Clock.Time;
         var tools = rt.LiveComponents<level1DragTool>();
+        // A tap at the home of a tool easy touch is working elsewhere is a tap on that tool.
+        for (var i = 0; i < tools.Count; i++)
+        {
+            var t = tools[i];
+            if (!t.IsWorking || t.GameObject.GetComponent<BoxCollider>() is not { } box) continue;
+            var away = t.GameObject.Position - t.startPos;
+            if (box.Contains(world + new Vector2(away.X, away.Y))) return t.GameObject;
+        }
         for (var i = 0; i < tools.Count; i++)
         {
             var t = tools[i];

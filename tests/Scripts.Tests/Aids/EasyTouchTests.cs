@@ -90,10 +90,15 @@ public class EasyTouchTests
         var home = tissue.Position;
         room.Tap(home);
         room.Seconds(1f);
-        // Tapped again where it works now: it goes on, and still knows its home.
+        // Tapped again where it works now, or at its home: it goes on, and still knows its home.
         room.Tap(tissue.Position);
         room.Seconds(0.5f);
         Assert.True(drag.IsWorking);
+        Assert.Equal(home, drag.startPos);
+        room.Seconds(level1DragTool.TapWorkTime - 0.7f);
+        room.Tap(home);
+        room.Seconds(1f);
+        Assert.True(drag.IsWorking, "a tap at the tissue's home did not keep it working");
         Assert.Equal(home, drag.startPos);
 
         room["machine"].SetBoxCollider(true);
