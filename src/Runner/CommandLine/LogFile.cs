@@ -23,30 +23,33 @@ public static class LogFile
     /// </summary>
     public static IDisposable? Tee(string folder)
     {
-        StreamWriter file;
+        var file = Open(folder);
+        if (file == null) return null;
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(file.Beside(oldOut));
+        Console.SetError(file.Beside(oldErr));
+        return new Restore(() =>
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+            file.Close();
+        });
+    }
+
+    /// <summary>A fresh log file in <paramref name="folder"/>, or null when it cannot be written.</summary>
+    internal static CappedFile? Open(string folder)
+    {
         try
         {
             var path = Path.Combine(folder, FileName);
             if (File.Exists(path)) File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-            {
-                AutoFlush = true,
-            };
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            return new CappedFile(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        var shared = new CappedFile(file);
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(new TeeWriter(oldOut, shared));
-        Console.SetError(new TeeWriter(oldErr, shared));
-        return new Restore(() =>
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-            shared.Close();
-        });
     }
 
     private sealed class Restore(Action undo) : IDisposable
@@ -61,7 +64,7 @@ public static class LogFile
     }
 
     /// <summary>The file both writers share; a failed write (a full disk) silences it and nothing else.</summary>
-    private sealed class CappedFile(StreamWriter file)
+    internal sealed class CappedFile(StreamWriter file)
     {
         private readonly Lock _gate = new();
         private long _written;
@@ -91,6 +94,9 @@ public static class LogFile
                 }
             }
         }
+
+        /// <summary>A writer that writes to <paramref name="console"/> and to this file.</summary>
+        public TextWriter Beside(TextWriter console) => new TeeWriter(console, this);
 
         public void Close()
         {
