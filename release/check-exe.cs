@@ -2,6 +2,8 @@
 // (no console), the game's icon, a version resource carrying the game's version, and a manifest that
 // asks for per-monitor DPI awareness.
 //   dotnet run release/check-exe.cs -- dist/CuddleClinic-win-x64/CuddleClinic.exe 1.0.0
+// A script run with `dotnet run`, never published: no ahead-of-time compiler to fetch.
+#:property PublishAot=false
 using System.Buffers.Binary;
 using System.Text;
 

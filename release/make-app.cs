@@ -2,6 +2,8 @@
 // program and its libraries in Contents/MacOS, the content and the icon in Contents/Resources, and an
 // Info.plist with the bundle's identity, version, icon and the oldest macOS its libraries run on.
 //   dotnet run release/make-app.cs -- dist/CuddleClinic-osx-arm64 OUT_FOLDER VERSION release/CuddleClinic.ico
+// A script run with `dotnet run`, never published: no ahead-of-time compiler to fetch.
+#:property PublishAot=false
 using System.Buffers.Binary;
 using System.Security;
 using System.Text;

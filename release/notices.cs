@@ -3,6 +3,8 @@
 // package's own metadata in the NuGet folder. `check` fails when the file is not what the releases
 // carry today (a new, dropped or updated library), `write` makes it afresh.
 //   dotnet run release/notices.cs -- check THIRD-PARTY-NOTICES.md dist/CuddleClinic-linux-x64 dist/CuddleClinic-win-x64 ...
+// A script run with `dotnet run`, never published: no ahead-of-time compiler to fetch.
+#:property PublishAot=false
 using System.Text;
 using System.Text.Json;
 using System.Xml.Linq;
