@@ -38,7 +38,9 @@ var nuget = Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 
     : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
 var allRids = args[2..].Select(f => Path.GetFileName(Path.TrimEndingDirectorySeparator(f)).Replace("CuddleClinic-", "")).ToHashSet();
 var text = new StringBuilder();
-text.Append("""
+// The package's version is OpenAL Soft's, with a build number after it.
+var openAl = packages.TryGetValue("MonoGame.Library.OpenAL", out var al) ? string.Join('.', al.Version.Split('.').Take(3)) : "(not carried)";
+text.Append($$"""
     # Third-party notices
 
     Cuddle Clinic's own code, art and sounds are under its LICENSE. Its releases also carry the libraries
@@ -54,9 +56,9 @@ text.Append("""
     Library General Public License, version 2 or later; its text is in `licenses/OpenAL-Soft/LGPL-2.0.txt`.
     It is shipped unchanged as a separate shared library (`libopenal.so`, `openal.dll`, `libopenal.dylib`)
     that the game loads by name at start: it can be replaced by any other build of OpenAL Soft with the
-    same interface, including one built from modified sources. Its source is at
-    https://github.com/kcat/openal-soft (the release this package builds is named in the package version,
-    1.24.3 for 1.24.3.x), and the build recipe at https://github.com/MonoGame/MonoGame.Library.OpenAL.
+    same interface, including one built from modified sources. This build is OpenAL Soft {{openAl}}; its
+    source is at https://github.com/kcat/openal-soft/tree/{{openAl}}, and the recipe it was built with at
+    https://github.com/MonoGame/MonoGame.Library.OpenAL.
 
 
     """);
