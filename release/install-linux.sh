@@ -1,15 +1,22 @@
 #!/bin/sh
 # Puts Cuddle Clinic in the desktop's application menu, pointing at this folder (run it again if the
 # folder moves). Any folder name will do: the path is quoted and escaped the way menu entries want it.
+# `./install.sh --remove` takes the menu entry and its icon out again (the folder itself stays).
 set -eu
 here=$(cd "$(dirname "$0")" && pwd -P)
+data="${XDG_DATA_HOME:-$HOME/.local/share}"
+apps="$data/applications"
+icons="$data/icons/hicolor/256x256/apps"
+if [ "${1:-}" = "--remove" ]; then
+    rm -f "$apps/CuddleClinic.desktop" "$icons/CuddleClinic.png" "$data/cuddle-clinic/CuddleClinic"
+    rmdir "$data/cuddle-clinic" 2>/dev/null || true
+    echo "Cuddle Clinic is out of the application menu"
+    exit 0
+fi
 case "$here" in
     *'
 '*) echo "install.sh: this folder's path holds a line break; move the game to another folder" >&2; exit 1 ;;
 esac
-data="${XDG_DATA_HOME:-$HOME/.local/share}"
-apps="$data/applications"
-icons="$data/icons/hicolor/256x256/apps"
 mkdir -p "$apps" "$icons"
 cp "$here/CuddleClinic.png" "$icons/CuddleClinic.png"
 

@@ -78,6 +78,12 @@ public class ReleaseTests
             var (valid, says) = Run("desktop-file-validate", [entry]);
             Assert.True(valid == 0 && says.Trim().Length == 0, says);
         }
+
+        var (removed, removing) = Run("sh", [Path.Combine(game, "install.sh"), "--remove"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = data });
+        Assert.True(removed == 0, removing);
+        var left = Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories).Where(f => !Directory.Exists(f)).ToList();
+        Assert.True(left.Count == 0, "left after --remove: " + string.Join(", ", left));
+        Assert.True(File.Exists(Path.Combine(game, "CuddleClinic")));
     }
 
     [SkippableFact]
