@@ -163,6 +163,36 @@ public class ReleaseTests
         Assert.Contains("ic08", types); // 256 x 256, what the Dock and Finder show
     }
 
+    // The built game laid out as a bundle: the program in Contents/MacOS, the content in Contents/Resources. The
+    // assemblies are copied (the host finds the program's folder through links), the native libraries linked.
+    [SkippableFact]
+    public void The_game_finds_its_content_in_the_app_bundles_resources()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the native libraries are linked, which Windows allows only with privileges");
+        using var dir = new TempFolder();
+        var contents = Path.Combine(dir.Path, "CuddleClinic.app", "Contents");
+        var macOS = Directory.CreateDirectory(Path.Combine(contents, "MacOS")).FullName;
+        Directory.CreateDirectory(Path.Combine(contents, "Resources"));
+        Directory.CreateSymbolicLink(Path.Combine(contents, "Resources", "content"), Path.Combine(GameProcess.RepoRoot, "content"));
+        var built = Path.GetDirectoryName(GameProcess.GameDllPath)!;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(built))
+        {
+            var link = Path.Combine(macOS, Path.GetFileName(entry));
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else if (Path.GetExtension(entry) is ".dll" or ".json") File.Copy(entry, link);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir.Path };
+        foreach (var a in new[] { Path.Combine(macOS, "CuddleClinic.dll"), "--headless", "--scene", "level2", "--frames", "30", "--data-dir", Path.Combine(dir.Path, "data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("CUDDLE_CONTENT");
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not finish");
+        Assert.True(p.ExitCode == 0, output.Result + errors.Result);
+    }
+
     // A 64-bit Mach-O header with one LC_BUILD_VERSION command naming the oldest macOS.
     private static byte[] Thin(int minimum)
     {
