@@ -1,7 +1,8 @@
 // Makes CuddleClinic.app from a macOS release folder (`dotnet publish src/Desktop -r osx-arm64`): the
 // program and its libraries in Contents/MacOS, the content and the icon in Contents/Resources, and an
 // Info.plist with the bundle's identity, version, icon and the oldest macOS its libraries run on.
-//   dotnet run release/make-app.cs -- dist/CuddleClinic-osx-arm64 OUT_FOLDER VERSION release/CuddleClinic.ico
+//   dotnet run release/make-app.cs -- dist/CuddleClinic-osx-arm64 OUT_FOLDER VERSION ICON
+// ICON is the .icns make-icns.cs draws, or the game's .ico (its PNG images, up to 256 pixels).
 // A script run with `dotnet run`, never published: no ahead-of-time compiler to fetch.
 #:property PublishAot=false
 using System.Buffers.Binary;
@@ -10,7 +11,7 @@ using System.Text;
 
 if (args.Length != 4)
 {
-    Console.Error.WriteLine("usage: make-app.cs RELEASE_FOLDER OUT_FOLDER VERSION ICON.ico");
+    Console.Error.WriteLine("usage: make-app.cs RELEASE_FOLDER OUT_FOLDER VERSION ICON.icns|ICON.ico");
     return 2;
 }
 var (release, outFolder, version, ico) = (Path.GetFullPath(args[0]), args[1], args[2], args[3]);
@@ -34,7 +35,9 @@ foreach (var dir in Directory.EnumerateDirectories(release))
     CopyTree(dir, Path.Combine(Path.GetFileName(dir) == "content" ? resources : macOS, Path.GetFileName(dir)));
 if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(macOS, "CuddleClinic"), (UnixFileMode)0b111_101_101);
 
-File.WriteAllBytes(Path.Combine(resources, "CuddleClinic.icns"), Icns.FromIco(File.ReadAllBytes(ico)));
+// An .icns drawn by make-icns.cs is taken as it is; an .ico gives its PNG images.
+var icon = File.ReadAllBytes(ico);
+File.WriteAllBytes(Path.Combine(resources, "CuddleClinic.icns"), ico.EndsWith(".icns", StringComparison.OrdinalIgnoreCase) ? icon : Icns.FromIco(icon));
 var minimum = MachO.OldestSystem(Directory.EnumerateFiles(macOS, "*", SearchOption.AllDirectories));
 if (minimum == null)
 {
