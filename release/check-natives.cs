@@ -2,6 +2,8 @@
 // exactly the ones that RID needs, every native binary in the folder is built for that OS and CPU, and
 // no other platform's natives came along.
 //   dotnet run release/check-natives.cs -- dist/CuddleClinic-win-x64 dist/CuddleClinic-osx-arm64 ...
+// A script run with `dotnet run`, never published: no ahead-of-time compiler to fetch.
+#:property PublishAot=false
 using System.Text.Json;
 
 var failures = 0;

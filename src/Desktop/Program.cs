@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CuddleClinic.Desktop.CommandLine;
 using CuddleClinic.Runner.CommandLine;
 
@@ -7,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A windowed exe on Windows gets no console of its own: started from one (and not redirected to
+        // a file or pipe, which it writes to as it is), it writes to that console too.
+        if (OperatingSystem.IsWindows() && GetStdHandle(StdOutputHandle) is 0 or -1) AttachConsole(AttachParentProcess);
         Console.SetOut(new SturdyConsoleWriter(Console.Out));
         Console.SetError(new SturdyConsoleWriter(Console.Error));
         var options = OptionParser.Parse(args, out var error);
@@ -16,6 +20,11 @@ public static class Program
             Console.Error.WriteLine(OptionParser.Usage);
             return 2;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Cuddle Clinic {Scripts.GameVersion.Text}");
+            return 0;
+        }
         if (options.Help)
         {
             Console.WriteLine(HelpText.For(HelpText.SceneNames()));
@@ -23,4 +32,12 @@ public static class Program
         }
         return GameLauncher.Run(options);
     }
+
+    private const int AttachParentProcess = -1, StdOutputHandle = -11;
+
+    [DllImport("kernel32.dll")]
+    private static extern nint GetStdHandle(int which);
+
+    [DllImport("kernel32.dll", SetLastError = true)]
+    private static extern bool AttachConsole(int processId);
 }

@@ -21,6 +21,9 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
     public UiImage? easyTouchToggle;
     public UiLabel? coinsValue;
 
+    /// <summary>Which version this is, for a grown-up reporting a fault.</summary>
+    public UiLabel? versionValue;
+
     /// <summary>The "reset all coins?" question with its tick and cross; hidden until asked.</summary>
     public Platform.Scene.SceneObject? resetConfirm;
 
@@ -35,6 +38,7 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
     {
         base.OnFirstRun();
         resetConfirm?.SetActive(false);
+        if (versionValue != null) versionValue.Text = "VERSION " + GameVersion.Text;
         Refresh();
     }
 

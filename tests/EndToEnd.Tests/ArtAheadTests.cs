@@ -25,9 +25,10 @@ public partial class ArtAheadTests
         return (code, output + errors);
     }
 
-    [Fact]
+    [SkippableFact]
     public void After_a_first_start_that_left_the_title_the_check_up_finds_all_its_art_in_the_cache()
     {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (set DISPLAY to an X server, e.g. Xvfb)");
         using var dir = new TempFolder();
         var cache = Path.Combine(dir.Path, "cache");
         // A first start on an empty cache: the title for a second, then the pet choice.

@@ -117,9 +117,18 @@ internal static class GameProcess
     {
         var bin = Path.Combine(RepoRoot, "src", "Desktop", "bin");
         var found = Directory.Exists(bin)
-            ? Directory.GetFiles(bin, "CuddleClinic.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
+            ? Directory.GetFiles(bin, "CuddleClinic.dll", SearchOption.AllDirectories).Where(ForThisOs).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
             : null;
         return found ?? throw new FileNotFoundException("build the solution first: no CuddleClinic.dll under " + bin);
+    }
+
+    // A cross-publish (-r win-x64, -r osx-arm64) leaves another OS's build under bin/ too.
+    private static bool ForThisOs(string dll)
+    {
+        var rid = Path.GetFileName(Path.GetDirectoryName(dll)) ?? "";
+        return !(rid.StartsWith("win-", StringComparison.Ordinal) && !OperatingSystem.IsWindows()
+            || rid.StartsWith("osx-", StringComparison.Ordinal) && !OperatingSystem.IsMacOS()
+            || rid.StartsWith("linux-", StringComparison.Ordinal) && !OperatingSystem.IsLinux());
     }
 
     private static string FindRepoRoot()

@@ -37,7 +37,7 @@ public sealed class ArtFolder
             .ToList();
     }
 
-    /// <summary>content/art found from the working folder or the program's folder upwards.</summary>
+    /// <summary>content/art found from the working folder or the program's folder upwards (or in the app bundle's resources).</summary>
     public static string? Locate()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
@@ -46,6 +46,9 @@ public sealed class ArtFolder
             {
                 var candidate = Path.Combine(d.FullName, "content", "art");
                 if (Directory.Exists(candidate)) return candidate;
+                // A macOS app bundle keeps its content in Contents/Resources, beside Contents/MacOS.
+                var inBundle = Path.Combine(d.FullName, "Resources", "content", "art");
+                if (d.Name == "Contents" && Directory.Exists(inBundle)) return inBundle;
             }
         }
         return null;

@@ -177,6 +177,8 @@ public static class GameLauncher
             }
             return Refuse($"the data folder {folder} cannot be used ({lockProblem})");
         }
+        // Taken after the lock, so a second copy that closes at once leaves the first one's log alone.
+        using var logFile = LogFile.WantedHere ? LogFile.Tee(folder) : null;
         // The ad settings reader's first use costs tens of milliseconds (the serializer learns its types):
         // it learns them on a worker thread while this one reads the content.
         var adSettingsWarmUp = Task.Run(WarmUpAdSettings);

@@ -2,7 +2,8 @@ namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>
 /// Finds the game's content folder: CUDDLE_CONTENT if set, else a "content" folder next to the program,
-/// else the first one up the folders from it (a checkout run with <c>dotnet run</c>).
+/// else the first one up the folders from it (a checkout run with <c>dotnet run</c>). In a macOS app
+/// bundle the program is in Contents/MacOS and its content in Contents/Resources.
 /// </summary>
 public static class ContentLocator
 {
@@ -14,6 +15,8 @@ public static class ContentLocator
         {
             var candidate = Path.Combine(dir.FullName, "content");
             if (IsContent(candidate)) return candidate;
+            var inBundle = Path.Combine(dir.FullName, "Resources", "content");
+            if (dir.Name == "Contents" && IsContent(inBundle)) return inBundle;
         }
         return null;
     }

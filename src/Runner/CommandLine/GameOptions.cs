@@ -29,4 +29,5 @@ public sealed record GameOptions
     public bool CheckContent { get; init; }
     public string? GalleryFile { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 }

@@ -52,6 +52,7 @@ public static class HelpText
                               problem with file:line; exit 1 if there is any
           --gallery FILE      draw every sprite of the art folder into one labelled PNG
           --help, -h          this text
+          --version           the game's version
 
         Scenes: {{string.Join(", ", scenes)}}
 

@@ -9,7 +9,7 @@ public static class OptionParser
     public const string Usage =
         "usage: CuddleClinic [--headless] [--scene NAME] [--seconds S | --frames N] [--set KEY=VALUE]... " +
         "[--data-dir DIR] [--seed N] [--trace FILE] [--autoplay [drag|taps|keys] | --script FILE | --monkey] [--record FILE] [--replay FILE] " +
-        "[--screenshot FILE --at S] [--size WxH] [--check-content] [--gallery FILE] [--help]";
+        "[--screenshot FILE --at S] [--size WxH] [--check-content] [--gallery FILE] [--help] [--version]";
 
     /// <summary>The longest run a command line may ask for, in game seconds (a week); more is a typo.</summary>
     public const double MaxSeconds = 7 * 24 * 3600;
@@ -97,6 +97,7 @@ public static class OptionParser
                     case "--check-content": o = o with { CheckContent = true }; break;
                     case "--gallery": o = o with { GalleryFile = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     default: throw new OptionException($"unknown option \"{arg}\"");
                 }
             }

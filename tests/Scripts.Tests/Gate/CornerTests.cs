@@ -79,6 +79,16 @@ public sealed class CornerTests
     }
 
     [Fact]
+    public void The_corner_shows_the_games_version_from_its_version_file()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "VERSION"))) root = root.Parent!;
+        var version = File.ReadAllText(Path.Combine(root.FullName, "VERSION")).Trim();
+        using var w = GrownUpWorld.Start(GrownUps.CornerScene);
+        Assert.Equal("VERSION " + version, Text(w, "Canvas/card/versionValue"));
+    }
+
+    [Fact]
     public void Coins_are_reset_only_after_the_confirmation()
     {
         using var w = GrownUpWorld.Start(GrownUps.CornerScene, beforeLoad: rt => rt.Settings.SetInt("TotalCoins", 37));
