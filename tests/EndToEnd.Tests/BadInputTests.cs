@@ -135,6 +135,22 @@ public sealed class BadInputTests
         Assert.Equal("5", run.SetValues("TotalCoins").Last());
     }
 
+    [Theory]
+    [InlineData("one key in both sections", "{\"ints\":{\"TotalCoins\":5},\"strings\":{\"TotalCoins\":\"9\"}}")]
+    [InlineData("a word for a volume", "{\"ints\":{\"TotalCoins\":5,\"musicVolume\":\"loud\"}}")]
+    [InlineData("half a volume", "{\"ints\":{\"musicVolume\":50.5,\"TotalCoins\":5}}")]
+    public void A_settings_file_that_parses_starts_the_game_and_keeps_its_coins(string what, string content)
+    {
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), content);
+        var run = GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"{what}: {run.Output}");
+        Assert.Equal("10", run.SetValues("TotalCoins").Last());
+        Assert.Contains(run.LogLines, l => l.Contains("left out", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_display_with_no_x_server_is_refused_at_once_instead_of_running_unseen()
     {
@@ -146,12 +162,17 @@ public sealed class BadInputTests
         Assert.Contains("no X server answers on DISPLAY=:4999", errors);
     }
 
-    [Fact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_without_writing()
+    // The runtime's documented switch turns off its own file locks (some set it for network folders):
+    // the game's lock holds either way.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("1")]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_without_writing(string? lockingOff)
     {
         using var dir = new TempFolder();
         var data = Path.Combine(dir.Path, "data");
-        using var first = GameProcess.Start(["--headless", "--seconds", "604800", "--data-dir", data, "--set", "TotalCoins=100"]);
+        var env = new Dictionary<string, string?> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = lockingOff };
+        using var first = GameProcess.Start(["--headless", "--seconds", "604800", "--data-dir", data, "--set", "TotalCoins=100"], env);
         try
         {
             // The first copy holds the folder once its settings file is there.
@@ -159,7 +180,7 @@ public sealed class BadInputTests
             for (var i = 0; i < 600 && !File.Exists(settings); i++) Thread.Sleep(50);
             Assert.True(File.Exists(settings), "the first copy never wrote its settings");
 
-            var (code, output, errors) = GameProcess.RunRaw(["--headless", "--seconds", "1", "--data-dir", data, "--set", "TotalCoins=999"]);
+            var (code, output, errors) = GameProcess.RunRaw(["--headless", "--seconds", "1", "--data-dir", data, "--set", "TotalCoins=999"], env);
             Assert.Equal(6, code);
             Assert.Contains("already running", errors);
             Assert.DoesNotContain("999", File.ReadAllText(settings));

@@ -177,6 +177,7 @@ public static class GameLauncher
             }
             return Refuse($"the data folder {folder} cannot be used ({lockProblem})");
         }
+        var notWritable = folderLock.WhyNotWritable;
         // The ad settings reader's first use costs tens of milliseconds (the serializer learns its types):
         // it learns them on a worker thread while this one reads the content.
         var adSettingsWarmUp = Task.Run(WarmUpAdSettings);
@@ -184,9 +185,9 @@ public static class GameLauncher
         // A windowed start sets the game up (content, settings, the first scene) on a worker thread
         // while the window and its graphics open on this one, which takes about as long; the game
         // joins the window before the first frame and runs on this thread from then on.
-        if (windowed) return RunWindowed(options, replay, folder, cache, cold);
+        if (windowed) return RunWindowed(options, replay, folder, notWritable, cache, cold);
 
-        var code = Prepare(options, replay, folder, cache, cold, Console.Error, out var prepared);
+        var code = Prepare(options, replay, folder, notWritable, cache, cold, Console.Error, out var prepared);
         if (prepared == null) return code;
         using (prepared)
         {
@@ -214,7 +215,7 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWindowed(GameOptions options, Recording? replay, string folder, RasterCache cache, bool cold)
+    private static int RunWindowed(GameOptions options, Recording? replay, string folder, string? notWritable, RasterCache cache, bool cold)
     {
         Prepared? prepared = null;
         // Standard error is shut for a moment while the window opens (see NativeQuiet): what the setup
@@ -225,7 +226,7 @@ public static class GameLauncher
         // window asks for it (the rasteriser was set up meanwhile, see Run).
         var setup = Task.Run(() =>
         {
-            var code = Prepare(options, replay, folder, cache, cold, err, out prepared);
+            var code = Prepare(options, replay, folder, notWritable, cache, cold, err, out prepared);
             if (prepared != null) PrepareFirstScreenArt(prepared, options, cache);
             return code;
         });
@@ -478,8 +479,8 @@ public static class GameLauncher
     /// Sets the game up: content, settings, the first scene and whatever drives it. Returns 0 with the
     /// game in <paramref name="prepared"/>, or the exit code of a start that was refused (said why).
     /// </summary>
-    private static int Prepare(GameOptions options, Recording? replay, string folder, RasterCache cache, bool cold, TextWriter err,
-        out Prepared? prepared)
+    private static int Prepare(GameOptions options, Recording? replay, string folder, string? notWritable, RasterCache cache, bool cold,
+        TextWriter err, out Prepared? prepared)
     {
         prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
@@ -526,6 +527,7 @@ public static class GameLauncher
         try { session = new GameSession(sessionOptions); }
         catch (GameSession.StartException e) { return Refuse(err, e.Message); }
         var rt = session.Runtime;
+        if (notWritable != null) rt.Settings.FolderNotWritable(notWritable);
         var metrics = Runner.Diagnostics.RunMetrics.FromEnvironment(rt);
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
         InputRecorder? recorder = null;

@@ -31,7 +31,9 @@ public sealed class GameSession : IDisposable
                 : null,
         });
 
-        var starting = Runtime.Settings.Entries().ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+        // Built by assignment: whatever the file held, a key named twice is never a crash.
+        var starting = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in Runtime.Settings.Entries()) starting[key] = value;
         foreach (var (key, value) in options.Settings)
             starting[key] = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
                 ? n.ToString(CultureInfo.InvariantCulture) : value;
@@ -40,11 +42,8 @@ public sealed class GameSession : IDisposable
         // The header out to the file now: the file's buffer is made here, not at the first flush in play.
         Runtime.Trace.Flush();
 
-        foreach (var (key, value) in options.Settings)
-        {
-            if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) Runtime.Settings.SetInt(key, n);
-            else Runtime.Settings.SetString(key, value);
-        }
+        // One write for all of them: thousands of --set options start as quickly as their size allows.
+        Runtime.Settings.SetMany(options.Settings);
     }
 
     /// <summary>Why a run could not start, in one line a person can act on.</summary>
