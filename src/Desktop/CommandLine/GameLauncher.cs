@@ -43,7 +43,12 @@ public static class GameLauncher
     private static int Gallery(GameContent? content, string file)
     {
         if (content == null) return 1;
-        var result = ArtRasteriser.Gallery(Path.Combine(content.Root, "art"), file);
+        GalleryResult result;
+        try { result = ArtRasteriser.Gallery(Path.Combine(content.Root, "art"), file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Refuse($"--gallery {OutputFiles.Shown(file)}: the picture could not be written ({e.Message})");
+        }
         foreach (var p in result.Problems) Console.WriteLine(p);
         Console.WriteLine($"{result.Drawn} sprites drawn into {file}");
         return result.Problems.Count == 0 ? 0 : 1;
@@ -66,6 +71,9 @@ public static class GameLauncher
             if (checkedContent == null) foreach (var line in said) Console.WriteLine(line);
             return CheckContent(checkedContent);
         }
+        // Every file the run is asked to write is looked at before anything starts: only a regular file is replaced.
+        foreach (var (option, path) in new[] { ("--gallery", options.GalleryFile), ("--screenshot", options.ScreenshotFile), ("--record", options.RecordFile) })
+            if (path != null && OutputFiles.Problem(option, path) is { } outputProblem) return Refuse(outputProblem);
         if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
 
         Recording? replay = null;
@@ -80,8 +88,8 @@ public static class GameLauncher
                 return Refuse(e.Message);
             }
             // A replay plays on a copy of the recorded settings, never on the player's own.
-            replayData = Directory.CreateTempSubdirectory("cuddle-replay-").FullName;
-            if (replay.StoreFile != null) File.WriteAllBytes(Path.Combine(replayData, SettingsStore.FileName), replay.StoreFile);
+            try { replayData = ReplayFolders.Make(replay.StoreFile); }
+            catch (ReplayFolders.Unusable e) { return Refuse(e.Message); }
             options = options with
             {
                 Seed = replay.Seed, Scene = replay.Scene, Settings = replay.Sets, DataDir = replayData,
@@ -91,8 +99,7 @@ public static class GameLauncher
         try { return Run(options, replay); }
         finally
         {
-            if (replayData != null)
-                try { Directory.Delete(replayData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (replayData != null) ReplayFolders.Remove(replayData);
         }
     }
 
@@ -564,7 +571,7 @@ public static class GameLauncher
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     session.Dispose();
-                    return Refuse(err, $"cannot record to {options.RecordFile}: {e.Message}");
+                    return Refuse(err, $"--record {OutputFiles.Shown(options.RecordFile)}: cannot record there ({e.Message})");
                 }
                 var drive = driver;
                 var rec = recorder;
@@ -595,8 +602,7 @@ public static class GameLauncher
     private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)
     {
         var full = Path.GetFullPath(options.RecordFile!);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        var writer = new StreamWriter(OutputFiles.OpenChecked(full, 1 << 16), new System.Text.UTF8Encoding(false));
         var header = Recording.Header(BuildInfo.Id, BuildInfo.ContentDigest(ContentLocator.Find()), session.Seed, options.Scene ?? FirstScene, session.StartingStoreFile,
             options.Settings, session.Runtime.Ads.AutoClose);
         return new InputRecorder(session.Runtime, gate, writer, header);

@@ -109,6 +109,26 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>True when a running game holds the folder's lock now (looked at without taking it for long).</summary>
+    public static bool IsHeld(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (NativeFiles.KindOf(path) != FileKind.Regular) return false;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return !OperatingSystem.IsWindows() && !OwnLock(stream);
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // cannot tell: left alone
+        }
+    }
+
     // True when the lock is this process's; false when another process holds it.
     private static bool OwnLock(FileStream stream)
     {

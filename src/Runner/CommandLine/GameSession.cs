@@ -51,19 +51,15 @@ public sealed class GameSession : IDisposable
 
     private static StreamWriter OpenTrace(string file)
     {
+        // A device, pipe or folder is never a trace: /dev/full would fail every write, a FIFO would block.
+        if (OutputFiles.Problem("--trace", file) is { } problem) throw new StartException(problem);
         try
         {
-            var full = Path.GetFullPath(file);
-            // A device, pipe or folder is never a trace: /dev/full would fail every write, a FIFO would block.
-            var kind = NativeFiles.KindOf(full);
-            if (kind is not (FileKind.Missing or FileKind.Regular))
-                throw new StartException($"--trace {file}: not a regular file");
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new System.Text.UTF8Encoding(false));
+            return new StreamWriter(OutputFiles.OpenChecked(Path.GetFullPath(file), 1 << 16), new System.Text.UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new StartException($"--trace {file}: the trace cannot be written there ({e.Message})");
+            throw new StartException($"--trace {OutputFiles.Shown(file)}: the trace cannot be written there ({e.Message})");
         }
     }
 
@@ -99,6 +95,8 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        _traceWriter?.Dispose();
+        // The trace said already, in one line, if it could not be written: its last flush is not a crash.
+        try { _traceWriter?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

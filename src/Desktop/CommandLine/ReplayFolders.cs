@@ -1,0 +1,67 @@
+using CuddleClinic.Platform.Storage;
+using CuddleClinic.Runner.CommandLine;
+
+namespace CuddleClinic.Desktop.CommandLine;
+
+/// <summary>
+/// The temp folders replays play in (a copy of the recorded settings, never the player's own). Each
+/// is removed when its replay ends, also when the process is asked to stop; one left by a replay that
+/// was killed outright is removed by the next replay, once no running game holds its lock.
+/// </summary>
+internal static class ReplayFolders
+{
+    public const string Prefix = "cuddle-replay-";
+
+    /// <summary>A folder left behind is removed only once it is this old, so a replay just starting is never touched.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
+
+    /// <summary>Why no folder could be made, in one line.</summary>
+    public sealed class Unusable(string message) : Exception(message);
+
+    public static string Make(byte[]? storeFile)
+    {
+        RemoveStale();
+        string folder;
+        try { folder = Directory.CreateTempSubdirectory(Prefix).FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new Unusable($"--replay needs a temp folder to play in and none could be made in {OutputFiles.Shown(Path.GetTempPath())} ({e.Message}); set TMPDIR to a folder with room");
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(folder);
+        try
+        {
+            if (storeFile != null) File.WriteAllBytes(Path.Combine(folder, SettingsStore.FileName), storeFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Remove(folder);
+            throw new Unusable($"--replay could not copy the recorded settings into {OutputFiles.Shown(folder)} ({e.Message}); set TMPDIR to a folder with room");
+        }
+        return folder;
+    }
+
+    public static void Remove(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next replay tries again */ }
+    }
+
+    /// <summary>Removes folders of replays that ended without cleaning up (a kill -9): old, and their lock free.</summary>
+    public static void RemoveStale()
+    {
+        try
+        {
+            var now = DateTime.UtcNow;
+            foreach (var dir in new DirectoryInfo(Path.GetTempPath()).EnumerateDirectories(Prefix + "*"))
+            {
+                if (now - dir.LastWriteTimeUtc < StaleAfter) continue;
+                if (DataFolderLock.IsHeld(dir.FullName)) continue;
+                Remove(dir.FullName);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
+        {
+            // Only tidying: a temp folder that cannot be listed is the next step's to report.
+        }
+    }
+}
