@@ -15,7 +15,6 @@ public sealed class BadInputTests
         { "a trace on a device that is always full", ["--trace", "/dev/full"], "not a regular file" },
         { "a trace under a file", ["--trace", "{dir}/afile/t.jsonl"], "--trace" },
         { "a trace under /proc", ["--trace", "/proc/no-such/t.jsonl"], "--trace" },
-        { "a data folder under a file", ["--data-dir", "{dir}/afile/data"], "data folder" },
         { "an option given twice", ["--scene", "MainScene", "--scene", "level2"], "--scene is given twice" },
         { "a setting without a key", ["--set", "=5"], "--set" },
         { "an oversized setting", ["--set", "k=" + new string('v', 5000)], "--set" },
@@ -23,6 +22,17 @@ public sealed class BadInputTests
         { "a script that is a pipe", ["--script", "{dir}/fifo"], "not a regular file" },
         { "a script that is a device", ["--script", "/dev/zero"], "not a regular file" },
         { "a replay that is a pipe", ["--replay", "{dir}/fifo"], "not a regular file" },
+        { "a trace into a file of the kernel's", ["--trace", "/proc/version"], "--trace /proc/version" },
+        { "a recording into a pipe", ["--record", "{dir}/fifo"], "--record {dir}/fifo: not a regular file" },
+        { "a recording into a folder", ["--record", "{dir}"], "a folder, not a regular file" },
+        { "a recording and a trace in one file", ["--record", "{dir}/both", "--trace", "{dir}/both"], "name the same file" },
+        { "a gallery onto a device", ["--gallery", "/dev/full"], "--gallery /dev/full: not a regular file" },
+        { "a gallery into a folder", ["--gallery", "{dir}"], "a folder, not a regular file" },
+        { "a screenshot onto a device", ["--screenshot", "/dev/null", "--at", "1"], "--screenshot" },
+        { "a screenshot of no window", ["--screenshot", "{dir}/s.png", "--at", "1"], "a --headless run has none" },
+        { "coins below zero", ["--set", "TotalCoins=-1"], "TotalCoins takes a whole number, 0 or more, not \"-1\"" },
+        { "coins in words", ["--set", "TotalCoins=many"], "0 or more" },
+        { "a volume past full", ["--set", "musicVolume=101"], "from 0 to 100" },
     };
 
     [Theory]
@@ -34,6 +44,7 @@ public sealed class BadInputTests
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir.Path, "fifo"))) mkfifo.WaitForExit();
         var data = Path.Combine(dir.Path, "data");
         var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();
+        says = says.Replace("{dir}", dir.Path, StringComparison.Ordinal);
         // A replay brings its own start (folder, length); everything else gets a folder of its own and a short run.
         if (!full.Contains("--replay"))
         {
@@ -47,6 +58,11 @@ public sealed class BadInputTests
         Assert.DoesNotContain("   at ", output + errors);
         Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(data, "settings.json")), $"{what}: settings were written");
+        if (OperatingSystem.IsWindows()) return;
+        // Whatever the run was given, the system's devices are still devices.
+        using var test = System.Diagnostics.Process.Start("test", ["-c", "/dev/full"]);
+        test.WaitForExit();
+        Assert.True(test.ExitCode == 0, $"{what}: /dev/full is no longer a device");
     }
 
     public static TheoryData<string, string[], string> BadWindowedStarts => new()
@@ -149,6 +165,42 @@ public sealed class BadInputTests
         Assert.True(run.ExitCode == 0, $"{what}: {run.Output}");
         Assert.Equal("10", run.SetValues("TotalCoins").Last());
         Assert.Contains(run.LogLines, l => l.Contains("left out", StringComparison.Ordinal));
+    }
+
+    // A folder the game cannot write to costs the saving, never the play: the child plays, the log says
+    // it once, and a lock file there or not makes no difference.
+    [Theory]
+    [InlineData("a data folder under a file", false)]
+    [InlineData("a read-only data folder with its lock file", true)]
+    [InlineData("a read-only data folder without one", false)]
+    public void A_data_folder_the_game_cannot_write_lets_the_child_play_and_says_so_once(string what, bool lockFile)
+    {
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        if (what.Contains("under a file", StringComparison.Ordinal))
+        {
+            File.WriteAllText(Path.Combine(dir.Path, "afile"), "");
+            data = Path.Combine(dir.Path, "afile", "data");
+        }
+        else
+        {
+            if (OperatingSystem.IsWindows() || Environment.UserName == "root") return; // root writes where the mode says no
+            Directory.CreateDirectory(data);
+            if (lockFile) File.WriteAllText(Path.Combine(data, "settings.lock"), "");
+            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        try
+        {
+            var run = GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", "--data-dir", data);
+            // The bot ends with 0 once the check-up is done; the trace claims no coin the disk never got.
+            Assert.True(run.ExitCode == 0, $"{what}: {run.Output}");
+            Assert.Empty(run.SetValues("TotalCoins"));
+            Assert.Single(run.Output.Split('\n'), l => l.Contains("cannot be written to", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(data) && !OperatingSystem.IsWindows()) File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Fact]

@@ -96,13 +96,13 @@ public sealed record Recording
         var last = lastBreak < 0 ? "" : trimmed[(lastBreak + 1)..].TrimEnd('\r');
         var digestMark = Mark + "digest ";
         string? digest = last.StartsWith(digestMark, StringComparison.Ordinal) ? last[digestMark.Length..] : null;
+        var digestMatches = false;
         if (digest != null)
         {
             var covered = System.Text.Encoding.UTF8.GetByteCount(text.AsSpan(0, lastBreak + 1));
             var bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
             var actual = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(bom, covered)));
-            if (!string.Equals(actual, digest, StringComparison.Ordinal))
-                throw new FormatException($"{shownPath}: the recording is damaged (its digest does not match what it holds)");
+            digestMatches = string.Equals(actual, digest, StringComparison.Ordinal);
             text = text[..(lastBreak + 1)];
         }
 
@@ -163,9 +163,10 @@ public sealed record Recording
         if (recordedBuild != build) throw new FormatException($"{shownPath}: recorded by build {Shown(Short(recordedBuild))}; this is build {build}");
         if (recordedContent != content)
             throw new FormatException($"{shownPath}: recorded with other content (digest {Shown(Short(recordedContent))}; this build's is {content})");
-        // Same build, no digest: made before recordings carried one, or cut off right after its end line.
-        if (digest == null) throw new FormatException($"{shownPath}: the recording has no digest line, so damage in it could not be told; record it again");
         if (!hasScene(scene)) throw new FormatException($"{shownPath}: starts on scene \"{Shown(Short(scene))}\", which this build does not have");
+        // What the header says is checked first (another build is the likelier story than damage); then the digest.
+        if (digest == null) throw new FormatException($"{shownPath}: the recording has no digest line, so damage in it could not be told; record it again");
+        if (!digestMatches) throw new FormatException($"{shownPath}: the recording is damaged (its digest does not match what it holds)");
 
         IReadOnlyList<ScriptStep> steps;
         try { steps = InputScript.Parse(text, path); }

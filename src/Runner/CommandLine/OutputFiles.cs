@@ -60,15 +60,14 @@ public static class OutputFiles
         {
             if (path == null) continue;
             string full;
+            try { full = Path.GetFullPath(path); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { continue; }
             try
             {
-                full = Path.GetFullPath(path);
-                if (new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target) full = target.FullName;
+                // Two names of one file through a link are one file too.
+                if (File.Exists(full) && new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target) full = target.FullName;
             }
-            catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException or UnauthorizedAccessException)
-            {
-                continue;
-            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* judged by its name */ }
             var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
             foreach (var (otherOption, otherFull) in seen)
                 if (string.Equals(otherFull, full, comparison))
