@@ -203,15 +203,18 @@ public sealed class BadInputTests
         }
     }
 
-    [Fact]
-    public void A_display_with_no_x_server_is_refused_at_once_instead_of_running_unseen()
+    [Theory]
+    [InlineData(":4999", null, "no X server answers on DISPLAY=:4999")]
+    [InlineData(null, "wayland-4999", "no Wayland compositor answers on WAYLAND_DISPLAY=wayland-4999 and DISPLAY is not set")]
+    public void A_display_nothing_answers_on_is_refused_at_once_instead_of_running_unseen(string? display, string? wayland, string says)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         var (code, _, errors) = GameProcess.RunRaw(["--seconds", "1", "--data-dir", Path.Combine(dir.Path, "data")],
-            new Dictionary<string, string?> { ["DISPLAY"] = ":4999", ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = null });
         Assert.Equal(2, code);
-        Assert.Contains("no X server answers on DISPLAY=:4999", errors);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(says, errors);
     }
 
     // The runtime's documented switch turns off its own file locks (some set it for network folders):
