@@ -7,7 +7,7 @@ using NumVector2 = System.Numerics.Vector2;
 namespace CuddleClinic.Desktop.Rendering;
 
 /// <summary>
-/// A small sign for the grown-up in the window's top corner when the coins cannot be saved (a full or
+/// A small sign for the grown-up near the window's top right corner when the coins cannot be saved (a full or
 /// read-only data folder): a disk with a red cross and "COINS NOT SAVED". It shows once a run, for
 /// <see cref="ShownSeconds"/> game seconds from the moment a save first fails, and stays out of the
 /// child's play (nothing to press); the grown-ups' corner keeps saying it while it lasts.
@@ -52,7 +52,8 @@ internal sealed class SaveProblemSign : IDisposable
         var width = h * 1.25f + textWidth + h * 0.5f;
         var margin = h * 0.3f;
         var left = backBuffer.Width - margin - width;
-        var top = margin;
+        // Below the banner's band, clear of the buttons along the top edge.
+        var top = backBuffer.Height * 0.1f + margin;
 
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         // A pill: two round ends and the band between them, with a thin dark edge.
