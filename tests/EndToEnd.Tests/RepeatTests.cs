@@ -174,7 +174,10 @@ public class RepeatTests
         var left = Path.Combine(tmp, "cuddle-replay-killed");
         Directory.CreateDirectory(left);
         File.WriteAllText(Path.Combine(left, "settings.lock"), "");
-        Directory.SetLastWriteTimeUtc(left, DateTime.UtcNow.AddMinutes(-5));
+        File.WriteAllText(Path.Combine(left, "replay.lock"), ""); // its replay is gone: nobody holds it
+        var older = Path.Combine(tmp, "cuddle-replay-older");
+        Directory.CreateDirectory(older);
+        Directory.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddMinutes(-5));
         var young = Path.Combine(tmp, "cuddle-replay-starting");
         Directory.CreateDirectory(young); // another replay's, made a moment ago: not touched
 

@@ -6,14 +6,20 @@ namespace CuddleClinic.Desktop.CommandLine;
 /// <summary>
 /// The temp folders replays play in (a copy of the recorded settings, never the player's own). Each
 /// is removed when its replay ends, also when the process is asked to stop; one left by a replay that
-/// was killed outright is removed by the next replay, once no running game holds its lock.
+/// was killed outright is removed by the next replay: each holds a lock of its own in its folder from
+/// the moment it is made, which the system lets go when the process ends however it ends.
 /// </summary>
 internal static class ReplayFolders
 {
     public const string Prefix = "cuddle-replay-";
 
-    /// <summary>A folder left behind is removed only once it is this old, so a replay just starting is never touched.</summary>
+    /// <summary>The lock a replay holds in its folder for as long as it runs.</summary>
+    public const string LockName = "replay.lock";
+
+    /// <summary>A folder without its lock file (one made a moment ago, or by an older build) is removed only once it is this old.</summary>
     public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
+
+    private static readonly List<FileStream> Held = new();
 
     /// <summary>Why no folder could be made, in one line.</summary>
     public sealed class Unusable(string message) : Exception(message);
@@ -27,6 +33,8 @@ internal static class ReplayFolders
         {
             throw new Unusable($"--replay needs a temp folder to play in and none could be made in {OutputFiles.Shown(Path.GetTempPath())} ({e.Message}); set TMPDIR to a folder with room");
         }
+        var held = DataFolderLock.Hold(Path.Combine(folder, LockName));
+        if (held != null) lock (Held) Held.Add(held);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(folder);
         try
         {
@@ -42,6 +50,14 @@ internal static class ReplayFolders
 
     public static void Remove(string folder)
     {
+        lock (Held)
+        {
+            foreach (var s in Held.Where(s => Path.GetDirectoryName(s.Name) == folder).ToList())
+            {
+                s.Dispose();
+                Held.Remove(s);
+            }
+        }
         try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next replay tries again */ }
     }
@@ -54,7 +70,8 @@ internal static class ReplayFolders
             var now = DateTime.UtcNow;
             foreach (var dir in new DirectoryInfo(Path.GetTempPath()).EnumerateDirectories(Prefix + "*"))
             {
-                if (now - dir.LastWriteTimeUtc < StaleAfter) continue;
+                var hasLock = File.Exists(Path.Combine(dir.FullName, LockName));
+                if (hasLock ? DataFolderLock.IsHeld(dir.FullName, LockName) : now - dir.LastWriteTimeUtc < StaleAfter) continue;
                 if (DataFolderLock.IsHeld(dir.FullName)) continue;
                 Remove(dir.FullName);
             }

@@ -109,10 +109,29 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    /// <summary>True when a running game holds the folder's lock now (looked at without taking it for long).</summary>
-    public static bool IsHeld(string folder)
+    /// <summary>
+    /// Creates <paramref name="path"/> and holds the game's own lock on it until the stream is disposed
+    /// (or the process ends, however it ends); null when it cannot be made or is held already.
+    /// </summary>
+    public static FileStream? Hold(string path)
     {
-        var path = Path.Combine(folder, FileName);
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            if (OperatingSystem.IsWindows() || OwnLock(stream)) return stream;
+            stream.Dispose();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>True when a running game holds the folder's lock now (looked at without taking it for long).</summary>
+    public static bool IsHeld(string folder, string fileName = FileName)
+    {
+        var path = Path.Combine(folder, fileName);
         if (NativeFiles.KindOf(path) != FileKind.Regular) return false;
         try
         {
