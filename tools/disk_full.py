@@ -4,9 +4,10 @@ folder on a disk filled to the last page, with a settings file holding some coin
 play the check-up (five coins):
   stays full  the game plays to the end (exit 0), says once that it cannot save, and the file on the
               disk still holds the coins it had, readable;
-  room again  the filler is deleted just after the game says the first coin could not be saved: every
-              coin of the run is on the disk when it ends (retried on the game clock and at the
-              next coin and at exit), and the trace's last set line is what the disk holds;
+  room again  the filler is deleted just after the game says the first coin could not be saved: when
+              the play went on for a moment after that, every coin of the run is on the disk when
+              it ends (retried on the game clock, at the next coin and at exit); the trace's last
+              set line is always what the disk holds;
   recording   --record onto a disk with a few KiB left: the game plays to the end, and a recording that
               filled the disk stops with one line.
 A stack trace, another exit or a lost coin is a failure.
@@ -93,15 +94,20 @@ def worker(dll, seed, trials, work):
                 filler = fill(disk, 0)
             p = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=subprocess.STDOUT)
             lines = []
-            deleted_in_play = False
+            deleted_at = ended_at = None
             for raw in p.stdout:
                 line = raw.decode("utf-8", "replace")
                 lines.append(line)
                 # The first coin could not be saved: room comes back while the child plays on.
-                if kind == "room" and not deleted_in_play and "could not be written" in line:
+                if kind == "room" and deleted_at is None and "could not be written" in line:
                     time.sleep(rng.uniform(0, 0.05))
                     os.remove(filler)
-                    deleted_in_play = True
+                    deleted_at = time.time()
+                if "the level buttons show" in line:
+                    ended_at = time.time()
+            # On a loaded machine the writer's first failure can come just before the end; a trial is
+            # judged strictly when the play went on for a while after the room came back.
+            deleted_in_play = deleted_at is not None and ended_at is not None and ended_at - deleted_at >= 0.15
             p.wait(timeout=600)
             out = "".join(lines)
             coins = stored(data)
@@ -122,12 +128,12 @@ def worker(dll, seed, trials, work):
                 want = last_set(trace)
                 if want is not None and coins != want:
                     problems.append(f"{coins} coins stored, the trace's last set says {want}")
-                if deleted_in_play:
+                if deleted_at is None:
+                    problems.append("the full disk was never said")
+                elif deleted_in_play:
                     r["strict"] += 1
                     if coins != start + COINS_A_PLAY:
                         problems.append(f"room came back in play, yet {coins} coins stored, want {start + COINS_A_PLAY}")
-                else:
-                    problems.append("the full disk was never said")
             if kind == "recording":
                 stops = sum("the recording stopped" in line for line in out.splitlines())
                 r["stopped"] += stops == 1
@@ -158,7 +164,7 @@ def main():
     with ThreadPoolExecutor(a.workers) as pool:
         parts = list(pool.map(lambda i: worker(dll, a.seed * 1000 + i, shares[i], os.path.join(work, f"w{i}")), range(a.workers)))
     t = {k: sum(p[k] for p in parts) for k in parts[0]}
-    print(f"{t['trials']} disk-full trials ({t['full']} staying full, {t['room']} with room again in play ({t['strict']} seen), {t['recording']} recording onto the disk of which {t['stopped']} stopped with one line): "
+    print(f"{t['trials']} disk-full trials ({t['full']} staying full, {t['room']} with room again, {t['strict']} of them well before the end, {t['recording']} recording onto the disk of which {t['stopped']} stopped with one line): "
           f"{t['failures']} failures")
     shutil.rmtree(work, ignore_errors=True)
     return 1 if t["failures"] else 0

@@ -21,6 +21,9 @@ internal static class ReplayFolders
 
     private static readonly List<FileStream> Held = new();
 
+    /// <summary>Room a replay's folder must have: a few times what the settings of a long play take.</summary>
+    private const int RoomNeeded = 64 * 1024;
+
     /// <summary>Why no folder could be made, in one line.</summary>
     public sealed class Unusable(string message) : Exception(message);
 
@@ -39,11 +42,19 @@ internal static class ReplayFolders
         try
         {
             if (storeFile != null) File.WriteAllBytes(Path.Combine(folder, SettingsStore.FileName), storeFile);
+            // The replay's saves land here as the recorded run's did on its disk; a folder without room for
+            // them would replay into another run (its trace holds back what was never stored).
+            var probe = Path.Combine(folder, "room.probe");
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                fs.Write(new byte[RoomNeeded]);
+                fs.Flush(flushToDisk: true);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Remove(folder);
-            throw new Unusable($"--replay could not copy the recorded settings into {OutputFiles.Shown(folder)} ({e.Message}); set TMPDIR to a folder with room");
+            throw new Unusable($"--replay has no room to play in {OutputFiles.Shown(folder)} ({e.Message}); set TMPDIR to a folder with room");
         }
         return folder;
     }
