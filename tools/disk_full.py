@@ -5,16 +5,16 @@ play the check-up (five coins):
   stays full  the game plays to the end (exit 0), says once that it cannot save, and the file on the
               disk still holds the coins it had, readable;
   room again  the filler is deleted just after the game says the first coin could not be saved: when
-              the play went on for a moment after that, every coin of the run is on the disk when
-              it ends (retried on the game clock, at the next coin and at exit); the trace's last
-              set line is always what the disk holds;
+              the game had not said the play was over by then, every coin of the run is on the disk
+              when it ends (retried on the game clock, at the next coin and at exit); the trace's
+              last set line is always what the disk holds;
   recording   --record onto a disk with a few KiB left: the game plays to the end, and a recording that
               filled the disk stops with one line.
 A stack trace, another exit or a lost coin is a failure.
 
 usage: tools/disk_full.py [--trials N] [--seed S] [--workers W] [--game PATH/CuddleClinic.dll]
 """
-import argparse, errno, glob, json, os, random, shutil, subprocess, sys, tempfile, time
+import argparse, errno, glob, json, os, random, select, shutil, subprocess, sys, tempfile, time
 from concurrent.futures import ThreadPoolExecutor
 
 COINS_A_PLAY = 5
@@ -93,21 +93,25 @@ def worker(dll, seed, trials, work):
             else:
                 filler = fill(disk, 0)
             p = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=subprocess.STDOUT)
-            lines = []
-            deleted_at = ended_at = None
-            for raw in p.stdout:
-                line = raw.decode("utf-8", "replace")
-                lines.append(line)
-                # The first coin could not be saved: room comes back while the child plays on.
-                if kind == "room" and deleted_at is None and "could not be written" in line:
-                    time.sleep(rng.uniform(0, 0.05))
-                    os.remove(filler)
-                    deleted_at = time.time()
-                if "the level buttons show" in line:
-                    ended_at = time.time()
-            # On a loaded machine the writer's first failure can come just before the end; a trial is
-            # judged strictly when the play went on for a while after the room came back.
-            deleted_in_play = deleted_at is not None and ended_at is not None and ended_at - deleted_at >= 0.15
+            # Read straight from the pipe, so what the game has written and this has not read yet is known.
+            fd = p.stdout.fileno()
+            pending, lines = b"", []
+            deleted_in_play = said = False
+            while True:
+                chunk = os.read(fd, 65536)
+                if not chunk:
+                    break
+                pending += chunk
+                while b"\n" in pending:
+                    raw, pending = pending.split(b"\n", 1)
+                    line = raw.decode("utf-8", "replace")
+                    lines.append(line + "\n")
+                    # The first coin could not be saved: room comes back while the child plays on.
+                    if kind == "room" and not said and "could not be written" in line:
+                        said = True
+                        os.remove(filler)
+                        # Judged strictly when the game had not yet said the play was over: its last save comes after.
+                        deleted_in_play = b"level buttons" not in pending and not select.select([fd], [], [], 0)[0]
             p.wait(timeout=600)
             out = "".join(lines)
             coins = stored(data)
@@ -128,7 +132,7 @@ def worker(dll, seed, trials, work):
                 want = last_set(trace)
                 if want is not None and coins != want:
                     problems.append(f"{coins} coins stored, the trace's last set says {want}")
-                if deleted_at is None:
+                if not said:
                     problems.append("the full disk was never said")
                 elif deleted_in_play:
                     r["strict"] += 1
@@ -164,7 +168,7 @@ def main():
     with ThreadPoolExecutor(a.workers) as pool:
         parts = list(pool.map(lambda i: worker(dll, a.seed * 1000 + i, shares[i], os.path.join(work, f"w{i}")), range(a.workers)))
     t = {k: sum(p[k] for p in parts) for k in parts[0]}
-    print(f"{t['trials']} disk-full trials ({t['full']} staying full, {t['room']} with room again, {t['strict']} of them well before the end, {t['recording']} recording onto the disk of which {t['stopped']} stopped with one line): "
+    print(f"{t['trials']} disk-full trials ({t['full']} staying full, {t['room']} with room again, {t['strict']} of them before the play was over, {t['recording']} recording onto the disk of which {t['stopped']} stopped with one line): "
           f"{t['failures']} failures")
     shutil.rmtree(work, ignore_errors=True)
     return 1 if t["failures"] else 0
