@@ -56,14 +56,14 @@ def worker(dll, seed, trials, work, recording):
     tmp = os.path.join(work, "tmp")
     os.makedirs(tmp, exist_ok=True)
     os.makedirs(data, exist_ok=True)
-    r = dict(trials=0, unreadable=0, below=0, pairs=0, refused=0, both_ran=0, acknowledged=0, switch=0, replays=0, left=0)
+    r = dict(trials=0, unreadable=0, below=0, pairs=0, refused=0, both_ran=0, acknowledged=0, switch=0, replays=0, replays_killed=0, left=0)
     for trial in range(trials):
         r["trials"] += 1
         env = dict(os.environ)
         if rng.random() < 0.5:
             env["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1"
             r["switch"] += 1
-        if recording and rng.random() < 0.1:
+        if recording and rng.random() < 0.25:
             # A replay killed at a random moment; the next one clears what it left.
             r["replays"] += 1
             env["TMPDIR"] = tmp
@@ -72,6 +72,7 @@ def worker(dll, seed, trials, work, recording):
             time.sleep(rng.uniform(0.05, 0.9))
             if p.poll() is None:
                 p.send_signal(signal.SIGKILL)
+                r["replays_killed"] += 1
             p.wait()
             subprocess.run(["dotnet", dll, "--headless", "--replay", recording], env=env,
                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, timeout=300)
@@ -125,9 +126,9 @@ def main():
     root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
     dll = a.game or game_dll(root)
     work = tempfile.mkdtemp(prefix="cuddle-kill-")
-    # One recorded run for the replay trials: a few seconds of the check-up.
+    # One recorded run for the replay trials: two minutes of the check-up, a second or so to replay.
     recording = os.path.join(work, "play.rec")
-    subprocess.run(["dotnet", dll, "--headless", "--scene", "level2", "--seconds", "4", "--record", recording,
+    subprocess.run(["dotnet", dll, "--headless", "--scene", "level2", "--seconds", "120", "--record", recording,
                     "--data-dir", os.path.join(work, "rec-data")], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     if not os.path.exists(recording):
         recording = None
@@ -136,7 +137,7 @@ def main():
         parts = list(pool.map(lambda i: worker(dll, a.seed * 1000 + i, shares[i], os.path.join(work, f"w{i}"), recording), range(a.workers)))
     t = {k: sum(p[k] for p in parts) for k in parts[0]}
     print(f"{t['trials']} kill -9 trials ({t['pairs']} with two copies on one folder, {t['refused']} second copies refused, "
-          f"{t['switch']} with the runtime's file locking switched off, {t['replays']} killed replays): "
+          f"{t['switch']} with the runtime's file locking switched off, {t['replays']} replays of which {t['replays_killed']} were killed while running): "
           f"{t['unreadable']} unreadable stores, {t['below']} totals below the last set line, {t['both_ran']} pairs that both ran, "
           f"{t['left']} replay temp folders left ({t['acknowledged']} traces held a set line)")
     shutil.rmtree(work, ignore_errors=True)
