@@ -9,7 +9,9 @@ play the check-up (five coins):
               when it ends (retried on the game clock, at the next coin and at exit); the trace's
               last set line is always what the disk holds;
   recording   --record onto a disk with a few KiB left: the game plays to the end, and a recording that
-              filled the disk stops with one line.
+              filled the disk stops with one line;
+  read-only   the disk mounted read-only, half the time with the lock file an earlier start left: the
+              game plays to the end, says once that it cannot save, and the file keeps its coins.
 A stack trace, another exit or a lost coin is a failure.
 
 usage: tools/disk_full.py [--trials N] [--seed S] [--workers W] [--game PATH/CuddleClinic.dll]
@@ -65,7 +67,7 @@ def worker(dll, seed, trials, work):
     disk = os.path.join(work, "disk")
     os.makedirs(disk, exist_ok=True)
     subprocess.run(["mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", disk], check=True)
-    r = dict(trials=0, full=0, room=0, strict=0, recording=0, stopped=0, failures=0)
+    r = dict(trials=0, full=0, room=0, strict=0, recording=0, stopped=0, readonly=0, failures=0)
     try:
         for n in range(trials):
             r["trials"] += 1
@@ -77,7 +79,7 @@ def worker(dll, seed, trials, work):
             start = rng.randrange(0, 1000)
             with open(os.path.join(data, "settings.json"), "w") as f:
                 json.dump({"ints": {"TotalCoins": start}}, f)
-            kind = ("full", "room", "recording")[n % 3]
+            kind = ("full", "room", "recording", "readonly")[n % 4]
             r[kind] += 1
             trace = os.path.join(work, "trace.jsonl")
             cmd = ["dotnet", dll, "--headless", "--scene", "level2", "--autoplay", "--seed", str(rng.randrange(1 << 30)),
@@ -90,6 +92,12 @@ def worker(dll, seed, trials, work):
                     f.write("key tab\nframes 1\n" * 2000)
                 cmd = ["dotnet", dll, "--headless", "--seconds", "60", "--script", script, "--data-dir", data,
                        "--trace", trace, "--record", os.path.join(disk, "play.rec")]
+            elif kind == "readonly":
+                # A read-only disk, with or without the lock file an earlier start left: the same either way.
+                if n % 8 == 3:
+                    open(os.path.join(data, "settings.lock"), "w").close()
+                subprocess.run(["mount", "-o", "remount,ro", disk], check=True)
+                filler = None
             else:
                 filler = fill(disk, 0)
             p = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=subprocess.STDOUT)
@@ -122,7 +130,9 @@ def worker(dll, seed, trials, work):
                 problems.append("a stack trace")
             if coins is None:
                 problems.append("no settings file")
-            if kind == "full":
+            if kind == "readonly":
+                subprocess.run(["mount", "-o", "remount,rw", disk], check=True)
+            if kind in ("full", "readonly"):
                 if coins != start:
                     problems.append(f"{coins} coins stored, {start} before")
                 said = sum("could not be written" in line or "cannot be written" in line for line in out.splitlines())
@@ -168,7 +178,8 @@ def main():
     with ThreadPoolExecutor(a.workers) as pool:
         parts = list(pool.map(lambda i: worker(dll, a.seed * 1000 + i, shares[i], os.path.join(work, f"w{i}")), range(a.workers)))
     t = {k: sum(p[k] for p in parts) for k in parts[0]}
-    print(f"{t['trials']} disk-full trials ({t['full']} staying full, {t['room']} with room again, {t['strict']} of them before the play was over, {t['recording']} recording onto the disk of which {t['stopped']} stopped with one line): "
+    print(f"{t['trials']} disk-full trials ({t['full']} staying full, {t['room']} with room again, {t['strict']} of them before the play was over, {t['recording']} recording onto the disk of which {t['stopped']} stopped with one line, "
+          f"{t['readonly']} on a read-only disk): "
           f"{t['failures']} failures")
     shutil.rmtree(work, ignore_errors=True)
     return 1 if t["failures"] else 0
