@@ -35,7 +35,8 @@ public static class GameLauncher
 
     private static int Refuse(TextWriter err, string problem)
     {
-        err.WriteLine("error: " + problem);
+        // One line whatever the problem quotes from a file: a control character in it is shown as an escape.
+        err.WriteLine("error: " + OutputFiles.Shown(problem));
         return 2;
     }
 
