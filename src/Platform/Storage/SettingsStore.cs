@@ -327,6 +327,12 @@ public sealed class SettingsStore
         if (_last == null)
         {
             // Nothing was asked for yet (a folder found read-only at the start): what the store holds is tried.
+            if (_keysChanged)
+            {
+                SortedKeys(_ints.Keys, _intKeys);
+                SortedKeys(_strings.Keys, _stringKeys);
+                _keysChanged = false;
+            }
             SettingsFile.Serialise(_ints, _intKeys, _strings, _stringKeys, _json, ref _jsonWriter);
             _last = FreeSnapshot();
             _last.Fill(_json.WrittenSpan);
