@@ -62,7 +62,10 @@ def worker(dll, root, seed, cases, end, work):
         # A lone surrogate escape inside a text of a JSON file: something every check must name.
         lone = target.endswith(".json") and rng.random() < 0.3
         if lone:
-            starts = [m.end() for m in re.finditer(rb':\s*"', original)]
+            def in_comment(at):
+                line_start = original.rfind(b"\n", 0, at) + 1
+                return b"//" in original[line_start:at] or original.count(b"/*", 0, at) > original.count(b"*/", 0, at)
+            starts = [m.end() for m in re.finditer(rb':\s*"', original) if not in_comment(m.end())]
             if starts:
                 at = rng.choice(starts)
                 damaged = original[:at] + rng.choice([b"\\ud800", b"\\udfff", b"\\uD83D"]) + original[at:]
