@@ -186,7 +186,16 @@ public sealed class SettingsStore
         if (!_unsaved || _last == null) return;
         _writer.Write(this, _last, _lastTicket, _landed, _failed);
         _writer.Drain();
+        // The last chance went by too: said once, so a grown-up reading the log knows what the disk lacks.
+        if (_unsaved && !_saidAtEnd)
+        {
+            _saidAtEnd = true;
+            var since = LastSaveFailure is { } at ? at.ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) : "the start";
+            _log($"Settings were still not saved at the end ({FilePath}): what changed since {since} is not on the disk.");
+        }
     }
+
+    private bool _saidAtEnd;
 
     private void Load()
     {
