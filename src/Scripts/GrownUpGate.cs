@@ -7,23 +7,24 @@ using CuddleClinic.Platform.UI;
 namespace CuddleClinic.Scripts;
 
 /// <summary>
-/// The grown-up's gate: a multiplication of two digits from 2 to 9, answered on a pad of ten big
-/// round keys and the green tick. Asked before the store links, an ad's click-through and the
-/// consent choices; what it guards runs only once the right answer is in.
+/// The grown-up's gate: a multiplication of two round tens from 20 to 90 ("40 × 70"), answered on a
+/// pad of ten big round keys and the green tick. Asked before the store links, an ad's click-through
+/// and the consent choices; what it guards runs only once the right answer is in.
 /// </summary>
 /// <remarks>
-/// A child who taps around just gets the game back: a wrong key, the tick before the answer is
-/// complete, a tap on the dimmed screen around the card, the cross, the back key, a scene change or
-/// the time running out shut the gate and nothing runs. Every product is two digits (at least 10),
-/// each key is judged as it comes and the tick must follow; taps on the card between the keys are
-/// ignored. Of the taps that do something, one in about 50 is the next right key and one in 35 the
-/// tick, so a whole random answer comes about once in 80 000 tries, and after a refusal the gate
-/// stays shut for <see cref="restAfterRefusal"/> seconds, which keeps a drumming hand from trying
-/// again and again.
+/// A grown-up sees the times table behind it at a glance (4 × 7, and two noughts), and answers in
+/// five taps: four digits and the tick. A child who taps around just gets the game back: a wrong key,
+/// the tick before the answer is complete, a tap on the dimmed screen around the card, the cross, the
+/// back key, a scene change or the time running out shut the gate and nothing runs. Every product
+/// has four digits, each key is judged as it comes and the tick must follow; taps on the card between
+/// the keys are ignored. Of the eleven things on the pad a random tap hits, one is right each time,
+/// so a whole random answer comes once in 11⁵ = 161 051 openings, and after a refusal the gate stays
+/// shut for <see cref="restAfterRefusal"/> seconds, which keeps a drumming hand from trying again and again.
 /// </remarks>
 public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
 {
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private static readonly string[] Tens = ["0", "10", "20", "30", "40", "50", "60", "70", "80", "90"];
 
     /// <summary>The gate's canvas: shown while a question is up.</summary>
     public SceneObject? layer;
@@ -66,7 +67,7 @@ public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
 
     public SceneObject? Layer => layer;
 
-    /// <summary>The product the open question asks for ("56"), empty when shut.</summary>
+    /// <summary>The product the open question asks for ("5600"), empty when shut.</summary>
     public string Answer => _open ? _answer : "";
 
     public IReadOnlyList<SceneObject> RightPresses
@@ -133,10 +134,11 @@ public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
             a = Runtime.Random.Range(2, 10);
             b = Runtime.Random.Range(2, 10);
         } while (a * b < 10);
-        _answer = (a * b).ToString(CultureInfo.InvariantCulture);
+        // Tens times tens: the times table a grown-up knows with two noughts after it, four digits to tap.
+        _answer = (a * b * 100).ToString(CultureInfo.InvariantCulture);
         _entered = 0;
-        if (firstNumber != null) firstNumber.Text = Digits[a];
-        if (secondNumber != null) secondNumber.Text = Digits[b];
+        if (firstNumber != null) firstNumber.Text = Tens[a];
+        if (secondNumber != null) secondNumber.Text = Tens[b];
         foreach (var box in entry)
             if (box != null) box.Text = "";
         _guards = guards;

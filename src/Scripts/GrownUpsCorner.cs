@@ -23,6 +23,8 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
 
     /// <summary>Which version this is, for a grown-up reporting a fault.</summary>
     public UiLabel? versionValue;
+    /// <summary>Says when the last save failed (a full or read-only disk); empty while saves land.</summary>
+    public UiLabel? saveNote;
 
     /// <summary>The "reset all coins?" question with its tick and cross; hidden until asked.</summary>
     public Platform.Scene.SceneObject? resetConfirm;
@@ -104,7 +106,13 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
         ShowVolume(GrownUpSettings.MusicVolume, musicBar, musicValue);
         ShowVolume(GrownUpSettings.EffectsVolume, effectsBar, effectsValue);
         if (coinsValue != null) coinsValue.Text = settings.GetInt("TotalCoins").ToString(CultureInfo.InvariantCulture);
+        if (saveNote != null) saveNote.Text = SaveNote(settings);
     }
+
+    /// <summary>The corner's line about saving: when the last save failed, and whether one landed since.</summary>
+    public static string SaveNote(Platform.Storage.SettingsStore settings) => settings.LastSaveFailure is not { } at ? ""
+        : settings.SaveFailing ? $"COINS NOT SAVED SINCE {at.ToString("HH:mm", CultureInfo.InvariantCulture)}"
+        : $"SAVE FAILED AT {at.ToString("HH:mm", CultureInfo.InvariantCulture)}, SAVED SINCE";
 
     private void ShowVolume(string key, UiSlider? bar, UiLabel? label)
     {

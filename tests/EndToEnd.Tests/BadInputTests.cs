@@ -15,7 +15,6 @@ public sealed class BadInputTests
         { "a trace on a device that is always full", ["--trace", "/dev/full"], "not a regular file" },
         { "a trace under a file", ["--trace", "{dir}/afile/t.jsonl"], "--trace" },
         { "a trace under /proc", ["--trace", "/proc/no-such/t.jsonl"], "--trace" },
-        { "a data folder under a file", ["--data-dir", "{dir}/afile/data"], "data folder" },
         { "an option given twice", ["--scene", "MainScene", "--scene", "level2"], "--scene is given twice" },
         { "a setting without a key", ["--set", "=5"], "--set" },
         { "an oversized setting", ["--set", "k=" + new string('v', 5000)], "--set" },
@@ -23,6 +22,17 @@ public sealed class BadInputTests
         { "a script that is a pipe", ["--script", "{dir}/fifo"], "not a regular file" },
         { "a script that is a device", ["--script", "/dev/zero"], "not a regular file" },
         { "a replay that is a pipe", ["--replay", "{dir}/fifo"], "not a regular file" },
+        { "a trace into a file of the kernel's", ["--trace", "/proc/version"], "--trace /proc/version" },
+        { "a recording into a pipe", ["--record", "{dir}/fifo"], "--record {dir}/fifo: not a regular file" },
+        { "a recording into a folder", ["--record", "{dir}"], "a folder, not a regular file" },
+        { "a recording and a trace in one file", ["--record", "{dir}/both", "--trace", "{dir}/both"], "name the same file" },
+        { "a gallery onto a device", ["--gallery", "/dev/full"], "--gallery /dev/full: not a regular file" },
+        { "a gallery into a folder", ["--gallery", "{dir}"], "a folder, not a regular file" },
+        { "a screenshot onto a device", ["--screenshot", "/dev/null", "--at", "1"], "--screenshot" },
+        { "a screenshot of no window", ["--screenshot", "{dir}/s.png", "--at", "1"], "a --headless run has none" },
+        { "coins below zero", ["--set", "TotalCoins=-1"], "TotalCoins takes a whole number, 0 or more, not \"-1\"" },
+        { "coins in words", ["--set", "TotalCoins=many"], "0 or more" },
+        { "a volume past full", ["--set", "musicVolume=101"], "from 0 to 100" },
     };
 
     [Theory]
@@ -34,6 +44,7 @@ public sealed class BadInputTests
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir.Path, "fifo"))) mkfifo.WaitForExit();
         var data = Path.Combine(dir.Path, "data");
         var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();
+        says = says.Replace("{dir}", dir.Path, StringComparison.Ordinal);
         // A replay brings its own start (folder, length); everything else gets a folder of its own and a short run.
         if (!full.Contains("--replay"))
         {
@@ -47,6 +58,11 @@ public sealed class BadInputTests
         Assert.DoesNotContain("   at ", output + errors);
         Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(data, "settings.json")), $"{what}: settings were written");
+        if (OperatingSystem.IsWindows()) return;
+        // Whatever the run was given, the system's devices are still devices.
+        using var test = System.Diagnostics.Process.Start("test", ["-c", "/dev/full"]);
+        test.WaitForExit();
+        Assert.True(test.ExitCode == 0, $"{what}: /dev/full is no longer a device");
     }
 
     public static TheoryData<string, string[], string> BadWindowedStarts => new()
@@ -135,23 +151,83 @@ public sealed class BadInputTests
         Assert.Equal("5", run.SetValues("TotalCoins").Last());
     }
 
-    [Fact]
-    public void A_display_with_no_x_server_is_refused_at_once_instead_of_running_unseen()
+    [Theory]
+    [InlineData("one key in both sections", "{\"ints\":{\"TotalCoins\":5},\"strings\":{\"TotalCoins\":\"9\"}}")]
+    [InlineData("a word for a volume", "{\"ints\":{\"TotalCoins\":5,\"musicVolume\":\"loud\"}}")]
+    [InlineData("half a volume", "{\"ints\":{\"musicVolume\":50.5,\"TotalCoins\":5}}")]
+    public void A_settings_file_that_parses_starts_the_game_and_keeps_its_coins(string what, string content)
+    {
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), content);
+        var run = GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"{what}: {run.Output}");
+        Assert.Equal("10", run.SetValues("TotalCoins").Last());
+        Assert.Contains(run.LogLines, l => l.Contains("left out", StringComparison.Ordinal));
+    }
+
+    // A folder the game cannot write to costs the saving, never the play: the child plays, the log says
+    // it once, and a lock file there or not makes no difference.
+    [Theory]
+    [InlineData("a data folder under a file", false)]
+    [InlineData("a read-only data folder with its lock file", true)]
+    [InlineData("a read-only data folder without one", false)]
+    public void A_data_folder_the_game_cannot_write_lets_the_child_play_and_says_so_once(string what, bool lockFile)
+    {
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        if (what.Contains("under a file", StringComparison.Ordinal))
+        {
+            File.WriteAllText(Path.Combine(dir.Path, "afile"), "");
+            data = Path.Combine(dir.Path, "afile", "data");
+        }
+        else
+        {
+            if (OperatingSystem.IsWindows() || Environment.UserName == "root") return; // root writes where the mode says no
+            Directory.CreateDirectory(data);
+            if (lockFile) File.WriteAllText(Path.Combine(data, "settings.lock"), "");
+            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        try
+        {
+            var run = GameProcess.Run(dir.Path, "--scene", "level2", "--autoplay", "--data-dir", data);
+            // The bot ends with 0 once the check-up is done; the trace claims no coin the disk never got.
+            Assert.True(run.ExitCode == 0, $"{what}: {run.Output}");
+            Assert.Empty(run.SetValues("TotalCoins"));
+            Assert.Single(run.Output.Split('\n'), l => l.Contains("cannot be written to", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(data) && !OperatingSystem.IsWindows()) File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Theory]
+    [InlineData(":4999", null, "no X server answers on DISPLAY=:4999")]
+    [InlineData(null, "wayland-4999", "no Wayland compositor answers on WAYLAND_DISPLAY=wayland-4999 and DISPLAY is not set")]
+    public void A_display_nothing_answers_on_is_refused_at_once_instead_of_running_unseen(string? display, string? wayland, string says)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         var (code, _, errors) = GameProcess.RunRaw(["--seconds", "1", "--data-dir", Path.Combine(dir.Path, "data")],
-            new Dictionary<string, string?> { ["DISPLAY"] = ":4999", ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = null });
         Assert.Equal(2, code);
-        Assert.Contains("no X server answers on DISPLAY=:4999", errors);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(says, errors);
     }
 
-    [Fact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_without_writing()
+    // The runtime's documented switch turns off its own file locks (some set it for network folders):
+    // the game's lock holds either way.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("1")]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_without_writing(string? lockingOff)
     {
         using var dir = new TempFolder();
         var data = Path.Combine(dir.Path, "data");
-        using var first = GameProcess.Start(["--headless", "--seconds", "604800", "--data-dir", data, "--set", "TotalCoins=100"]);
+        var env = new Dictionary<string, string?> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = lockingOff };
+        using var first = GameProcess.Start(["--headless", "--seconds", "604800", "--data-dir", data, "--set", "TotalCoins=100"], env);
         try
         {
             // The first copy holds the folder once its settings file is there.
@@ -159,7 +235,7 @@ public sealed class BadInputTests
             for (var i = 0; i < 600 && !File.Exists(settings); i++) Thread.Sleep(50);
             Assert.True(File.Exists(settings), "the first copy never wrote its settings");
 
-            var (code, output, errors) = GameProcess.RunRaw(["--headless", "--seconds", "1", "--data-dir", data, "--set", "TotalCoins=999"]);
+            var (code, output, errors) = GameProcess.RunRaw(["--headless", "--seconds", "1", "--data-dir", data, "--set", "TotalCoins=999"], env);
             Assert.Equal(6, code);
             Assert.Contains("already running", errors);
             Assert.DoesNotContain("999", File.ReadAllText(settings));

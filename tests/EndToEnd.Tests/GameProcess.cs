@@ -98,9 +98,11 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game without waiting for it (the caller ends it).</summary>
-    public static Process Start(IEnumerable<string> args)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         psi.ArgumentList.Add(GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;

@@ -15,6 +15,9 @@ public sealed class HostileContentTests
         ("art/bad/deep.svg", Encoding.UTF8.GetBytes(Svg + string.Concat(Enumerable.Repeat("<g>", 10_000)) + string.Concat(Enumerable.Repeat("</g>", 10_000)) + "</svg>"), "art/bad/deep.svg: elements are nested more than 64 deep"),
         ("art/bad/fan.svg", Encoding.UTF8.GetBytes(FanOut(6)), "art/bad/fan.svg: more than 20000 elements once every <use> is expanded"),
         ("ads/adsettings.json", Encoding.UTF8.GetBytes("{ \"seed\": \"many\" "), "ads/adsettings.json"),
+        ("ads/adcontroller.json", Encoding.UTF8.GetBytes("{\n  \"\\ud800\": 1\n}"), "ads/adcontroller.json:2: a text spells a lone surrogate"),
+        ("sounds/lone.json", Encoding.UTF8.GetBytes("{\n  \"volume\": 1,\n  \"voices\": [ { \"wave\": \"si\\udc00ne\" } ]\n}"), "sounds/lone.json:3: a text spells a lone surrogate"),
+        ("animations/coinPop.json", Encoding.UTF8.GetBytes("{\n  \"name\": \"coin\\ud800Pop\"\n}"), "animations/coinPop.json:2: a text spells a lone surrogate"),
     ];
 
     private static string FanOut(int levels)

@@ -139,7 +139,52 @@ public class RepeatTests
         { "cut short", l => l[..^3], "the recording is cut short" },
         { "from another build", l => l.Select(x => x.StartsWith("#! build ", StringComparison.Ordinal) ? "#! build 0.0.1 code 000000000000" : x).ToArray(), "recorded by build 0.0.1 code 000000000000; this is build" },
         { "an unknown scene", l => l.Select(x => x.StartsWith("#! scene ", StringComparison.Ordinal) ? "#! scene \"level9\"" : x).ToArray(), "starts on scene \"level9\", which this build does not have" },
+        { "another seed written in", l => l.Select(x => x.StartsWith("#! seed ", StringComparison.Ordinal) ? "#! seed 12345" : x).ToArray(), "the recording is damaged (its digest does not match" },
     };
+
+    private static string Recorded(TempFolder dir)
+    {
+        var recording = Path.Combine(dir.Path, "play.rec");
+        var recorded = GameProcess.Run(dir.Path, "--scene", "level2", "--seconds", "1", "--record", recording);
+        Assert.True(recorded.ExitCode == 0, recorded.Output);
+        return recording;
+    }
+
+    [Theory]
+    [InlineData("a TMPDIR that names nothing")]
+    [InlineData("a TMPDIR that is a file")]
+    public void A_replay_with_nowhere_to_play_says_so_in_one_line(string what)
+    {
+        using var dir = new TempFolder();
+        var recording = Recorded(dir);
+        var tmp = Path.Combine(dir.Path, "tmp");
+        if (what.Contains("a file", StringComparison.Ordinal)) File.WriteAllText(tmp, "");
+        var (code, output, errors) = GameProcess.RunRaw(["--headless", "--replay", recording], new Dictionary<string, string?> { ["TMPDIR"] = tmp });
+        Assert.True(code == 2, $"{what}: {output}{errors}");
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: --replay needs a temp folder", line);
+    }
+
+    [Fact]
+    public void A_replay_leaves_no_temp_folder_and_clears_one_a_killed_replay_left()
+    {
+        using var dir = new TempFolder();
+        var recording = Recorded(dir);
+        var tmp = Path.Combine(dir.Path, "tmp");
+        var left = Path.Combine(tmp, "cuddle-replay-killed");
+        Directory.CreateDirectory(left);
+        File.WriteAllText(Path.Combine(left, "settings.lock"), "");
+        File.WriteAllText(Path.Combine(left, "replay.lock"), ""); // its replay is gone: nobody holds it
+        var older = Path.Combine(tmp, "cuddle-replay-older");
+        Directory.CreateDirectory(older);
+        Directory.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddMinutes(-5));
+        var young = Path.Combine(tmp, "cuddle-replay-starting");
+        Directory.CreateDirectory(young); // another replay's, made a moment ago: not touched
+
+        var (code, output, errors) = GameProcess.RunRaw(["--headless", "--replay", recording], new Dictionary<string, string?> { ["TMPDIR"] = tmp });
+        Assert.True(code == 0, output + errors);
+        Assert.Equal([young], Directory.GetDirectories(tmp));
+    }
 
     [Theory]
     [MemberData(nameof(Spoilt))]

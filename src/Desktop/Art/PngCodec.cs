@@ -57,6 +57,11 @@ public static class PngCodec
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // The picture replaces a file, never a device, a pipe or a folder that happens to have its name.
+        var kind = Platform.Storage.NativeFiles.KindOf(full);
+        if (kind == Platform.Storage.FileKind.Link) kind = Platform.Storage.NativeFiles.KindOfTarget(full);
+        if (kind is not (Platform.Storage.FileKind.Missing or Platform.Storage.FileKind.Regular))
+            throw new IOException($"{full} is not a regular file; it is left as it is");
         var temp = full + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {

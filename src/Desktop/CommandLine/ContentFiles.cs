@@ -55,9 +55,12 @@ public static class ContentFiles
             try { load(path); }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                problem = e.Message.StartsWith(path, StringComparison.Ordinal) ? e.Message[path.Length..].TrimStart(':', ' ') : e.Message;
+                problem = e.Message.StartsWith(path, StringComparison.Ordinal) ? e.Message[path.Length..] : ": " + e.Message;
             }
-            if (problem != null) yield return $"{Shown(contentRoot, path)}: {problem}";
+            // "file:line: what" when the reader named the line, "file: what" otherwise.
+            if (problem == null) continue;
+            if (problem.Length > 1 && problem[0] == ':' && char.IsAsciiDigit(problem[1])) yield return Shown(contentRoot, path) + problem;
+            else yield return $"{Shown(contentRoot, path)}: {problem.TrimStart(':', ' ')}";
         }
     }
 

@@ -35,7 +35,8 @@ public static class GameLauncher
 
     private static int Refuse(TextWriter err, string problem)
     {
-        err.WriteLine("error: " + problem);
+        // One line whatever the problem quotes from a file: a control character in it is shown as an escape.
+        err.WriteLine("error: " + OutputFiles.Shown(problem));
         return 2;
     }
 
@@ -43,7 +44,12 @@ public static class GameLauncher
     private static int Gallery(GameContent? content, string file)
     {
         if (content == null) return 1;
-        var result = ArtRasteriser.Gallery(Path.Combine(content.Root, "art"), file);
+        GalleryResult result;
+        try { result = ArtRasteriser.Gallery(Path.Combine(content.Root, "art"), file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Refuse($"--gallery {OutputFiles.Shown(file)}: the picture could not be written ({e.Message})");
+        }
         foreach (var p in result.Problems) Console.WriteLine(p);
         Console.WriteLine($"{result.Drawn} sprites drawn into {file}");
         return result.Problems.Count == 0 ? 0 : 1;
@@ -66,6 +72,9 @@ public static class GameLauncher
             if (checkedContent == null) foreach (var line in said) Console.WriteLine(line);
             return CheckContent(checkedContent);
         }
+        // Every file the run is asked to write is looked at before anything starts: only a regular file is replaced.
+        foreach (var (option, path) in new[] { ("--gallery", options.GalleryFile), ("--screenshot", options.ScreenshotFile), ("--record", options.RecordFile) })
+            if (path != null && OutputFiles.Problem(option, path) is { } outputProblem) return Refuse(outputProblem);
         if (options.GalleryFile != null) return Gallery(GameContent.Open(Console.WriteLine), options.GalleryFile);
 
         Recording? replay = null;
@@ -80,8 +89,8 @@ public static class GameLauncher
                 return Refuse(e.Message);
             }
             // A replay plays on a copy of the recorded settings, never on the player's own.
-            replayData = Directory.CreateTempSubdirectory("cuddle-replay-").FullName;
-            if (replay.StoreFile != null) File.WriteAllBytes(Path.Combine(replayData, SettingsStore.FileName), replay.StoreFile);
+            try { replayData = ReplayFolders.Make(replay.StoreFile); }
+            catch (ReplayFolders.Unusable e) { return Refuse(e.Message); }
             options = options with
             {
                 Seed = replay.Seed, Scene = replay.Scene, Settings = replay.Sets, DataDir = replayData,
@@ -91,8 +100,7 @@ public static class GameLauncher
         try { return Run(options, replay); }
         finally
         {
-            if (replayData != null)
-                try { Directory.Delete(replayData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (replayData != null) ReplayFolders.Remove(replayData);
         }
     }
 
@@ -179,6 +187,7 @@ public static class GameLauncher
         }
         // Taken after the lock, so a second copy that closes at once leaves the first one's log alone.
         using var logFile = LogFile.WantedHere ? LogFile.Tee(folder) : null;
+        var notWritable = folderLock.WhyNotWritable;
         // The ad settings reader's first use costs tens of milliseconds (the serializer learns its types):
         // it learns them on a worker thread while this one reads the content.
         var adSettingsWarmUp = Task.Run(WarmUpAdSettings);
@@ -186,9 +195,9 @@ public static class GameLauncher
         // A windowed start sets the game up (content, settings, the first scene) on a worker thread
         // while the window and its graphics open on this one, which takes about as long; the game
         // joins the window before the first frame and runs on this thread from then on.
-        if (windowed) return RunWindowed(options, replay, folder, cache, cold);
+        if (windowed) return RunWindowed(options, replay, folder, notWritable, cache, cold);
 
-        var code = Prepare(options, replay, folder, cache, cold, Console.Error, out var prepared);
+        var code = Prepare(options, replay, folder, notWritable, cache, cold, Console.Error, out var prepared);
         if (prepared == null) return code;
         using (prepared)
         {
@@ -216,7 +225,7 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWindowed(GameOptions options, Recording? replay, string folder, RasterCache cache, bool cold)
+    private static int RunWindowed(GameOptions options, Recording? replay, string folder, string? notWritable, RasterCache cache, bool cold)
     {
         Prepared? prepared = null;
         // Standard error is shut for a moment while the window opens (see NativeQuiet): what the setup
@@ -227,7 +236,7 @@ public static class GameLauncher
         // window asks for it (the rasteriser was set up meanwhile, see Run).
         var setup = Task.Run(() =>
         {
-            var code = Prepare(options, replay, folder, cache, cold, err, out prepared);
+            var code = Prepare(options, replay, folder, notWritable, cache, cold, err, out prepared);
             if (prepared != null) PrepareFirstScreenArt(prepared, options, cache);
             return code;
         });
@@ -480,8 +489,8 @@ public static class GameLauncher
     /// Sets the game up: content, settings, the first scene and whatever drives it. Returns 0 with the
     /// game in <paramref name="prepared"/>, or the exit code of a start that was refused (said why).
     /// </summary>
-    private static int Prepare(GameOptions options, Recording? replay, string folder, RasterCache cache, bool cold, TextWriter err,
-        out Prepared? prepared)
+    private static int Prepare(GameOptions options, Recording? replay, string folder, string? notWritable, RasterCache cache, bool cold,
+        TextWriter err, out Prepared? prepared)
     {
         prepared = null;
         // What opening the content has to say goes to the run's log once there is one.
@@ -528,6 +537,7 @@ public static class GameLauncher
         try { session = new GameSession(sessionOptions); }
         catch (GameSession.StartException e) { return Refuse(err, e.Message); }
         var rt = session.Runtime;
+        if (notWritable != null) rt.Settings.FolderNotWritable(notWritable);
         var metrics = Runner.Diagnostics.RunMetrics.FromEnvironment(rt);
         AppDomain.CurrentDomain.UnhandledException += (_, _) => rt.FlushOutput();
         InputRecorder? recorder = null;
@@ -564,7 +574,7 @@ public static class GameLauncher
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     session.Dispose();
-                    return Refuse(err, $"cannot record to {options.RecordFile}: {e.Message}");
+                    return Refuse(err, $"--record {OutputFiles.Shown(options.RecordFile)}: cannot record there ({e.Message})");
                 }
                 var drive = driver;
                 var rec = recorder;
@@ -595,8 +605,7 @@ public static class GameLauncher
     private static InputRecorder StartRecording(GameOptions options, GameSession session, AdPointerGate gate)
     {
         var full = Path.GetFullPath(options.RecordFile!);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        var writer = new StreamWriter(OutputFiles.OpenChecked(full, 1 << 16), new System.Text.UTF8Encoding(false));
         var header = Recording.Header(BuildInfo.Id, BuildInfo.ContentDigest(ContentLocator.Find()), session.Seed, options.Scene ?? FirstScene, session.StartingStoreFile,
             options.Settings, session.Runtime.Ads.AutoClose);
         return new InputRecorder(session.Runtime, gate, writer, header);

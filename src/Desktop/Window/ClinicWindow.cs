@@ -32,6 +32,7 @@ internal sealed class ClinicWindow : Game
     private SoundPlayer? _sound;
     private AdOverlay? _adOverlay;
     private FocusRingOverlay? _focusRing;
+    private SaveProblemSign? _saveSign;
     private AdPointerGate _adPointer = null!;
     private WindowEvents? _events;
     private readonly Action<System.Numerics.Vector2, bool?> _applyPointer;
@@ -140,6 +141,7 @@ internal sealed class ClinicWindow : Game
         _renderer = new SceneRenderer(GraphicsDevice, _sprites);
         _adOverlay = new AdOverlay(GraphicsDevice, _sprites);
         _focusRing = new FocusRingOverlay(GraphicsDevice, _sprites);
+        _saveSign = new SaveProblemSign(GraphicsDevice, _sprites);
         if (_options.Audio) _sound = new SoundPlayer(_runtime, _options.Sounds ?? new TestTonePcm());
         _runtime.Input.ScreenSize = new System.Numerics.Vector2(client.Width, client.Height);
         // The first scene's art is queued after the first step (see Update), once its scripts have
@@ -285,6 +287,7 @@ internal sealed class ClinicWindow : Game
         if (gateLayer != null) _renderer.DrawCanvasOver(gateLayer, backBuffer);
         // The focus ring over everything the child may press, the modal layers too; not over an ad.
         if (!_adPointer.Covered) _focusRing?.Draw(_runtime);
+        _saveSign?.Draw(_runtime, backBuffer);
 
         if (_screenshotDue)
         {
@@ -330,6 +333,7 @@ internal sealed class ClinicWindow : Game
             _events?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();
+            _saveSign?.Dispose();
             _focusRing?.Dispose();
             _renderer?.Dispose();
             _sprites?.Dispose();

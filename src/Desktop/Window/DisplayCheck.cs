@@ -9,19 +9,48 @@ public static class DisplayCheck
     /// <param name="environment">The environment to read; the process's own when null.</param>
     /// <param name="xServerAnswers">Whether an X server answers on a DISPLAY value; by default it is asked
     /// when the environment is the process's own, and assumed otherwise.</param>
-    public static string? Problem(Func<string, string?>? environment = null, Func<string, bool>? xServerAnswers = null)
+    /// <param name="waylandAnswers">Whether a Wayland compositor answers on a socket path; asked or assumed the same way.</param>
+    public static string? Problem(Func<string, string?>? environment = null, Func<string, bool>? xServerAnswers = null,
+        Func<string, bool>? waylandAnswers = null)
     {
         xServerAnswers ??= environment == null ? XServerAnswers : _ => true;
+        waylandAnswers ??= environment == null ? WaylandAnswers : _ => true;
         environment ??= Environment.GetEnvironmentVariable;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // An explicit video driver (offscreen, kmsdrm …) is the user's own choice.
         if (!string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"))) return null;
-        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
         var display = environment("DISPLAY");
+        var wayland = environment("WAYLAND_DISPLAY");
+        string? noWayland = null;
+        if (!string.IsNullOrEmpty(wayland))
+        {
+            // Checked like X: a name that leads to no compositor would leave the window library with
+            // no window at all, and the game running unseen.
+            // Without XDG_RUNTIME_DIR the name is all there is to try (and the library finds nothing by it either).
+            var socket = WaylandSocket(wayland, environment("XDG_RUNTIME_DIR")) ?? wayland;
+            if (waylandAnswers(socket)) return null;
+            noWayland = $"no Wayland compositor answers on WAYLAND_DISPLAY={wayland}";
+            if (string.IsNullOrEmpty(display)) return noWayland + " and DISPLAY is not set";
+        }
         if (string.IsNullOrEmpty(display)) return "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
         // Without this the window library falls back to no window at all, and the game runs unseen forever.
-        if (!xServerAnswers(display)) return $"no X server answers on DISPLAY={display}";
+        if (!xServerAnswers(display)) return (noWayland == null ? "" : noWayland + ", and ") + $"no X server answers on DISPLAY={display}";
         return null;
+    }
+
+    /// <summary>The socket a WAYLAND_DISPLAY value names: a path as it stands, a name in XDG_RUNTIME_DIR; null when there is none.</summary>
+    public static string? WaylandSocket(string wayland, string? runtimeDir)
+    {
+        if (wayland.StartsWith('/')) return wayland;
+        if (string.IsNullOrEmpty(runtimeDir) || !runtimeDir.StartsWith('/') || wayland.Contains('/')) return null;
+        return Path.Combine(runtimeDir, wayland);
+    }
+
+    /// <summary>Connects to a Wayland compositor's socket, and lets go at once.</summary>
+    public static bool WaylandAnswers(string socketPath)
+    {
+        try { return OperatingSystem.IsLinux() && LocalSocketAnswers(socketPath); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
     }
 
     /// <summary>Connects to the X server a DISPLAY value names (":N", "unix:N" or "host:N"), and lets go at once.</summary>

@@ -48,6 +48,7 @@ public static class AdSettingsFile
 
     private static T Parse<T>(string json, string source) where T : class
     {
+        if (Content.DataFileJson.LoneSurrogate(json, source) is { } lone) throw new InvalidDataException(lone);
         object? settings = typeof(T) == typeof(AdControllerSettings)
             ? AdSettingsReader.Controller(json, source)
             : AdSettingsReader.Network(json, source);

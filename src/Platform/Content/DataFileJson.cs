@@ -20,4 +20,69 @@ public static class DataFileJson
         if (lead != null) what = lead + ": " + what;
         return e.LineNumber is { } line ? $"{source}:{line + 1}: {what}" : $"{source}: {what}";
     }
+
+    /// <summary>
+    /// "file:line: ..." for the first string in <paramref name="json"/> whose escapes spell a lone
+    /// surrogate (<c>"\ud800"</c> without its pair): well-formed JSON no string can hold, which the
+    /// readers would otherwise meet as an exception of another kind. Null when there is none.
+    /// </summary>
+    public static string? LoneSurrogate(string json, string source)
+    {
+        var line = 1;
+        var inString = false;
+        var pendingHigh = false; // the last escape was a high surrogate, waiting for its low half
+        for (var i = 0; i < json.Length; i++)
+        {
+            var c = json[i];
+            if (c == '\n') line++;
+            if (!inString)
+            {
+                if (c == '"') { inString = true; pendingHigh = false; }
+                else if (c == '/' && i + 1 < json.Length && json[i + 1] == '/')
+                    while (i + 1 < json.Length && json[i + 1] != '\n') i++;
+                else if (c == '/' && i + 1 < json.Length && json[i + 1] == '*')
+                {
+                    i += 2;
+                    while (i + 1 < json.Length && !(json[i] == '*' && json[i + 1] == '/')) { if (json[i] == '\n') line++; i++; }
+                    i++;
+                }
+                continue;
+            }
+            if (c == '"')
+            {
+                if (pendingHigh) return Lone(source, line);
+                inString = false;
+                continue;
+            }
+            if (c != '\\' || i + 1 >= json.Length)
+            {
+                if (pendingHigh) return Lone(source, line);
+                continue;
+            }
+            var next = json[++i];
+            if (next != 'u' || i + 4 >= json.Length || !ushort.TryParse(json.AsSpan(i + 1, 4), System.Globalization.NumberStyles.AllowHexSpecifier,
+                    System.Globalization.CultureInfo.InvariantCulture, out var unit))
+            {
+                if (pendingHigh) return Lone(source, line);
+                continue;
+            }
+            i += 4;
+            var ch = (char)unit;
+            if (char.IsHighSurrogate(ch))
+            {
+                if (pendingHigh) return Lone(source, line);
+                pendingHigh = true;
+            }
+            else if (char.IsLowSurrogate(ch))
+            {
+                if (!pendingHigh) return Lone(source, line);
+                pendingHigh = false;
+            }
+            else if (pendingHigh) return Lone(source, line);
+        }
+        return null;
+    }
+
+    private static string Lone(string source, int line) =>
+        $"{source}:{line}: a text spells a lone surrogate (an escape like \\ud800 without its pair)";
 }

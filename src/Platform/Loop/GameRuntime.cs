@@ -167,6 +167,8 @@ public sealed class GameRuntime : IDisposable
         Tweens.Advance(dt);
         Particles.Advance(dt);
         Scenes.ApplyPending();
+        // A save that failed (a full disk) is tried again now and then, not only at the next coin.
+        Settings.RetryUnsaved(Clock.Time);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed or the game quits.</summary>

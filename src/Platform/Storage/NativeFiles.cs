@@ -65,6 +65,8 @@ public static class NativeFiles
     /// <summary>What a path names once its links are followed (a link that leads nowhere is missing).</summary>
     public static FileKind KindOfTarget(string path)
     {
+        var kind = KindOf(path);
+        if (kind != FileKind.Link) return kind;
         try
         {
             var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);

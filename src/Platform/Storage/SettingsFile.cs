@@ -52,7 +52,14 @@ public static class SettingsFile
     }
 
     /// <summary>Fills the maps from the file's bytes; returns what is wrong with them, or null.</summary>
-    public static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    /// <remarks>
+    /// A file that is not a JSON object of the two sections is wrong as a whole. One value of the wrong
+    /// kind (a parent's "loud" for a volume, a half coin), a name or text no string can hold, or a key
+    /// in both sections costs that value alone: it is left out and said in <paramref name="dropped"/>,
+    /// and every other value, the coins first, is kept. Of a key in both sections the number stays.
+    /// </remarks>
+    public static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> strings,
+        List<string>? dropped = null)
     {
         if (bytes.Length > MaxBytes) return $"it is {bytes.Length} bytes, more than {MaxBytes}";
         var span = bytes.Span;
@@ -63,23 +70,52 @@ public static class SettingsFile
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
-                var target = prop.Name;
-                if (target != "ints" && target != "strings") return $"unknown section \"{target}\"";
+                string target;
+                try { target = prop.Name; }
+                catch (InvalidOperationException) { return "a section name that is not valid UTF-16"; }
+                if (target != "ints" && target != "strings") return $"unknown section \"{Shown(target)}\"";
                 if (prop.Value.ValueKind != JsonValueKind.Object) return $"section \"{target}\" is not an object";
                 foreach (var entry in prop.Value.EnumerateObject())
                 {
+                    string name;
+                    try { name = entry.Name; }
+                    catch (InvalidOperationException)
+                    {
+                        dropped?.Add($"a name in \"{target}\" that is not valid UTF-16");
+                        continue;
+                    }
                     if (target == "ints")
                     {
                         if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var n))
-                            return $"\"{entry.Name}\" is not a 32-bit integer";
-                        ints[entry.Name] = n;
+                        {
+                            dropped?.Add($"\"{Shown(name)}\" is not a 32-bit integer");
+                            continue;
+                        }
+                        ints[name] = n;
                     }
                     else
                     {
-                        if (entry.Value.ValueKind != JsonValueKind.String) return $"\"{entry.Name}\" is not a string";
-                        strings[entry.Name] = entry.Value.GetString()!;
+                        if (entry.Value.ValueKind != JsonValueKind.String)
+                        {
+                            dropped?.Add($"\"{Shown(name)}\" is not a string");
+                            continue;
+                        }
+                        try { strings[name] = entry.Value.GetString()!; }
+                        catch (InvalidOperationException) { dropped?.Add($"\"{Shown(name)}\" holds text that is not valid UTF-16"); }
                     }
                 }
+            }
+            if (ints.Count > 0 && strings.Count > 0)
+            {
+                List<string>? both = null;
+                foreach (var key in strings.Keys)
+                    if (ints.ContainsKey(key)) (both ??= new()).Add(key);
+                if (both != null)
+                    foreach (var key in both)
+                    {
+                        strings.Remove(key);
+                        dropped?.Add($"\"{Shown(key)}\" is in both sections; its number is kept");
+                    }
             }
             return null;
         }
@@ -94,6 +130,16 @@ public static class SettingsFile
         }
     }
 
+    // A key as a log line shows it: short, and without control characters that would split the line.
+    private static string Shown(string key)
+    {
+        var shown = key.Length <= 40 ? key : key[..40] + "…";
+        if (!shown.Any(char.IsControl)) return shown;
+        var b = new System.Text.StringBuilder(shown.Length + 8);
+        foreach (var c in shown) b.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c);
+        return b.ToString();
+    }
+
     /// <summary>
     /// Reads the file if it is a regular file no larger than the limit. Null bytes and a null problem:
     /// there is no file. A symlink, FIFO, device or folder in its place is a problem, never opened.
@@ -105,7 +151,12 @@ public static class SettingsFile
         {
             case FileKind.Missing: return null;
             case FileKind.Regular: break;
-            case FileKind.Link: problem = "it is a symbolic link, not a file"; return null;
+            case FileKind.Link:
+                // A link to a regular file (a parent keeping the settings with their own files) is read
+                // through; the store's first write puts a file of its own in the link's place.
+                if (NativeFiles.KindOfTarget(path) == FileKind.Regular) break;
+                problem = "it is a symbolic link to something that is not a file";
+                return null;
             case FileKind.Directory: problem = "it is a folder, not a file"; return null;
             default: problem = "it is a device, pipe or socket, not a file"; return null;
         }

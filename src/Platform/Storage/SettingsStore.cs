@@ -123,6 +123,59 @@ public sealed class SettingsStore
     }
 
     /// <summary>
+    /// Sets many values with one write (the command line's --set options, a replay's settings): an
+    /// integer's text is stored as a number, anything else as text, each is told on as a single set is,
+    /// and the file is written once, so a start with thousands of them takes time in proportion.
+    /// </summary>
+    public void SetMany(IEnumerable<KeyValuePair<string, string>> values)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        long size = 0;
+        if (Folder != null)
+        {
+            SortedKeys(_ints.Keys, _intKeys);
+            SortedKeys(_strings.Keys, _stringKeys);
+            SettingsFile.Serialise(_ints, _intKeys, _strings, _stringKeys, _json, ref _jsonWriter);
+            size = _json.WrittenCount;
+        }
+        var any = false;
+        foreach (var (key, text) in values)
+        {
+            var isInt = int.TryParse(text, System.Globalization.NumberStyles.Integer, inv, out var n);
+            var shown = isInt ? n.ToString(inv) : text ?? "";
+            // What the entry adds to the file: its name, a colon, its value and a comma.
+            long was = _ints.TryGetValue(key, out var oldInt) ? JsonBytes(key) + oldInt.ToString(inv).Length + 2
+                : _strings.TryGetValue(key, out var oldText) ? JsonBytes(key) + JsonBytes(oldText) + 2 : 0;
+            long becomes = JsonBytes(key) + (isInt ? shown.Length : JsonBytes(shown)) + 2;
+            if (Folder != null && size - was + becomes > SettingsFile.MaxBytes)
+            {
+                _log($"Setting \"{Shorten(key)}\" was refused: the settings would take more than the {SettingsFile.MaxBytes} bytes the file may hold.");
+                continue;
+            }
+            size += becomes - was;
+            _ints.Remove(key);
+            _strings.Remove(key);
+            if (isInt) _ints[key] = n; else _strings[key] = shown;
+            any = true;
+            var ticket = ++_writes;
+            _onSet?.Invoke(key, shown);
+            if (_writer == null) _onLanded?.Invoke(ticket);
+        }
+        _keysChanged = true;
+        if (!any || _writer == null) return;
+        SortedKeys(_ints.Keys, _intKeys);
+        SortedKeys(_strings.Keys, _stringKeys);
+        _keysChanged = false;
+        SettingsFile.Serialise(_ints, _intKeys, _strings, _stringKeys, _json, ref _jsonWriter);
+        var bytes = FreeSnapshot();
+        bytes.Fill(_json.WrittenSpan);
+        (_last, _lastTicket) = (bytes, _writes);
+        _writer.Write(this, bytes, _writes, _landed, _failed);
+    }
+
+    private static long JsonBytes(string text) => System.Text.Json.JsonEncodedText.Encode(text).EncodedUtf8Bytes.Length + 2;
+
+    /// <summary>
     /// Returns once every write asked for so far has landed on disk or failed; when the last one failed
     /// it is tried once more first (the end of a run is the last chance to keep the value).
     /// </summary>
@@ -133,15 +186,33 @@ public sealed class SettingsStore
         if (!_unsaved || _last == null) return;
         _writer.Write(this, _last, _lastTicket, _landed, _failed);
         _writer.Drain();
+        // The last chance went by too: said once, so a grown-up reading the log knows what the disk lacks.
+        if (_unsaved && !_saidAtEnd)
+        {
+            _saidAtEnd = true;
+            var since = LastSaveFailure is { } at ? at.ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) : "the start";
+            _log($"Settings were still not saved at the end ({FilePath}): what changed since {since} is not on the disk.");
+        }
     }
+
+    private bool _saidAtEnd;
 
     private void Load()
     {
         var path = FilePath!;
         var bytes = SettingsFile.Read(path, out var problem);
         if (bytes == null && problem == null) return;
-        if (bytes != null) problem = SettingsFile.Parse(bytes, _ints, _strings);
-        if (problem == null) return;
+        var dropped = new List<string>();
+        if (bytes != null) problem = SettingsFile.Parse(bytes, _ints, _strings, dropped);
+        if (problem == null)
+        {
+            // One bad value is left out alone; what stays is written back at the next change.
+            const int Said = 10;
+            for (var i = 0; i < dropped.Count && i < Said; i++)
+                _log($"Settings file {path}: {dropped[i]}; that value was left out and the others are kept.");
+            if (dropped.Count > Said) _log($"Settings file {path}: {dropped.Count - Said} more values were left out.");
+            return;
+        }
 
         _ints.Clear();
         _strings.Clear();
@@ -194,8 +265,15 @@ public sealed class SettingsStore
 
     private static void SortedKeys<T>(Dictionary<string, T>.KeyCollection keys, List<string> into)
     {
-        // An insertion sort of a handful of keys: the library's sort makes its helper on first use.
         into.Clear();
+        if (keys.Count > 64)
+        {
+            // Thousands of keys (a start with many --set options) are sorted in n log n.
+            into.AddRange(keys);
+            into.Sort(StringComparer.Ordinal);
+            return;
+        }
+        // An insertion sort of a handful of keys: the library's sort makes its helper on first use.
         foreach (var k in keys)
         {
             var at = into.Count;
@@ -224,7 +302,63 @@ public sealed class SettingsStore
 
     private void OnFailed(Exception e)
     {
-        if (!_unsaved) _log($"Settings could not be written to {FilePath} ({e.Message}); the game goes on and tries again at the next change.");
+        if (!_unsaved) _log($"Settings could not be written to {FilePath} ({e.Message}); the game goes on and tries again every {RetrySeconds:0} seconds, at the next change and at the end.");
+        _lastFailure = DateTime.Now.Ticks;
+        _unsaved = true;
+    }
+
+    /// <summary>Game seconds between two tries of a write that failed while nothing new was asked for.</summary>
+    public const double RetrySeconds = 5;
+
+    private long _lastFailure;
+    private double _nextRetry = double.NaN;
+
+    /// <summary>When a write last failed in this run (local time), or null if none did.</summary>
+    public DateTime? LastSaveFailure => Interlocked.Read(ref _lastFailure) is var t and not 0 ? new DateTime(t, DateTimeKind.Local) : null;
+
+    /// <summary>True while the last write failed and no later one landed (does not wait for writes in flight).</summary>
+    public bool SaveFailing => _unsaved;
+
+    /// <summary>
+    /// Called every frame with the game time: a failed write is tried again every <see cref="RetrySeconds"/>,
+    /// so coins earned on a full disk reach it once there is room, even if nothing changes any more.
+    /// </summary>
+    public void RetryUnsaved(double now)
+    {
+        if (!_unsaved || _writer == null)
+        {
+            _nextRetry = double.NaN;
+            return;
+        }
+        if (double.IsNaN(_nextRetry)) _nextRetry = now + RetrySeconds;
+        if (now < _nextRetry || _last is { Busy: true }) return;
+        _nextRetry = now + RetrySeconds;
+        if (_last == null)
+        {
+            // Nothing was asked for yet (a folder found read-only at the start): what the store holds is tried.
+            if (_keysChanged)
+            {
+                SortedKeys(_ints.Keys, _intKeys);
+                SortedKeys(_strings.Keys, _stringKeys);
+                _keysChanged = false;
+            }
+            SettingsFile.Serialise(_ints, _intKeys, _strings, _stringKeys, _json, ref _jsonWriter);
+            _last = FreeSnapshot();
+            _last.Fill(_json.WrittenSpan);
+            _lastTicket = _writes;
+        }
+        _writer.Write(this, _last, _lastTicket, _landed, _failed);
+    }
+
+    /// <summary>
+    /// The data folder was found unwritable at the start (read-only, full): the run plays on from
+    /// memory, says so once in the log, shows it as a save that failed, and keeps trying.
+    /// </summary>
+    public void FolderNotWritable(string why)
+    {
+        if (_writer == null || _unsaved) return;
+        _log($"The data folder {Folder} cannot be written to ({why}); the game plays on, keeps the coins in memory and tries again every {RetrySeconds:0} seconds.");
+        _lastFailure = DateTime.Now.Ticks;
         _unsaved = true;
     }
 

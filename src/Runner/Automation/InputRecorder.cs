@@ -27,6 +27,11 @@ public sealed class InputRecorder : IDisposable
     private bool _held;
     private bool _background;
     private bool _finished;
+    // Everything written so far, for the digest line that closes the file.
+    private readonly System.Security.Cryptography.IncrementalHash _digest =
+        System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+    private readonly System.Text.Encoding _utf8 = new System.Text.UTF8Encoding(false);
+    private byte[] _lineBytes = new byte[256];
 
     public InputRecorder(GameRuntime runtime, AdPointerGate gate, TextWriter output, IEnumerable<string> header)
     {
@@ -34,8 +39,32 @@ public sealed class InputRecorder : IDisposable
         _gate = gate;
         _out = output;
         _background = runtime.App.InBackground;
-        foreach (var line in header) _out.WriteLine(line);
+        foreach (var line in header) Line(line);
         _out.Flush();
+    }
+
+    /// <summary>Set when the recording stopped early (the disk filled): the one line that said so.</summary>
+    public string? Stopped { get; private set; }
+
+    // One line, ended by a bare newline on every OS, and counted into the digest as written.
+    private void Line(string line)
+    {
+        var n = _utf8.GetMaxByteCount(line.Length) + 1;
+        if (_lineBytes.Length < n) _lineBytes = new byte[Math.Max(n, _lineBytes.Length * 2)];
+        var count = _utf8.GetBytes(line, 0, line.Length, _lineBytes, 0);
+        _lineBytes[count++] = (byte)'\n';
+        _digest.AppendData(_lineBytes, 0, count);
+        _out.Write(line);
+        _out.Write('\n');
+    }
+
+    // A write that fails (a full disk) ends the recording with one line; the game plays on.
+    private void Failed(Exception e)
+    {
+        _finished = true;
+        Stopped = $"the recording stopped: it could not be written ({e.Message}); the game goes on";
+        _rt.Log.Write(Stopped);
+        try { _out.Dispose(); } catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     /// <summary>Called before every frame, after all input for it went in.</summary>
@@ -82,10 +111,14 @@ public sealed class InputRecorder : IDisposable
         if (_rt.Input.KeyWaiting(Key.Escape)) _frameLines.Add("key escape");
 
         if (_frameLines.Count == 0) return;
-        _out.WriteLine("at " + (_rt.Clock.Frame + 1).ToString(CultureInfo.InvariantCulture));
-        foreach (var line in _frameLines) _out.WriteLine(line);
-        _frameLines.Clear();
-        _out.Flush();
+        try
+        {
+            Line("at " + (_rt.Clock.Frame + 1).ToString(CultureInfo.InvariantCulture));
+            foreach (var line in _frameLines) Line(line);
+            _out.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failed(e); }
+        finally { _frameLines.Clear(); }
     }
 
     /// <summary>Writes the end line: the last frame the run ran.</summary>
@@ -93,14 +126,22 @@ public sealed class InputRecorder : IDisposable
     {
         if (_finished) return;
         _finished = true;
-        _out.WriteLine(Recording.EndLine(_rt.Clock.Frame));
-        _out.Flush();
+        try
+        {
+            Line(Recording.EndLine(_rt.Clock.Frame));
+            _out.Write(Recording.DigestLine(_digest.GetHashAndReset()));
+            _out.Write('\n');
+            _out.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failed(e); }
     }
 
     public void Dispose()
     {
         Finish();
-        _out.Dispose();
+        try { _out.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { if (Stopped == null) Failed(e); }
+        _digest.Dispose();
     }
 
     private static string Pair(Vector2 v) =>

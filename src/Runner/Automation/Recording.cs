@@ -56,27 +56,58 @@ public sealed record Recording
     public static string EndLine(long frame) => Mark + "end " + frame.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
+    /// The file's last line: the SHA-256 of every byte before it. A recording damaged anywhere (a flipped
+    /// bit in a number, a line run into the next) no longer matches it and is refused, not replayed into
+    /// a different run.
+    /// </summary>
+    public static string DigestLine(byte[] sha256) => Mark + "digest " + Convert.ToHexStringLower(sha256);
+
+    /// <summary>
     /// Reads a recording made by <paramref name="build"/> on <paramref name="content"/>; anything else (another
     /// build or content, a cut-short or damaged file, a scene <paramref name="hasScene"/> does not know)
     /// throws a one-line <see cref="FormatException"/>.
     /// </summary>
     public static Recording Read(string path, string build, string content, Func<string, bool> hasScene)
     {
-        string text;
+        var shownPath = Shown(path);
+        byte[] bytes;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new FormatException($"{path}: there is no such recording");
-            if (info.Length > InputScript.MaxBytes) throw new FormatException($"{path}: the recording is larger than {InputScript.MaxBytes} bytes");
-            text = File.ReadAllText(path);
+            if (!info.Exists) throw new FormatException($"{shownPath}: there is no such recording");
+            if (info.Length > InputScript.MaxBytes) throw new FormatException($"{shownPath}: the recording is larger than {InputScript.MaxBytes} bytes");
+            bytes = File.ReadAllBytes(path);
+            if (bytes.Length > InputScript.MaxBytes) throw new FormatException($"{shownPath}: the recording is larger than {InputScript.MaxBytes} bytes");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new FormatException($"{path}: the recording could not be read: {e.Message}");
+            throw new FormatException($"{shownPath}: the recording could not be read: {Shown(e.Message)}");
+        }
+
+        string text;
+        try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (ArgumentException) { throw new FormatException($"{shownPath}: the recording is damaged (it is not UTF-8 text)"); }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        if (!text.StartsWith(FirstLine, StringComparison.Ordinal)) throw new FormatException($"{shownPath}: this is not a recording of the game");
+
+        // The digest line closes the file and covers every byte before it.
+        var trimmed = text.TrimEnd('\n', '\r');
+        var lastBreak = trimmed.LastIndexOf('\n');
+        var last = lastBreak < 0 ? "" : trimmed[(lastBreak + 1)..].TrimEnd('\r');
+        var digestMark = Mark + "digest ";
+        string? digest = last.StartsWith(digestMark, StringComparison.Ordinal) ? last[digestMark.Length..] : null;
+        var digestMatches = false;
+        if (digest != null)
+        {
+            var covered = System.Text.Encoding.UTF8.GetByteCount(text.AsSpan(0, lastBreak + 1));
+            var bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            var actual = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(bom, covered)));
+            digestMatches = string.Equals(actual, digest, StringComparison.Ordinal);
+            text = text[..(lastBreak + 1)];
         }
 
         var lines = text.Split('\n');
-        if (lines[0].TrimEnd('\r') != FirstLine) throw new FormatException($"{path}: this is not a recording of the game");
+        if (lines[0].TrimEnd('\r') != FirstLine) throw new FormatException($"{shownPath}: this is not a recording of the game");
         string? recordedBuild = null, recordedContent = null, scene = null, closes = null;
         int? seed = null;
         long? end = null;
@@ -87,7 +118,7 @@ public sealed record Recording
         {
             var line = lines[i].TrimEnd('\r');
             if (!line.StartsWith(Mark, StringComparison.Ordinal)) continue;
-            if (end != null) throw new FormatException($"{path}:{i + 1}: there is more after the end line");
+            if (end != null) throw new FormatException($"{shownPath}:{i + 1}: there is more after the end line");
             var body = line[Mark.Length..];
             var space = body.IndexOf(' ');
             var key = space < 0 ? body : body[..space];
@@ -113,27 +144,43 @@ public sealed record Recording
                         break;
                     }
                     case "ads-close-themselves": closes = value; break;
-                    case "end": end = long.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture); break;
+                    case "end":
+                        end = long.Parse(value, NumberStyles.None, CultureInfo.InvariantCulture);
+                        if (end < 1 || end > InputScript.MaxFrame) throw new FormatException();
+                        break;
                     default: throw new FormatException();
                 }
             }
             catch (Exception e) when (e is FormatException or OverflowException or JsonException)
             {
-                throw new FormatException($"{path}:{i + 1}: the recording is damaged here: \"{Short(line)}\"");
+                throw new FormatException($"{shownPath}:{i + 1}: the recording is damaged here: \"{Shown(Short(line))}\"");
             }
         }
 
-        if (end == null) throw new FormatException($"{path}: the recording is cut short (it has no end line)");
+        if (end == null) throw new FormatException($"{shownPath}: the recording is cut short (it has no end line)");
         if (recordedBuild == null || recordedContent == null || seed == null || scene == null || !storeSeen || closes is not ("yes" or "no"))
-            throw new FormatException($"{path}: the recording's header is incomplete");
-        if (recordedBuild != build) throw new FormatException($"{path}: recorded by build {recordedBuild}; this is build {build}");
+            throw new FormatException($"{shownPath}: the recording's header is incomplete");
+        if (recordedBuild != build) throw new FormatException($"{shownPath}: recorded by build {Shown(Short(recordedBuild))}; this is build {build}");
         if (recordedContent != content)
-            throw new FormatException($"{path}: recorded with other content (digest {recordedContent}; this build's is {content})");
-        if (!hasScene(scene)) throw new FormatException($"{path}: starts on scene \"{scene}\", which this build does not have");
+            throw new FormatException($"{shownPath}: recorded with other content (digest {Shown(Short(recordedContent))}; this build's is {content})");
+        if (!hasScene(scene)) throw new FormatException($"{shownPath}: starts on scene \"{Shown(Short(scene))}\", which this build does not have");
+        // What the header says is checked first (another build is the likelier story than damage); then the digest.
+        if (digest == null) throw new FormatException($"{shownPath}: the recording has no digest line, so damage in it could not be told; record it again");
+        if (!digestMatches) throw new FormatException($"{shownPath}: the recording is damaged (its digest does not match what it holds)");
 
-        var steps = InputScript.Parse(text, path);
-        var lastAt = steps.Where(s => s.Verb == "at").Select(s => (long)s.Number).DefaultIfEmpty(0).Max();
-        if (end < 1 || lastAt > end) throw new FormatException($"{path}: the recording ends at frame {end}, before its last input");
+        IReadOnlyList<ScriptStep> steps;
+        try { steps = InputScript.Parse(text, path); }
+        catch (FormatException e) { throw new FormatException(Shown(e.Message)); }
+        long lastAt = 0;
+        foreach (var step in steps)
+        {
+            if (step.Verb != "at") continue;
+            // A recorder writes each frame's input once, in order: a frame that does not come after the last is damage.
+            if ((long)step.Number <= lastAt)
+                throw new FormatException($"{shownPath}:{step.Line}: the recording is damaged here: frame {(long)step.Number} does not come after frame {lastAt}");
+            lastAt = (long)step.Number;
+        }
+        if (lastAt > end) throw new FormatException($"{shownPath}: the recording ends at frame {end}, before its last input");
         return new Recording
         {
             Build = recordedBuild, Content = recordedContent, Seed = seed.Value, Scene = scene, StoreFile = store, Sets = sets,
@@ -142,4 +189,13 @@ public sealed record Recording
     }
 
     private static string Short(string line) => line.Length <= 60 ? line : line[..60] + "…";
+
+    // Text from the file as an error line shows it: a control character written as an escape keeps the line one line.
+    private static string Shown(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text) b.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        return b.ToString();
+    }
 }

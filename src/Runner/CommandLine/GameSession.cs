@@ -31,7 +31,9 @@ public sealed class GameSession : IDisposable
                 : null,
         });
 
-        var starting = Runtime.Settings.Entries().ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+        // Built by assignment: whatever the file held, a key named twice is never a crash.
+        var starting = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in Runtime.Settings.Entries()) starting[key] = value;
         foreach (var (key, value) in options.Settings)
             starting[key] = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
                 ? n.ToString(CultureInfo.InvariantCulture) : value;
@@ -40,11 +42,8 @@ public sealed class GameSession : IDisposable
         // The header out to the file now: the file's buffer is made here, not at the first flush in play.
         Runtime.Trace.Flush();
 
-        foreach (var (key, value) in options.Settings)
-        {
-            if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) Runtime.Settings.SetInt(key, n);
-            else Runtime.Settings.SetString(key, value);
-        }
+        // One write for all of them: thousands of --set options start as quickly as their size allows.
+        Runtime.Settings.SetMany(options.Settings);
     }
 
     /// <summary>Why a run could not start, in one line a person can act on.</summary>
@@ -52,19 +51,15 @@ public sealed class GameSession : IDisposable
 
     private static StreamWriter OpenTrace(string file)
     {
+        // A device, pipe or folder is never a trace: /dev/full would fail every write, a FIFO would block.
+        if (OutputFiles.Problem("--trace", file) is { } problem) throw new StartException(problem);
         try
         {
-            var full = Path.GetFullPath(file);
-            // A device, pipe or folder is never a trace: /dev/full would fail every write, a FIFO would block.
-            var kind = NativeFiles.KindOf(full);
-            if (kind is not (FileKind.Missing or FileKind.Regular))
-                throw new StartException($"--trace {file}: not a regular file");
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new System.Text.UTF8Encoding(false));
+            return new StreamWriter(OutputFiles.OpenChecked(Path.GetFullPath(file), 1 << 16), new System.Text.UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new StartException($"--trace {file}: the trace cannot be written there ({e.Message})");
+            throw new StartException($"--trace {OutputFiles.Shown(file)}: the trace cannot be written there ({e.Message})");
         }
     }
 
@@ -100,6 +95,8 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        _traceWriter?.Dispose();
+        // The trace said already, in one line, if it could not be written: its last flush is not a crash.
+        try { _traceWriter?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

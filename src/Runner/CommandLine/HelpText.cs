@@ -37,7 +37,8 @@ public static class HelpText
           --monkey            a seeded random player over the scenes; --seconds is its budget. Exits 5 on an
                               exception or a screen where nothing could be pressed for 60 game seconds.
           --record FILE       write what the player did, stamped with its frame, with the seed, scene and
-                              settings it started from; the file is a script --script can run
+                              settings it started from; the file is a script --script can run, and ends
+                              with a digest of itself: a damaged recording is refused
           --replay FILE       play a recording back to the same trace, coins and end (headless or in the
                               window); not with --scene, --seed, --set, --data-dir, --script or --autoplay
 
@@ -46,7 +47,7 @@ public static class HelpText
                               which build, seed, scene and settings ran; kinds: run, scene, seq, call, set,
                               sound, log, gate, hint, quit
           --screenshot FILE   save the window as a PNG at game time S given by --at S (0 or more); the run
-          --at S              goes on after it
+          --at S              goes on after it; not with --headless
           --size WxH          open the window at this size in pixels (160x90 to 8192x8192)
           --check-content     load and check every scene, art file, sound and ad settings file; print every
                               problem with file:line; exit 1 if there is any
@@ -57,7 +58,7 @@ public static class HelpText
         Scenes: {{string.Join(", ", scenes)}}
 
         Settings (--set KEY=VALUE; integers unless said)
-          TotalCoins          the coins, 0 or more
+          TotalCoins          the coins, a whole number, 0 or more
           characterSelected   the pet, 0 cat, 1 puppy, 2 bunny, 3 bear cub, 4 piglet, 5 fox, 6 duckling
           levelSelected       the activity last chosen (a scene name: level1 dental care, level2 check-up,
                               level3 bath, level4 feeding)

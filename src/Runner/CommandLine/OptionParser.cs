@@ -56,7 +56,9 @@ public static class OptionParser
                         if (eq <= 0) throw new OptionException($"--set wants KEY=VALUE, not \"{kv}\"");
                         if (eq > MaxKeyLength || kv.Length - eq - 1 > MaxValueLength)
                             throw new OptionException($"--set takes a key of at most {MaxKeyLength} characters and a value of at most {MaxValueLength}");
-                        settings.Add(new(kv[..eq], kv[(eq + 1)..]));
+                        var (key, text) = (kv[..eq], kv[(eq + 1)..]);
+                        if (SettingProblem(key, text) is { } wrong) throw new OptionException(wrong);
+                        settings.Add(new(key, text));
                         break;
                     }
                     case "--data-dir": o = o with { DataDir = Value() }; break;
@@ -123,7 +125,29 @@ public static class OptionParser
                 : o.DataDir != null ? "--data-dir" : null;
             if (clash != null) { error = $"--replay takes its start from the recording; leave out {clash}"; return null; }
         }
+        if (o.ScreenshotFile != null && o.Headless) { error = "--screenshot saves the window; a --headless run has none"; return null; }
+        var sameFile = OutputFiles.Clash(("--replay", o.ReplayFile), ("--script", o.ScriptFile), ("--trace", o.TraceFile), ("--record", o.RecordFile),
+            ("--screenshot", o.ScreenshotFile), ("--gallery", o.GalleryFile));
+        if (sameFile != null) { error = sameFile; return null; }
         return o with { Settings = settings };
+    }
+
+    /// <summary>The settings whose values the help gives bounds for, with those bounds.</summary>
+    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> BoundedSettings = new Dictionary<string, (int, int)>(StringComparer.Ordinal)
+    {
+        ["TotalCoins"] = (0, int.MaxValue),
+        ["musicVolume"] = (0, 100),
+        ["sfxVolume"] = (0, 100),
+    };
+
+    // Null when the value is one the help allows for the key (keys it does not list take anything).
+    private static string? SettingProblem(string key, string text)
+    {
+        if (!BoundedSettings.TryGetValue(key, out var range)) return null;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= range.Min && n <= range.Max)
+            return null;
+        var allowed = range.Max == int.MaxValue ? $"a whole number, {range.Min} or more" : $"a whole number from {range.Min} to {range.Max}";
+        return $"--set {key} takes {allowed}, not \"{OutputFiles.Shown(text)}\"";
     }
 
     private static double PositiveDouble(string name, string text)

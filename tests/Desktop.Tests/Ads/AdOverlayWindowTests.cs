@@ -59,8 +59,8 @@ public sealed class AdOverlayWindowTests
 
         var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var calls = events.Where(e => e.GetProperty("e").GetString() == "call").Select(e => e.GetProperty("name").GetString()).ToList();
-        // The demo's own button once; then the gate's two keys and its tick.
-        Assert.Equal(["ShowInterstitialAd", "Key", "Key", "Confirm"], calls);
+        // The demo's own button once; then the gate's four keys and its tick.
+        Assert.Equal(["ShowInterstitialAd", "Key", "Key", "Key", "Key", "Confirm"], calls);
         var logs = events.Where(e => e.GetProperty("e").GetString() == "log")
             .Select(e => (T: e.GetProperty("t").GetDouble(), Text: e.GetProperty("text").GetString()!)).ToList();
         double At(string line) => Assert.Single(logs, l => l.Text == line).T;

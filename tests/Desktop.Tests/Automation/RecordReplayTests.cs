@@ -101,4 +101,39 @@ public sealed class RecordReplayTests
         Assert.Contains(first, l => l.Contains("bg=True", StringComparison.Ordinal));
         Assert.Contains(first, l => l.Contains("screen=<800, 600>", StringComparison.Ordinal));
     }
+
+    /// <summary>A file on a disk that fills after <paramref name="room"/> characters.</summary>
+    private sealed class FillingWriter(int room) : TextWriter
+    {
+        private int _written;
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value)
+        {
+            if (++_written > room) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_fills_while_recording_ends_the_recording_with_one_line_and_the_game_plays_on()
+    {
+        var log = new StringWriter();
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1, LogOutput = log });
+        rt.Scenes.Register("Room", _ => { });
+        rt.Scenes.LoadNow("Room");
+        var gate = new AdPointerGate(rt);
+        var header = Recording.Header("b", "c", 1, "Room", null, Array.Empty<KeyValuePair<string, string>>(), false).ToList();
+        var recorder = new InputRecorder(rt, gate, new FillingWriter(header.Sum(l => l.Length + 1) + 40), header);
+        for (var f = 1; f <= 120; f++)
+        {
+            rt.Input.ScreenSize = new Vector2(800 + f, 600);
+            recorder.BeforeFrame();
+            rt.Step();
+        }
+        recorder.Dispose();
+        Assert.Equal(120, rt.Clock.Frame);
+        Assert.NotNull(recorder.Stopped);
+        Assert.Single(log.ToString().Split('\n'), l => l.Contains("the recording stopped", StringComparison.Ordinal));
+    }
 }

@@ -21,10 +21,20 @@ public sealed class RecordingTests
         return lines;
     }
 
-    private static Recording Read(TempFolder dir, IEnumerable<string> lines)
+    /// <summary>The lines closed by their digest, as the recorder writes them.</summary>
+    private static byte[] Sealed(IEnumerable<string> lines)
+    {
+        var body = System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n");
+        var digest = System.Text.Encoding.UTF8.GetBytes(Recording.DigestLine(System.Security.Cryptography.SHA256.HashData(body)) + "\n");
+        return [.. body, .. digest];
+    }
+
+    private static Recording Read(TempFolder dir, IEnumerable<string> lines) => Read(dir, Sealed(lines));
+
+    private static Recording Read(TempFolder dir, byte[] file)
     {
         var path = dir.File("play.rec");
-        File.WriteAllText(path, string.Join("\n", lines) + "\n");
+        File.WriteAllBytes(path, file);
         return Recording.Read(path, Build, Content, s => s is "level2" or "MainScene");
     }
 
@@ -56,7 +66,39 @@ public sealed class RecordingTests
         { "input after the end", l => l.Take(l.Count - 1).Append("at 80").Append(Recording.EndLine(75)).ToList(), "ends at frame 75, before its last input" },
         { "bad input line", l => l.Select(x => x == "move 14 31" ? "move 14" : x).ToList(), "move wants a window pixel" },
         { "header without the store", l => l.Where(x => !x.StartsWith("#! store", StringComparison.Ordinal)).ToList(), "header is incomplete" },
+        { "an end no run reaches", l => l.Take(l.Count - 1).Append("#! end 9223372036854775807").ToList(), "the recording is damaged here" },
+        { "an end in powers of ten", l => l.Take(l.Count - 1).Append("#! end 1e18").ToList(), "the recording is damaged here" },
+        { "a frame that goes back", l => l.Select(x => x == "at 41" ? "at 39" : x).ToList(), "frame 39 does not come after frame 40" },
+        { "a frame twice", l => l.Select(x => x == "at 41" ? "at 40" : x).ToList(), "frame 40 does not come after frame 40" },
+        { "a control character", l => l.Select(x => x.StartsWith("#! seed", StringComparison.Ordinal) ? "#! seed 5\u001b[2J\r" : x).ToList(), "\\u001b[2J" },
     };
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
+    {
+        { "no digest (an older recording)", f => f[..(Array.LastIndexOf(f, (byte)'#') - 0)], "has no digest line" },
+        { "one bit of a number flipped", f => Flip(f, Array.IndexOf(f, (byte)'4', Array.IndexOf(f, (byte)'d', 200))), "its digest does not match" },
+        { "a line run into the next", f => Flip(f, Array.IndexOf(f, (byte)'\n', 300), to: (byte)' '), "its digest does not match" },
+        { "a digest flipped", f => Flip(f, f.Length - 3), "its digest does not match" },
+        { "a byte that is no text", f => Flip(f, 250, to: 0xFF), "not UTF-8 text" },
+    };
+
+    private static byte[] Flip(byte[] file, int at, byte? to = null)
+    {
+        var copy = (byte[])file.Clone();
+        copy[at] = to ?? (byte)(copy[at] ^ 1);
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_recording_damaged_after_it_was_written_is_refused_by_its_digest(string what, Func<byte[], byte[]> damage, string message)
+    {
+        using var dir = new TempFolder();
+        Assert.Equal(5, Read(dir, Sealed(Lines())).Seed);
+        var e = Assert.Throws<FormatException>(() => Read(dir, damage(Sealed(Lines()))));
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+        Assert.DoesNotContain('\n', e.Message);
+    }
 
     [Theory]
     [MemberData(nameof(Refused))]
@@ -66,6 +108,7 @@ public sealed class RecordingTests
         var e = Assert.Throws<FormatException>(() => Read(dir, spoil(Lines())));
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
         Assert.DoesNotContain('\n', e.Message);
+        Assert.False(e.Message.Any(char.IsControl), $"{what}: a control character in the line");
     }
 
     [Theory]

@@ -26,6 +26,29 @@ public sealed class DisplayCheckTests
     }
 
     [Theory]
+    [InlineData("wayland-9", null, "no Wayland compositor answers on WAYLAND_DISPLAY=wayland-9 and DISPLAY is not set")]
+    [InlineData("wayland-9", ":4999", "no Wayland compositor answers on WAYLAND_DISPLAY=wayland-9, and no X server answers on DISPLAY=:4999")]
+    [InlineData("wayland-9", ":0", null)]
+    [InlineData("wayland-0", null, null)]
+    [InlineData("/run/elsewhere/wayland-3", null, null)]
+    public void Wayland_is_checked_like_x_and_x_is_tried_when_it_does_not_answer(string wayland, string? display, string? problem)
+    {
+        var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = wayland, ["DISPLAY"] = display, ["XDG_RUNTIME_DIR"] = "/run/user/1000" };
+        var answering = new[] { "/run/user/1000/wayland-0", "/run/elsewhere/wayland-3" };
+        var found = DisplayCheck.Problem(k => env.GetValueOrDefault(k), d => d == ":0", answering.Contains);
+        Assert.Equal(problem, found);
+    }
+
+    [Fact]
+    public void A_wayland_socket_no_compositor_holds_does_not_answer()
+    {
+        using var dir = new TempFolder();
+        Assert.False(DisplayCheck.WaylandAnswers(dir.File("wayland-9")));
+        File.WriteAllText(dir.File("wayland-8"), "");
+        Assert.False(DisplayCheck.WaylandAnswers(dir.File("wayland-8")));
+    }
+
+    [Theory]
     [InlineData(":4999")]
     [InlineData("unix:4998")]
     [InlineData("nonsense")]

@@ -29,12 +29,26 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_made_is_a_problem_not_a_holder_elsewhere()
+    public void A_folder_that_cannot_be_made_lets_the_run_go_on_and_says_it_cannot_be_written()
     {
         var blocked = Path.Combine(_dir, "file");
         File.WriteAllText(blocked, "");
-        Assert.Null(DataFolderLock.TryTake(Path.Combine(blocked, "sub"), out var problem, out var elsewhere));
+        using var taken = DataFolderLock.TryTake(Path.Combine(blocked, "sub"), out var problem, out var elsewhere);
+        Assert.NotNull(taken);
         Assert.False(elsewhere);
-        Assert.NotNull(problem);
+        Assert.Null(problem);
+        Assert.False(taken.Writable);
+        Assert.False(taken.Held);
+        Assert.NotNull(taken.WhyNotWritable);
+    }
+
+    [Fact]
+    public void A_writable_folder_says_so_and_leaves_no_probe_behind()
+    {
+        using var taken = DataFolderLock.TryTake(_dir, out _, out _);
+        Assert.NotNull(taken);
+        Assert.True(taken.Writable);
+        Assert.True(taken.Held);
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 }

@@ -40,7 +40,7 @@ public sealed class HostileFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
     }
 
-    public static TheoryData<string> NotAFile => new() { "fifo", "link to /dev/zero", "link to /dev/urandom", "link out of the folder", "folder" };
+    public static TheoryData<string> NotAFile => new() { "fifo", "link to /dev/zero", "link to /dev/urandom", "folder" };
 
     [Theory]
     [MemberData(nameof(NotAFile))]
@@ -54,7 +54,6 @@ public sealed class HostileFileTests : IDisposable
             case "fifo": MakeFifo(SettingsPath); break;
             case "link to /dev/zero": File.CreateSymbolicLink(SettingsPath, "/dev/zero"); break;
             case "link to /dev/urandom": File.CreateSymbolicLink(SettingsPath, "/dev/urandom"); break;
-            case "link out of the folder": File.CreateSymbolicLink(SettingsPath, outside); break;
             case "folder": Directory.CreateDirectory(SettingsPath); break;
         }
 
@@ -65,6 +64,25 @@ public sealed class HostileFileTests : IDisposable
         s.SetInt("TotalCoins", 3);
         s.Flush();
         Assert.Equal(3, Open().GetInt("TotalCoins"));
+        Assert.Equal("{\"ints\":{\"TotalCoins\":900}}", File.ReadAllText(outside));
+    }
+
+    [Fact]
+    public void A_link_to_a_regular_file_is_read_through_and_its_target_never_written()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var outside = Path.Combine(Directory.CreateTempSubdirectory("cuddle-outside-").FullName, "elsewhere.json");
+        File.WriteAllText(outside, "{\"ints\":{\"TotalCoins\":900}}");
+        File.CreateSymbolicLink(SettingsPath, outside);
+
+        var s = Open();
+        Assert.Equal(900, s.GetInt("TotalCoins"));
+        Assert.Empty(_log);
+        s.SetInt("TotalCoins", 901);
+        s.Flush();
+        // The store's own file takes the link's place; what the link led to stays as it was.
+        Assert.Equal(FileKind.Regular, NativeFiles.KindOf(SettingsPath));
+        Assert.Equal(901, Open().GetInt("TotalCoins"));
         Assert.Equal("{\"ints\":{\"TotalCoins\":900}}", File.ReadAllText(outside));
     }
 

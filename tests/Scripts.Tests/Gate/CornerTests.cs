@@ -18,6 +18,26 @@ public sealed class CornerTests
     private static string Face(GrownUpWorld w, string path) => w.Get(path).GetComponent<UiImage>()!.Sprite;
 
     [Fact]
+    public void The_corner_says_when_the_last_save_failed_and_when_one_landed_since()
+    {
+        var folder = NewFolder();
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        using var w = GrownUpWorld.Start(GrownUps.CornerScene, Path.Combine(blocked, "data"));
+        Assert.Equal("", Text(w, "Canvas/card/saveNote"));
+        w.Tap("Canvas/card/musicDown"); // a change the disk cannot take
+        w.Rt.Settings.Flush();
+        w.Tap("Canvas/card/musicUp");
+        Assert.StartsWith("COINS NOT SAVED SINCE ", Text(w, "Canvas/card/saveNote"));
+
+        File.Delete(blocked); // room again: the next try lands
+        w.Rt.RunFor((float)Platform.Storage.SettingsStore.RetrySeconds * 2 + 0.5f);
+        w.Rt.Settings.Flush();
+        w.Tap("Canvas/card/musicDown");
+        Assert.EndsWith(", SAVED SINCE", Text(w, "Canvas/card/saveNote"));
+    }
+
+    [Fact]
     public void The_choices_made_in_the_corner_are_there_after_a_restart()
     {
         var folder = NewFolder();

@@ -23,6 +23,7 @@ public static class SoundRecipeFile
     /// <summary>Reads and checks a recipe; <paramref name="source"/> names it in errors.</summary>
     public static SoundRecipe Parse(string json, string source)
     {
+        if (Content.DataFileJson.LoneSurrogate(json, source) is { } lone) throw new InvalidDataException(lone);
         var recipe = SoundRecipeReader.Read(json, source);
         if (recipe == null) throw new InvalidDataException($"{source}: the file holds no recipe.");
         var problems = Problems(recipe);
