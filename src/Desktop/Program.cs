@@ -13,24 +13,7 @@ public static class Program
         if (OperatingSystem.IsWindows() && GetStdHandle(StdOutputHandle) is 0 or -1) AttachConsole(AttachParentProcess);
         Console.SetOut(new SturdyConsoleWriter(Console.Out));
         Console.SetError(new SturdyConsoleWriter(Console.Error));
-        var options = OptionParser.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine(OptionParser.Usage);
-            return 2;
-        }
-        if (options.Version)
-        {
-            Console.WriteLine($"Cuddle Clinic {Scripts.GameVersion.Text}");
-            return 0;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(HelpText.For(HelpText.SceneNames()));
-            return 0;
-        }
-        return GameLauncher.Run(options);
+        return GameLauncher.Run(args, new WindowLauncher());
     }
 
     private const int AttachParentProcess = -1, StdOutputHandle = -11;

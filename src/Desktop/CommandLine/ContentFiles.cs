@@ -1,13 +1,12 @@
 using CuddleClinic.Desktop.Art;
-using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Content;
 using CuddleClinic.Runner.CommandLine;
 
 namespace CuddleClinic.Desktop.CommandLine;
 
 /// <summary>
-/// The content checks of files no scene names directly: every art file, whole (a scene may pick art by
-/// a name made at run time), and the ad settings files, with the very checks the game reads them with.
+/// The content check of files no scene names directly that needs the renderer: every art file, whole
+/// (a scene may pick art by a name made at run time).
 /// </summary>
 public static class ContentFiles
 {
@@ -24,7 +23,7 @@ public static class ContentFiles
         Parallel.For(0, files.Length, i =>
         {
             var result = SvgCheck.CheckFile(files[i]);
-            if (!result.Ok) { problems[i] = $"{Shown(contentRoot, files[i])}: {result.Problem}"; return; }
+            if (!result.Ok) { problems[i] = $"{ContentTools.Shown(contentRoot, files[i])}: {result.Problem}"; return; }
             try
             {
                 var svg = SvgArt.Load(files[i], Path.GetFileNameWithoutExtension(files[i]));
@@ -33,37 +32,9 @@ public static class ContentFiles
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                problems[i] = $"{Shown(contentRoot, files[i])}: the renderer cannot draw it ({e.GetType().Name}: {e.Message})";
+                problems[i] = $"{ContentTools.Shown(contentRoot, files[i])}: the renderer cannot draw it ({e.GetType().Name}: {e.Message})";
             }
         });
         return problems.Where(p => p != null).Select(p => p!).ToList();
     }
-
-    public static IEnumerable<string> AdSettingsProblems(string contentRoot)
-    {
-        var ads = Path.Combine(contentRoot, "ads");
-        if (!Directory.Exists(ads)) yield break;
-        foreach (var (name, load) in new (string, Action<string>)[]
-                 {
-                     (AdSettingsFile.NetworkFileName, p => AdSettingsFile.LoadNetwork(p)),
-                     (AdSettingsFile.ControllerFileName, p => AdSettingsFile.LoadController(p)),
-                 })
-        {
-            var path = Path.Combine(ads, name);
-            if (!File.Exists(path)) continue;
-            string? problem = null;
-            try { load(path); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                problem = e.Message.StartsWith(path, StringComparison.Ordinal) ? e.Message[path.Length..] : ": " + e.Message;
-            }
-            // "file:line: what" when the reader named the line, "file: what" otherwise.
-            if (problem == null) continue;
-            if (problem.Length > 1 && problem[0] == ':' && char.IsAsciiDigit(problem[1])) yield return Shown(contentRoot, path) + problem;
-            else yield return $"{Shown(contentRoot, path)}: {problem.TrimStart(':', ' ')}";
-        }
-    }
-
-    private static string Shown(string root, string file) =>
-        Path.GetFileName(root.TrimEnd(Path.DirectorySeparatorChar)) + "/" + Path.GetRelativePath(root, file).Replace('\\', '/');
 }

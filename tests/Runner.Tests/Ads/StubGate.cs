@@ -1,7 +1,7 @@
 using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
 
-namespace CuddleClinic.Desktop.Tests.Ads;
+namespace CuddleClinic.Runner.Tests.Ads;
 
 /// <summary>A grown-up's gate that records what it was asked and passes at once, or stays up until told.</summary>
 internal sealed class StubGate : IGrownUpGate

@@ -8,7 +8,7 @@ using CuddleClinic.Platform.UI;
 using CuddleClinic.Runner.Ads;
 using CuddleClinic.Scripts;
 
-namespace CuddleClinic.Desktop.Tests.Ads;
+namespace CuddleClinic.Runner.Tests.Ads;
 
 /// <summary>
 /// The keys while a full-screen ad covers the game: the focus ring sits on the ad's close button,

@@ -1,6 +1,6 @@
 using CuddleClinic.Platform.Components;
 
-namespace CuddleClinic.Desktop.Tests.Ads;
+namespace CuddleClinic.Runner.Tests.Ads;
 
 /// <summary>Counts what the game below the ads hears of the pointer.</summary>
 internal sealed class PointerCounter : Component, IPointerTarget

@@ -1,7 +1,6 @@
-using CuddleClinic.Desktop.Tests.Window;
 using CuddleClinic.Runner.CommandLine;
 
-namespace CuddleClinic.Desktop.Tests.CommandLine;
+namespace CuddleClinic.Runner.Tests.CommandLine;
 
 public class LogFileTests
 {

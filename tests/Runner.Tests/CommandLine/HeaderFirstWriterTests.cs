@@ -1,7 +1,6 @@
-using CuddleClinic.Desktop.CommandLine;
 using CuddleClinic.Runner.CommandLine;
 
-namespace CuddleClinic.Desktop.Tests.CommandLine;
+namespace CuddleClinic.Runner.Tests.CommandLine;
 
 public sealed class HeaderFirstWriterTests
 {

@@ -1,7 +1,7 @@
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
 
-namespace CuddleClinic.Desktop.Tests.Ads;
+namespace CuddleClinic.Runner.Tests.Ads;
 
 /// <summary>The ad network of the window-free ad tests: answers on the main thread, nothing closes by itself.</summary>
 internal static class HouseAds

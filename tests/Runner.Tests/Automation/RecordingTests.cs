@@ -1,9 +1,7 @@
-using CuddleClinic.Desktop.CommandLine;
-using CuddleClinic.Desktop.Tests.Window;
 using CuddleClinic.Runner.Automation;
 using CuddleClinic.Runner.CommandLine;
 
-namespace CuddleClinic.Desktop.Tests.Automation;
+namespace CuddleClinic.Runner.Tests.Automation;
 
 public sealed class RecordingTests
 {

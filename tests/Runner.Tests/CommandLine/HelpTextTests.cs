@@ -1,8 +1,7 @@
 using System.Text.RegularExpressions;
-using CuddleClinic.Desktop.CommandLine;
 using CuddleClinic.Runner.CommandLine;
 
-namespace CuddleClinic.Desktop.Tests.CommandLine;
+namespace CuddleClinic.Runner.Tests.CommandLine;
 
 public class HelpTextTests
 {

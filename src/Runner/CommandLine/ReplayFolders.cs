@@ -1,7 +1,6 @@
 using CuddleClinic.Platform.Storage;
-using CuddleClinic.Runner.CommandLine;
 
-namespace CuddleClinic.Desktop.CommandLine;
+namespace CuddleClinic.Runner.CommandLine;
 
 /// <summary>
 /// The temp folders replays play in (a copy of the recorded settings, never the player's own). Each

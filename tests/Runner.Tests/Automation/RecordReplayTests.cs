@@ -1,7 +1,5 @@
 using System.Numerics;
-using CuddleClinic.Desktop.Ads;
-using CuddleClinic.Desktop.Tests.Ads;
-using CuddleClinic.Desktop.Tests.Window;
+using CuddleClinic.Runner.Tests.Ads;
 using CuddleClinic.Platform.Input;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
@@ -9,7 +7,7 @@ using CuddleClinic.Platform.Scene;
 using CuddleClinic.Runner.Ads;
 using CuddleClinic.Runner.Automation;
 
-namespace CuddleClinic.Desktop.Tests.Automation;
+namespace CuddleClinic.Runner.Tests.Automation;
 
 /// <summary>
 /// A run driven one way (a script, and a window that resizes and loses focus) is recorded, and the

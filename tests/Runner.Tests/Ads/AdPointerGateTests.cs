@@ -1,5 +1,4 @@
 using System.Numerics;
-using CuddleClinic.Desktop.Ads;
 using CuddleClinic.Platform.Ads;
 using CuddleClinic.Platform.Loop;
 using CuddleClinic.Platform.Physics;
@@ -7,7 +6,7 @@ using CuddleClinic.Platform.Scene;
 using CuddleClinic.Platform.UI;
 using CuddleClinic.Runner.Ads;
 
-namespace CuddleClinic.Desktop.Tests.Ads;
+namespace CuddleClinic.Runner.Tests.Ads;
 
 /// <summary>
 /// The ad gate without a window: while a full-screen ad (or the inspector) is up, no press reaches
