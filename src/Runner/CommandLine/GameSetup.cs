@@ -129,8 +129,14 @@ internal static class GameSetup
             if (!options.Headless) rt.App.OpenUrlHandler = url => desktop.OpenInBrowser(url, rt.Log.Note);
             prepared = new PreparedGame
             {
-                Session = session, Content = content, AdPointer = adPointer, Metrics = metrics, Driver = driver,
-                Done = done, Recorder = recorder, Scripted = script != null,
+                Session = session,
+                Content = content,
+                AdPointer = adPointer,
+                Metrics = metrics,
+                Driver = driver,
+                Done = done,
+                Recorder = recorder,
+                Scripted = script != null,
             };
             return 0;
         }

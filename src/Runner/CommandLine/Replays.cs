@@ -26,7 +26,10 @@ internal static class Replays
         catch (ReplayFolders.Unusable e) { return GameLauncher.Refuse(Console.Error, e.Message); }
         options = options with
         {
-            Seed = replay.Seed, Scene = replay.Scene, Settings = replay.Sets, DataDir = replayData,
+            Seed = replay.Seed,
+            Scene = replay.Scene,
+            Settings = replay.Sets,
+            DataDir = replayData,
             Frames = options.Frames ?? (options.Seconds == null ? replay.EndFrame : null),
         };
         try { return start(options, replay); }
