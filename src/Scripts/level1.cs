@@ -214,6 +214,8 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         // The aids every activity shares: the pet's cheer after each step, the tune's duck, the idle hint.
         GameObject.AddComponent(new PetCheer());
         GameObject.AddComponent(new MusicDuck());
+        // Finished tools leave the room rather than lie in front of the pet.
+        GameObject.AddComponent(new ToolPutAway());
         // The content may bring its own hint (with its cue sound); without one the hint is silent.
         if (Runtime.Instances.Get<IdleHint>() == null) GameObject.AddComponent(new IdleHint());
         StartSequence(nameof(adLoad));
