@@ -1,0 +1,76 @@
+using System.Numerics;
+using CuddleClinic.Platform.Content;
+using CuddleClinic.Platform.Physics;
+using CuddleClinic.Platform.Rendering;
+using CuddleClinic.Platform.Scene;
+using CuddleClinic.Runner.Automation;
+
+namespace CuddleClinic.Scripts.Tests.Feeding;
+
+/// <summary>
+/// What the child sees of the food counter, the feeding played by the bot as the game ships it: of
+/// the look-alike food buttons only the one that works is drawn, and wherever the counter stops every
+/// plate, bowl and button on it is either wholly on a 16:9 screen or wholly off it.
+/// </summary>
+public class FeedingCounterLookTests
+{
+    private const float HalfWidth = 10 * 16 / 9f / 2; // the camera is 10 units high
+
+    [Fact]
+    public void Only_the_working_food_button_shows_and_nothing_on_the_counter_pokes_in_at_an_edge()
+    {
+        using var game = new ShippedActivity("level4", 2);
+        var rt = game.Rt;
+        var c = game.C;
+        var bot = new AutoplayBot(rt);
+        var art = new ArtFolder(Path.Combine(PetsContentFolder.GameContent, "art"));
+        var tray = c.toolParent2!;
+        var sprites = Sprites(tray).ToList();
+        var buttons = c.foodBtns!;
+        var stops = new HashSet<float>();
+        var shown = new HashSet<int>();
+        var last = tray.LocalPosition.X;
+
+        for (var frame = 0; frame < 60 * 600 && !rt.App.QuitRequested && !(c.levelBtns?.ActiveInHierarchy ?? false); frame++)
+        {
+            bot.BeforeFrame();
+            rt.Step();
+            var drawn = Enumerable.Range(0, buttons.Length).Where(i => Drawn(buttons[i]!)).ToList();
+            Assert.True(drawn.Count <= 1, $"buttons {string.Join(", ", drawn)} drawn together at {rt.Clock.Time:0.00} s");
+            foreach (var i in drawn)
+            {
+                Assert.Equal(c.foodCount, i);
+                shown.Add(i);
+            }
+
+            var x = tray.LocalPosition.X;
+            var still = x == last;
+            last = x;
+            if (!still || stops.Contains(x) || x > 1) continue;
+            stops.Add(x);
+            foreach (var s in sprites.Where(s => Drawn(s.GameObject)))
+            {
+                var (w, _) = art.Size(s.Sprite) ?? (0, 0);
+                var half = w / 2 * MathF.Abs(s.GameObject.LossyScale.X);
+                var at = s.GameObject.Position.X;
+                var inside = at - half >= -HalfWidth && at + half <= HalfWidth;
+                var outside = at + half <= -HalfWidth || at - half >= HalfWidth;
+                Assert.True(inside || outside, $"{s.GameObject.Name} ({s.Sprite}) pokes in at an edge with the counter at {x}: {at - half:0.00}..{at + half:0.00}");
+            }
+        }
+
+        Assert.True(c.levelBtns!.ActiveInHierarchy, "the feeding never ended");
+        Assert.Equal([0f, -7f, -14f, -21f, -28f], stops.Order().Reverse().ToArray());
+        Assert.Equal(buttons.Length, shown.Count);
+    }
+
+    private static IEnumerable<SpriteDisplay> Sprites(SceneObject o)
+    {
+        if (o.GetComponent<SpriteDisplay>() is { } s && !o.Name.StartsWith("segment", StringComparison.Ordinal)) yield return s;
+        foreach (var child in o.Children)
+            foreach (var d in Sprites(child)) yield return d;
+    }
+
+    private static bool Drawn(SceneObject o) =>
+        o.ActiveInHierarchy && o.GetComponent<SpriteDisplay>() is { Enabled: true, Visible: true } s && s.Color.A > 0.02f;
+}
