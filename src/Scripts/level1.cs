@@ -216,6 +216,7 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         GameObject.AddComponent(new MusicDuck());
         // Finished tools leave the room rather than lie in front of the pet.
         GameObject.AddComponent(new ToolPutAway());
+        GameObject.AddComponent(new HandOffEyes());
         // Of the feeding's look-alike food buttons, only the one that works is drawn.
         if (foodBtns is { Length: > 0 }) GameObject.AddComponent(new FoodButtons());
         // The content may bring its own hint (with its cue sound); without one the hint is silent.
