@@ -31,6 +31,7 @@ public sealed class ToolPutAway : Component, IFrameUpdate
         public level1DragTool? Tool;
         public BoxCollider? Box;
         public bool Worked;
+        public bool StaysOut; // part of the room: watched for its offer, never put away
         public bool OfferedNow;
         public bool Away;
         public float Fade = -1; // 0..1 while fading, -1 otherwise
@@ -53,9 +54,13 @@ public sealed class ToolPutAway : Component, IFrameUpdate
     {
         var c = GameObject.GetComponent<level1>();
         if (c == null) return;
-        // Tools on a tray only: the buttons that are part of the room (the bath's tap) stay.
+        // Tools on a tray only: the buttons that are part of the room (the bath's tap) stay, but
+        // their offer, like any other, sends the finished tools away.
         if (c.toolParent != null) FindTools(c.toolParent);
         if (c.toolParent2 != null && c.toolParent2 != c.toolParent) FindTools(c.toolParent2);
+        var roots = new List<SceneObject>();
+        Runtime.Scenes.CollectRoots(roots);
+        foreach (var r in roots) FindOthers(r, c);
         if (c.ZoomInStetho.Child(0) is { } bubble)
         {
             _heartBubble = new Piece();
@@ -83,6 +88,14 @@ public sealed class ToolPutAway : Component, IFrameUpdate
             _pieces.Add(p);
         }
         for (var i = 0; i < o.ChildCount; i++) FindTools(o.GetChild(i));
+    }
+
+    private void FindOthers(SceneObject o, level1 c)
+    {
+        if (o == c.toolParent || o == c.toolParent2) return;
+        if (o.GetComponent<level1DragTool>() is { } tool)
+            _pieces.Add(new Piece { Tool = tool, Box = o.GetComponent<BoxCollider>(), StaysOut = true });
+        for (var i = 0; i < o.ChildCount; i++) FindOthers(o.GetChild(i), c);
     }
 
     // A tool's picture is its own sprites and its children's, down to the next tool.
@@ -128,7 +141,7 @@ public sealed class ToolPutAway : Component, IFrameUpdate
             for (var i = 0; i < _pieces.Count; i++)
             {
                 var p = _pieces[i];
-                if (p.Worked && !p.OfferedNow && !p.Away && p.Fade < 0 && p.Tool!.GameObject != held && !p.Tool.IsCarried)
+                if (p.Worked && !p.StaysOut && !p.OfferedNow && !p.Away && p.Fade < 0 && p.Tool!.GameObject != held && !p.Tool.IsCarried)
                     Start(p);
             }
             if (_heartBubble is { Away: false, Fade: < 0 } bubble && (bubble.Sprites.Count == 0 || bubble.Sprites[0].GameObject.ActiveInHierarchy))

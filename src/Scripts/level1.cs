@@ -213,6 +213,8 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         ClearBar();
         // The aids every activity shares: the pet's cheer after each step, the tune's duck, the idle hint.
         GameObject.AddComponent(new PetCheer());
+        // Unhappy for a reason the child can see at the start, brighter with every step.
+        GameObject.AddComponent(new PetMood());
         GameObject.AddComponent(new MusicDuck());
         // Finished tools leave the room rather than lie in front of the pet.
         GameObject.AddComponent(new ToolPutAway());

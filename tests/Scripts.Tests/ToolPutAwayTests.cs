@@ -42,6 +42,14 @@ public class ToolPutAwayTests
             bot.BeforeFrame();
             rt.Step();
             var now = rt.Clock.Time;
+            // Any tool's offer counts, the room's own buttons (the bath's tap) as well.
+            foreach (var other in rt.LiveComponents<level1DragTool>().Select(d => d.GameObject).Where(o => !tools.Contains(o)))
+            {
+                if (!Offered(other)) { offeredAtTime.Remove(other); continue; }
+                if (!offeredAtTime.ContainsKey(other)) lastOffer = now;
+                offeredAtTime[other] = now;
+                offeredAtTray[other] = tray.LocalPosition.X;
+            }
             foreach (var t in tools)
             {
                 if (!Offered(t)) continue;
