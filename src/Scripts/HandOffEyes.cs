@@ -16,7 +16,7 @@ namespace CuddleClinic.Scripts;
 public sealed class HandOffEyes : Component, IFrameUpdate
 {
     /// <summary>Half the size of the drawn glove, around its pivot.</summary>
-    public const float HandRadius = 0.62f;
+    public const float HandRadius = 0.72f;
 
     /// <summary>An eye's radius at pet scale 1, with a little air.</summary>
     public const float EyeRadius = 0.42f;

@@ -35,6 +35,7 @@ public sealed class ToolPutAway : Component, IFrameUpdate
         public bool OfferedNow;
         public bool Away;
         public float Fade = -1; // 0..1 while fading, -1 otherwise
+        public Piece? Companion; // pictures of the tool's step that go when it goes
     }
 
     private readonly List<Piece> _pieces = new();
@@ -67,6 +68,15 @@ public sealed class ToolPutAway : Component, IFrameUpdate
             Collect(bubble, _heartBubble, stopAtTools: false);
             Seal(_heartBubble);
         }
+        // The tufts the dryer raised are combed down with the comb's step, and go with it.
+        if (c.comb != null && c.hairComb != null)
+            foreach (var p in _pieces)
+                if (p.Tool?.GameObject == c.comb)
+                {
+                    p.Companion = new Piece();
+                    Collect(c.hairComb, p.Companion, stopAtTools: false);
+                    Seal(p.Companion);
+                }
         _tray1 = c.toolParent;
         _tray2 = c.toolParent2;
         _tray1At = _tray1?.LocalPosition ?? default;
@@ -149,7 +159,11 @@ public sealed class ToolPutAway : Component, IFrameUpdate
         }
 
         var step = Runtime.FrameDuration / FadeTime;
-        for (var i = 0; i < _pieces.Count; i++) Advance(_pieces[i], step);
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            Advance(_pieces[i], step);
+            if (_pieces[i].Companion is { } companion) Advance(companion, step);
+        }
         if (_heartBubble != null) Advance(_heartBubble, step);
     }
 
@@ -164,6 +178,7 @@ public sealed class ToolPutAway : Component, IFrameUpdate
 
     private static void Start(Piece p)
     {
+        if (p.Companion is { Away: false, Fade: < 0 } companion) Start(companion);
         for (var k = 0; k < p.Sprites.Count; k++)
         {
             p.Alpha[k] = p.Sprites[k].Color.A;

@@ -9,7 +9,7 @@ namespace CuddleClinic.Scripts.Tests;
 /// A used tool leaves the child's view: played by the bot as the game ships it, no tool that has done
 /// its work is still drawn once the tray has carried it a unit on, or a moment after the next tool is
 /// offered; and when the level buttons come nothing used is left on the trays. Tools offered again
-/// later come back.
+/// later come back. The pictures of a finished step go with its tool: the bath's tufts, the heart close-up.
 /// </summary>
 public class ToolPutAwayTests
 {
@@ -77,6 +77,10 @@ public class ToolPutAwayTests
         Assert.Equal([], offeredAtTime.Keys.Where(t => t != lastOut && !finished.Contains(t) && t.ActiveInHierarchy).Select(t => t.Name).ToArray());
         Assert.All(offeredAtTime.Keys, t => Assert.False(Drawn(t), $"{t.Name} is still out at the end"));
         if (scene == "level1") Assert.True(cameBack > 0, "no tool of the dental care came back for a second turn");
+        // The tufts the dryer raised went with the comb's step (their own alpha is the step's).
+        if (scene == "level3") Assert.All(c.hairComb!.Children, t => Assert.False(Drawn(t), $"{t.Name} still shows"));
+        // The check-up's heart close-up went once the X-ray came.
+        if (scene == "level2") Assert.False(Drawn(c.ZoomInStetho!.GetChild(0)), "the heart close-up still shows");
         Assert.Equal(0, rt.ErrorCount);
     }
 
