@@ -53,6 +53,33 @@ public class HandOffEyesTests
         Assert.Equal(0, rt.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("level2", 3)]
+    [InlineData("level3", 2)]
+    [InlineData("level1", 0)]
+    public void The_idle_hint_shows_the_way_without_covering_an_eye(string scene, int pet)
+    {
+        using var game = new ShippedActivity(scene, pet);
+        var rt = game.Rt;
+        var c = game.C;
+        var hint = rt.LiveComponents<IdleHint>().Single();
+        var eyes = new[] { c.AnimalSelected!.Find("body/eye_left")!, c.AnimalSelected.Find("body/eye_right")! };
+        var reach = HandOffEyes.HandRadius + HandOffEyes.EyeRadius * MathF.Abs(c.AnimalSelected.LossyScale.X);
+        var shown = 0;
+        // Nobody plays: the first tool waits, and the hint comes and goes.
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            rt.Step();
+            if (!hint.Showing || hint.Hand is not { ActiveInHierarchy: true } hand) continue;
+            shown++;
+            var at = new Vector2(hand.Position.X, hand.Position.Y);
+            foreach (var eye in eyes)
+                Assert.True(Vector2.Distance(at, new Vector2(eye.Position.X, eye.Position.Y)) >= reach - 0.02f,
+                    $"the hint's hand covers the {eye.Name} at {rt.Clock.Time:0.00} s");
+        }
+        Assert.True(shown > 60, "the hint never showed");
+    }
+
     [Fact]
     public void The_push_moves_a_hand_off_an_eye_and_leaves_a_hand_elsewhere_alone()
     {
