@@ -4,8 +4,8 @@ namespace CuddleClinic.Scripts;
 
 /// <summary>
 /// The chosen pet greets the child in a menu: of the object's children (one per pet, in pet order)
-/// only the chosen one shows, and it gives a happy hop once the menu has come in, and again at every
-/// hop interval while the child looks.
+/// only the chosen one shows, and it gives a happy hop and says hello in its own voice once the menu
+/// has come in, and hops again at every hop interval while the child looks.
 /// </summary>
 /// <remarks>A stored pet number that names no pet shows the first pet.</remarks>
 public sealed class PetGreeting : Component, IFrameUpdate
@@ -18,6 +18,7 @@ public sealed class PetGreeting : Component, IFrameUpdate
 
     private float _until;
     private Platform.Scene.SceneObject? _pet;
+    private bool _greeted;
 
     protected override void OnFirstRun()
     {
@@ -35,5 +36,8 @@ public sealed class PetGreeting : Component, IFrameUpdate
         if (_until > 0) return;
         _until = hopEvery;
         _pet.PlayState("petAni");
+        // Hello: the first hop comes with the pet's own little voice.
+        if (!_greeted) _pet.GetComponent<Platform.Audio.SoundSource>()?.Play();
+        _greeted = true;
     }
 }

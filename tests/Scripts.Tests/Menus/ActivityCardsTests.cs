@@ -40,5 +40,8 @@ public class ActivityCardsTests
         var shown = greeter.Children.Where(p => p.ActiveSelf).ToList();
         Assert.Single(shown);
         Assert.Same(greeter.GetChild(pet is >= 0 and < 7 ? pet : 0), shown[0]);
+        // It said hello with a hop, once, in its own voice.
+        var kind = PetsContentFolder.Kinds[pet is >= 0 and < 7 ? pet : 0];
+        Assert.Single(rt.Trace.Events, e => e.Kind == "sound" && e.Name == "voice_" + kind);
     }
 }
