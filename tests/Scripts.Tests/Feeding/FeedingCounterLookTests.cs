@@ -10,11 +10,13 @@ namespace CuddleClinic.Scripts.Tests.Feeding;
 /// <summary>
 /// What the child sees of the food counter, the feeding played by the bot as the game ships it: of
 /// the look-alike food buttons only the one that works is drawn, and wherever the counter stops every
-/// plate, bowl and button on it is either wholly on a 16:9 screen or wholly off it.
+/// plate, bowl and button on it is either wholly on the screen or wholly off it, on a 16:9 screen and
+/// on a 4:3 one.
 /// </summary>
 public class FeedingCounterLookTests
 {
-    private const float HalfWidth = 10 * 16 / 9f / 2; // the camera is 10 units high
+    // The camera is 10 units high: half the width it shows on a 16:9 and on a 4:3 screen.
+    private static readonly float[] HalfWidths = [10 * 16 / 9f / 2, 10 * 4 / 3f / 2];
 
     [Fact]
     public void Only_the_working_food_button_shows_and_nothing_on_the_counter_pokes_in_at_an_edge()
@@ -53,9 +55,14 @@ public class FeedingCounterLookTests
                 var (w, _) = art.Size(s.Sprite) ?? (0, 0);
                 var half = w / 2 * MathF.Abs(s.GameObject.LossyScale.X);
                 var at = s.GameObject.Position.X;
-                var inside = at - half >= -HalfWidth && at + half <= HalfWidth;
-                var outside = at + half <= -HalfWidth || at - half >= HalfWidth;
-                Assert.True(inside || outside, $"{s.GameObject.Name} ({s.Sprite}) pokes in at an edge with the counter at {x}: {at - half:0.00}..{at + half:0.00}");
+                // On the narrow screen the plates, bowls and buttons; a bowl's long spoon may reach past it there.
+                var spoon = s.GameObject.Name == "spoon2" || s.GameObject.Parent?.Name == "spoon2";
+                foreach (var edge in spoon ? HalfWidths[..1] : HalfWidths)
+                {
+                    var inside = at - half >= -edge && at + half <= edge;
+                    var outside = at + half <= -edge || at - half >= edge;
+                    Assert.True(inside || outside, $"{s.GameObject.Name} ({s.Sprite}) pokes in at an edge {edge:0.00} with the counter at {x}: {at - half:0.00}..{at + half:0.00}");
+                }
             }
         }
 
