@@ -105,7 +105,7 @@ public sealed class PetMood : Component, IFrameUpdate
             }
         if (_kitchen && body != null)
         {
-            var thought = new SceneObject("hungryThought") { LocalPosition = new Vector3(1.9f, 4.3f, 0) };
+            var thought = new SceneObject("hungryThought") { LocalPosition = new Vector3(2.15f, 4.45f, 0), LocalScale = new Vector3(1.3f, 1.3f, 1) };
             _thought = thought.AddComponent(new SpriteDisplay { Sprite = "fx/thought_food", SortingOrder = 22 });
             body.AddChild(thought);
         }
