@@ -219,8 +219,8 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         // Finished tools leave the room rather than lie in front of the pet.
         GameObject.AddComponent(new ToolPutAway());
         GameObject.AddComponent(new HandOffEyes());
-        // Of the feeding's look-alike food buttons, only the one that works is drawn.
-        if (foodBtns is { Length: > 0 }) GameObject.AddComponent(new FoodButtons());
+        // Of the feeding's look-alike food buttons only the one that works is drawn; emptied dishes fade as they go.
+        if (foodBtns is { Length: > 0 }) GameObject.AddComponent(new FoodCounterLook());
         // The content may bring its own hint (with its cue sound); without one the hint is silent.
         if (Runtime.Instances.Get<IdleHint>() == null) GameObject.AddComponent(new IdleHint());
         StartSequence(nameof(adLoad));

@@ -18,6 +18,9 @@ public class FeedingCounterLookTests
     // The camera is 10 units high: half the width it shows on a 16:9 and on a 4:3 screen.
     private static readonly float[] HalfWidths = [10 * 16 / 9f / 2, 10 * 4 / 3f / 2];
 
+    /// <summary>The world x of the right end of the rug the pet sits on.</summary>
+    private const float RugRight = -1.5f;
+
     [Fact]
     public void Only_the_working_food_button_shows_and_nothing_on_the_counter_pokes_in_at_an_edge()
     {
@@ -32,6 +35,8 @@ public class FeedingCounterLookTests
         var stops = new HashSet<float>();
         var shown = new HashSet<int>();
         var last = tray.LocalPosition.X;
+        var leftDrawn = new List<string>();
+        var home = sprites.Select(s => s.GameObject).Distinct().ToDictionary(o => o, o => o.LocalPosition.X);
 
         for (var frame = 0; frame < 60 * 600 && !rt.App.QuitRequested && !(c.levelBtns?.ActiveInHierarchy ?? false); frame++)
         {
@@ -44,6 +49,10 @@ public class FeedingCounterLookTests
                 Assert.Equal(c.foodCount, i);
                 shown.Add(i);
             }
+
+            // A dish on its way off to the left is gone before it passes in front of the pet's rug.
+            foreach (var s in sprites.Where(s => s.GameObject.Parent == tray && Drawn(s.GameObject) && s.GameObject.LocalPosition.X < home[s.GameObject] - 1.5f && s.GameObject.Position.X < RugRight))
+                leftDrawn.Add($"{s.GameObject.Name} at {rt.Clock.Time:0.00} s");
 
             var x = tray.LocalPosition.X;
             var still = x == last;
@@ -67,6 +76,8 @@ public class FeedingCounterLookTests
         }
 
         Assert.True(c.levelBtns!.ActiveInHierarchy, "the feeding never ended");
+        // Every emptied bowl and plate faded on its way off the counter, before it reached the pet's rug.
+        Assert.Equal([], leftDrawn);
         Assert.Equal([0f, -7f, -14f, -21f, -28f], stops.Order().Reverse().ToArray());
         Assert.Equal(buttons.Length, shown.Count);
     }
