@@ -49,8 +49,8 @@ public static class AdSettingsFile
     private static T Parse<T>(string json, string source) where T : class
     {
         object? settings = typeof(T) == typeof(AdControllerSettings)
-            ? Content.DataFileJson.Read(json, source, AdSettingsJson.Default.AdControllerSettings)
-            : Content.DataFileJson.Read(json, source, AdSettingsJson.Default.AdNetworkSettings);
+            ? Storage.DataFileJson.Read(json, source, AdSettingsJson.Default.AdControllerSettings)
+            : Storage.DataFileJson.Read(json, source, AdSettingsJson.Default.AdNetworkSettings);
         return settings as T ?? throw new InvalidDataException($"{source}: the file holds no settings.");
     }
 }

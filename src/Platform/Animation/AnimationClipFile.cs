@@ -46,7 +46,7 @@ public static class AnimationClipFile
         }
         catch (JsonException e)
         {
-            throw new FormatException(Content.DataFileJson.Problem(nameForErrors, e, "not valid JSON"), e);
+            throw new FormatException(Storage.DataFileJson.Problem(nameForErrors, e, "not valid JSON"), e);
         }
 
         using (doc)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using CuddleClinic.Platform.Ads;
-using CuddleClinic.Platform.Content;
+using CuddleClinic.Platform.Storage;
 
 namespace CuddleClinic.Platform.Tests.Ads;
 

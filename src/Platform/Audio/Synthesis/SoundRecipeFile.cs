@@ -23,7 +23,7 @@ public static class SoundRecipeFile
     /// <summary>Reads and checks a recipe; <paramref name="source"/> names it in errors.</summary>
     public static SoundRecipe Parse(string json, string source)
     {
-        var recipe = Content.DataFileJson.Read(json, source, SoundRecipeJson.Default.SoundRecipe);
+        var recipe = Storage.DataFileJson.Read(json, source, SoundRecipeJson.Default.SoundRecipe);
         if (recipe == null) throw new InvalidDataException($"{source}: the file holds no recipe.");
         var problems = Problems(recipe);
         if (problems.Count > 0) throw new InvalidDataException($"{source}: {string.Join(" ", problems)}");

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using CuddleClinic.Platform.Content;
+using CuddleClinic.Platform.Storage;
 
 namespace CuddleClinic.Platform.Audio.Synthesis;
 

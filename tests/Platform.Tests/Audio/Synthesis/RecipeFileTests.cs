@@ -1,4 +1,4 @@
-using CuddleClinic.Platform.Content;
+using CuddleClinic.Platform.Storage;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;

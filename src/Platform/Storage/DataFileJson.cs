@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace CuddleClinic.Platform.Content;
+namespace CuddleClinic.Platform.Storage;
 
 /// <summary>
 /// How every JSON data file that is not a scene (ad settings, sound recipes, animation clips) is read
