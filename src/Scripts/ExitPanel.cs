@@ -30,13 +30,7 @@ public sealed class ExitPanel : Component, IFrameUpdate
 
     protected override void OnCreated()
     {
-        if (!Runtime.Instances.Claim(this))
-        {
-            GameObject.Destroy();
-            return;
-        }
-        GameObject.SetParent(null);
-        Runtime.Scenes.MarkPersistent(GameObject);
+        if (!GameWide.KeepFirst(this)) return;
         // The focus ring for keys and switches goes wherever the panel goes: into every scene.
         if (GameObject.GetComponent<KeyFocus>() == null) GameObject.AddComponent(new KeyFocus());
     }

@@ -281,26 +281,8 @@ internal sealed class AdOverlay : IDisposable
 
     private void DrawStrokes(string text, NumVector2 leftBaseline, float unit, Color colour)
     {
-        var pen = new TextPen(this, MathF.Max(1.5f, unit * 0.95f), colour);
+        var pen = new StrokePen(_batch, _sprites, MathF.Max(1.5f, unit * 0.95f), colour);
         VectorFont.Stroke(text, leftBaseline, unit, ref pen);
-    }
-
-    private readonly struct TextPen(AdOverlay overlay, float thickness, Color colour) : IGlyphPen
-    {
-        public void Vertex(NumVector2 at) => overlay.DrawDisc(at, thickness, colour);
-
-        public void Segment(NumVector2 from, NumVector2 to) => overlay.DrawSegment(from, to, thickness, colour);
-    }
-
-    private void DrawSegment(NumVector2 a, NumVector2 b, float thickness, Color colour)
-    {
-        var d = b - a;
-        var length = d.Length();
-        if (length < 0.01f) return;
-        var solid = _sprites.Solid;
-        var src = Inner(solid.Source);
-        _batch.Draw(solid.Texture, ToXna(a), src, colour, MathF.Atan2(d.Y, d.X), new Vector2(0, src.Height / 2f),
-            new Vector2(length / src.Width, thickness / src.Height), SpriteEffects.None, 0f);
     }
 
     private static Rectangle Inner(Rectangle r) => new(r.X + 2, r.Y + 2, Math.Max(1, r.Width - 4), Math.Max(1, r.Height - 4));

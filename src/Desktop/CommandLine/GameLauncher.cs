@@ -104,9 +104,6 @@ public static class GameLauncher
         }
     }
 
-    private static void FillTypeChecks() =>
-        Platform.Loop.TypeCheckCache.Fill(typeof(Scripts.level1).Assembly, typeof(Platform.Loop.GameRuntime).Assembly);
-
     private static void WarmUpAdSettings()
     {
         try
@@ -206,9 +203,6 @@ public static class GameLauncher
                 var rt = prepared.Session.Runtime;
                 try
                 {
-                    // Here, before the first frame, not beside it: a frame's own type check could grow
-                    // the table while it fills. The types it uses are loaded by now (about 3 ms).
-                    FillTypeChecks();
                     var headlessCode = HeadlessRunner.Run(prepared.Session, prepared.Driver, prepared.Done, prepared.Metrics);
                     prepared.Metrics?.Write();
                     return headlessCode;
@@ -386,9 +380,6 @@ public static class GameLauncher
         var library = prepared.Content.Library;
         var scenes = prepared.Session.Runtime.Scenes;
         var running = scenes.ActiveName;
-        // On this thread, in the frame after the first (a settling frame), for the reason the headless
-        // start does it before its first frame.
-        FillTypeChecks();
         return Task.Run(() =>
         {
             var sceneNames = library.SceneNames;

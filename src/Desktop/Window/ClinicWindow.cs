@@ -44,6 +44,8 @@ internal sealed class ClinicWindow : Game
     private GameScene? _artFor;
     private bool _screenshotDue;
     private bool _screenshotTaken;
+    private bool _exitAfterShot;
+    private int _waitedForShot;
     private bool _f12Due;
     private bool _resizing;
     private bool _frameOpen;
@@ -167,6 +169,14 @@ internal sealed class ClinicWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // The game has ended and waits only for the screenshot it was asked for, two seconds at most
+        // (a window kept from drawing draws nothing).
+        if (_exitAfterShot)
+        {
+            if (++_waitedForShot > 120) Exit();
+            base.Update(gameTime);
+            return;
+        }
         // Should the first frame not be drawn (a window kept from drawing), the pace is fixed all the same.
         if (!FirstFrameDrawn && ++_updatesBeforeFirstFrame > 2) IsFixedTimeStep = true;
         if (!_frameOpen) { _options.Metrics?.BeginFrame(); _frameOpen = true; }
@@ -185,7 +195,13 @@ internal sealed class ClinicWindow : Game
 
         if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
             _screenshotDue = true;
-        if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true) Exit();
+        if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true)
+        {
+            // A busy machine's window runs several steps for one draw: a screenshot that came due in
+            // this one is drawn first, and the window closes after it.
+            if (_screenshotDue) _exitAfterShot = true;
+            else Exit();
+        }
         base.Update(gameTime);
     }
 
@@ -294,6 +310,7 @@ internal sealed class ClinicWindow : Game
             _screenshotDue = false;
             _screenshotTaken = true;
             SaveScreenshot(_options.ScreenshotFile!);
+            if (_exitAfterShot) Exit();
         }
         if (_f12Due)
         {

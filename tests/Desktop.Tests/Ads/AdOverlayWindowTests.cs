@@ -11,7 +11,7 @@ public sealed class AdOverlayWindowTests
     private const float Scale = 720f / 1080f;
 
     /// <summary>The pixel at a canvas point (from the top left) is near the colour wanted.</summary>
-    private static void AssertNear(RasterImage image, float fromLeft, float fromTop, (int R, int G, int B) want, string what)
+    internal static void AssertNear(RasterImage image, float fromLeft, float fromTop, (int R, int G, int B) want, string what)
     {
         var (x, y) = ((int)(fromLeft * Scale), (int)(fromTop * Scale));
         var (r0, g0, b0, _) = image.StraightAt(x, y);
@@ -70,6 +70,14 @@ public sealed class AdOverlayWindowTests
         Assert.True(shown < clicked && clicked < closed, $"shown {shown}, clicked {clicked}, closed {closed}");
         Assert.True(closed > 4.0, $"the ad closed at {closed} s, before its close button was pressed once it worked");
     }
+
+}
+
+/// <summary>The interstitial closed with the keys alone (a class of its own: its seconds in the window run beside the other's).</summary>
+public sealed class AdOverlayKeysWindowTests
+{
+    private static void AssertNear(RasterImage image, float fromLeft, float fromTop, (int R, int G, int B) want, string what) =>
+        AdOverlayWindowTests.AssertNear(image, fromLeft, fromTop, want, what);
 
     [SkippableFact]
     public void With_the_keys_the_ring_sits_on_the_close_button_and_only_closes_the_ad_once_it_works()

@@ -72,8 +72,6 @@ public static class Program
         Action? beforeFrame = null, afterDraw = null;
         if (frameBytesFrom >= 0)
         {
-            // As the game's start does: the runtime's type-check table grown ahead, not on some frame in play.
-            TypeCheckCache.Fill(typeof(ProbeScenes).Assembly, typeof(GameRuntime).Assembly, typeof(DesktopHost).Assembly);
             beforeFrame = () => { if (frameStart < 0) frameStart = GC.GetAllocatedBytesForCurrentThread(); };
             afterDraw = () =>
             {

@@ -1,4 +1,6 @@
-namespace CuddleClinic.Desktop.Tests.Window;
+using CuddleClinic.Desktop.Tests.Window;
+
+namespace CuddleClinic.Steady.Bench;
 
 /// <summary>
 /// Art that is not on screen when its scene loads (hidden objects, a sprite a script makes a frame

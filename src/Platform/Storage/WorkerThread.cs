@@ -1,4 +1,4 @@
-namespace CuddleClinic.Platform.Loop;
+namespace CuddleClinic.Platform.Storage;
 
 /// <summary>
 /// One background thread that runs what it is handed, one item after another in the order they came.

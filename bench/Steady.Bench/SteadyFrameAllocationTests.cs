@@ -4,7 +4,7 @@ using CuddleClinic.Runner.Ads;
 using CuddleClinic.Runner.Automation;
 using CuddleClinic.Runner.CommandLine;
 
-namespace CuddleClinic.Scripts.Tests.Steady;
+namespace CuddleClinic.Steady.Bench;
 
 /// <summary>
 /// The game allocates nothing on its main thread in a steady frame: a frame not within three of a
@@ -16,9 +16,9 @@ namespace CuddleClinic.Scripts.Tests.Steady;
 /// <remarks>
 /// Frames in which the simulated ad network worked (a request, an answer, an ad event) are measured
 /// like the rest: the game's ad requests, their answers and the events of a shown ad make nothing in
-/// play. The runtime's table of type-check answers is grown first, as the game does at start
-/// (<see cref="TypeCheckCache"/>). The class still runs alone: that table is shared by the whole
-/// process, and other tests' threads filling it as it is grown would make this run's measure theirs.
+/// play. The runtime's own table of type-check answers, shared by the whole process, grows on
+/// whichever frame first needs a new answer; that is the runtime's, once, and the second play shows it
+/// does not come back.
 /// </remarks>
 [Collection(nameof(SteadyFrameAllocationTests))]
 public class SteadyFrameAllocationTests
@@ -35,7 +35,6 @@ public class SteadyFrameAllocationTests
     [InlineData("MainScene", AutoplayMode.Drag)]
     public void No_steady_frame_allocates(string scene, AutoplayMode mode)
     {
-        TypeCheckCache.Fill(typeof(level1).Assembly, typeof(GameRuntime).Assembly);
         var first = Play(scene, mode);
         if (first.Count == 0) return;
         // The game's own bytes come back in every play: the same frames, in a fresh runtime. What a
