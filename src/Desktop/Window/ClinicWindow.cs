@@ -86,7 +86,11 @@ internal sealed class ClinicWindow : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         // A script or a replay owns the app's state as it owns the pointer: the window's focus must
         // not add lines to a run that should repeat another.
-        Activated += (_, _) => { if (_options.LivePointer) _runtime?.App.SetBackground(false); };
+        Activated += (_, _) =>
+        {
+            _hadFocus = true;
+            if (_options.LivePointer) _runtime?.App.SetBackground(false);
+        };
         Deactivated += (_, _) => { if (_options.LivePointer) _runtime?.App.SetBackground(true); };
     }
 
@@ -157,8 +161,61 @@ internal sealed class ClinicWindow : Game
     // within the frames that settle a switch.
     private int _lateArtIn;
 
+    // The window has had the focus at least once: without a window manager it may never get it, and
+    // a window that never had it is not "away" for that.
+    private bool _hadFocus;
+    private bool _away;
+
+    /// <summary>
+    /// Minimised, hidden or (once it had the focus) unfocused, while a player plays it. A bot, a script
+    /// or a replay plays on: its run must repeat, whatever the window's focus.
+    /// </summary>
+    private bool IsAway()
+    {
+        if (!_options.LivePointer || !FirstFrameDrawn) return false;
+        var flags = Sdl.Flags(Window.Handle);
+        if ((flags & (Sdl.WindowMinimized | Sdl.WindowHidden)) != 0) return true;
+        return _hadFocus && !IsActive;
+    }
+
+    /// <summary>
+    /// While away the game's clock stands still (no frame is stepped: its sequences, tweens and the
+    /// ads' timers wait), its sound holds, nothing is drawn, and the thread sleeps until the window
+    /// library has an event for it. Back, the game goes on from the frame where it stopped.
+    /// </summary>
+    private bool WaitWhileAway()
+    {
+        if (!IsAway())
+        {
+            if (!_away) return false;
+            _away = false;
+            _sound?.Resume();
+            _runtime.Log.Note("window: back, the game goes on");
+            // The time away is not time to catch up on.
+            ResetElapsedTime();
+            return false;
+        }
+        if (!_away)
+        {
+            _away = true;
+            _sound?.Pause();
+            _runtime.Log.Note("window: away, the game waits");
+        }
+        // What was pressed meanwhile (the click that brings the window back) is not play.
+        _events?.Drain(static (_, _) => { });
+        _events?.TakeBackPresses();
+        _eventHeld = false;
+        Sdl.WaitForEvent(250);
+        SuppressDraw();
+        return true;
+    }
+
+    /// <summary>True while the game waits for its window to come back.</summary>
+    internal bool Away => _away;
+
     protected override void Update(GameTime gameTime)
     {
+        if (WaitWhileAway()) return;
         // Should the first frame not be drawn (a window kept from drawing), the pace is fixed all the same.
         if (!FirstFrameDrawn && ++_updatesBeforeFirstFrame > 2) IsFixedTimeStep = true;
         if (!_frameOpen) { _options.Metrics?.BeginFrame(); _frameOpen = true; }

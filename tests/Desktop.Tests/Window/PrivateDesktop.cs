@@ -1,0 +1,206 @@
+using System.Diagnostics;
+
+namespace CuddleClinic.Desktop.Tests.Window;
+
+/// <summary>
+/// An X server of the test's own with a window manager (openbox) on it: minimising, focus and full
+/// screen need a window manager, and the shared test display has none (its other windows would fight
+/// over the focus). <see cref="Missing"/> says why one cannot be had here; the tests then skip.
+/// </summary>
+internal sealed class PrivateDesktop : IDisposable
+{
+    private readonly Process _server;
+    private readonly Process? _manager;
+
+    public string Display { get; }
+
+    /// <summary>Why there can be no private desktop here, or empty.</summary>
+    public static string Missing { get; } = FindMissing();
+
+    private static string FindMissing()
+    {
+        if (!OperatingSystem.IsLinux()) return "needs Linux with Xvfb";
+        foreach (var tool in new[] { "Xvfb", "openbox", "xdotool" })
+            if (!OnPath(tool)) return $"{tool} is not installed (.ci/run installs it)";
+        return "";
+    }
+
+    private static bool OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
+
+    public PrivateDesktop(int width = 1600, int height = 900, bool windowManager = true)
+    {
+        // The server picks a free display number itself and writes it to its standard output.
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        _server = Process.Start(start)!;
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+        var number = _server.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb did not start");
+        Display = ":" + number.Trim();
+        if (!windowManager) return;
+        var wm = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        wm.Environment["DISPLAY"] = Display;
+        _manager = Process.Start(wm)!;
+        _manager.OutputDataReceived += (_, _) => { };
+        _manager.ErrorDataReceived += (_, _) => { };
+        _manager.BeginOutputReadLine();
+        _manager.BeginErrorReadLine();
+        // The manager is up once it has claimed the screen.
+        for (var i = 0; i < 100 && !Tool("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal); i++)
+            Thread.Sleep(50);
+    }
+
+    /// <summary>Runs an X tool (xdotool, xprop) on this display and returns what it printed.</summary>
+    public string Tool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        try
+        {
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(10_000)) p.Kill();
+            return output.Result;
+        }
+        catch (System.ComponentModel.Win32Exception) { return ""; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint w, uint h, uint border, ulong borderColour, ulong background);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern int XMapWindow(IntPtr display, IntPtr window);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+
+    private IntPtr _other;
+
+    /// <summary>Opens a small window of another program on this desktop and gives it the focus; returns its id.</summary>
+    public string OpenOtherWindow()
+    {
+        if (_other == IntPtr.Zero) _other = XOpenDisplay(Display);
+        var w = XCreateSimpleWindow(_other, XDefaultRootWindow(_other), 10, 10, 200, 150, 0, 0, 0xffffff);
+        XMapWindow(_other, w);
+        XSync(_other, false);
+        var id = ((long)w).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Tool("xdotool", "windowactivate", "--sync", id);
+        return id;
+    }
+
+    public void Dispose()
+    {
+        if (_other != IntPtr.Zero) XCloseDisplay(_other);
+        foreach (var p in new[] { _manager, _server })
+        {
+            if (p == null) continue;
+            try { if (!p.HasExited) p.Kill(); p.WaitForExit(5000); }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+    }
+}
+
+/// <summary>The probe (or the game) as a child process in a window, read line by line as it runs.</summary>
+internal sealed class LiveWindow : IDisposable
+{
+    private readonly Process _p;
+    private readonly List<string> _lines = new();
+    private readonly Task<string> _errors;
+
+    public LiveWindow(string display, string program, IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo(program.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : program)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
+        };
+        if (program.EndsWith(".dll", StringComparison.Ordinal)) start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (environment != null)
+            foreach (var (k, v) in environment) start.Environment[k] = v;
+        _p = Process.Start(start)!;
+        _p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (_lines)
+            {
+                _lines.Add(e.Data);
+                Monitor.PulseAll(_lines);
+            }
+        };
+        _p.BeginOutputReadLine();
+        _errors = _p.StandardError.ReadToEndAsync();
+    }
+
+    public static LiveWindow Probe(string display, params string[] args) =>
+        new(display, Path.Combine(AppContext.BaseDirectory, "CuddleClinic.DesktopProbe.dll"), args);
+
+    public int Id => _p.Id;
+    public Process Process => _p;
+
+    public string Errors => _p.HasExited ? _errors.Result : "";
+
+    public List<string> Lines { get { lock (_lines) return _lines.ToList(); } }
+
+    /// <summary>Waits for a line that satisfies <paramref name="match"/>, from line <paramref name="from"/> on.</summary>
+    public string? WaitFor(Func<string, bool> match, int from = 0, int timeoutMs = 30_000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        lock (_lines)
+        {
+            while (true)
+            {
+                for (var i = from; i < _lines.Count; i++)
+                    if (match(_lines[i])) return _lines[i];
+                var left = until - Environment.TickCount64;
+                if (left <= 0 || _p.HasExited) return null;
+                Monitor.Wait(_lines, (int)Math.Min(left, 200));
+            }
+        }
+    }
+
+    public void Send(string line)
+    {
+        _p.StandardInput.WriteLine(line);
+        _p.StandardInput.Flush();
+    }
+
+    /// <summary>The probe's frame and game time, asked on its standard input.</summary>
+    public (long Frame, double Time) AskFrame()
+    {
+        int count;
+        lock (_lines) count = _lines.Count;
+        Send("frame");
+        var line = WaitFor(l => l.StartsWith("frame ", StringComparison.Ordinal), count, 10_000)
+            ?? throw new TimeoutException("the probe did not answer: " + string.Join(" | ", Lines.TakeLast(5)));
+        var parts = line.Split(' ');
+        return (long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The X window of this process (found by its process id), or empty.</summary>
+    public string FindWindow(PrivateDesktop desktop)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            var found = desktop.Tool("xdotool", "search", "--onlyvisible", "--pid", _p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim();
+            if (found.Length > 0) return found.Split('\n')[^1].Trim();
+            Thread.Sleep(100);
+        }
+        return "";
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+            _p.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException) { }
+        _p.Dispose();
+    }
+}
