@@ -311,11 +311,21 @@ public static class GameLauncher
     }
 
     /// <summary>What the window needs before the game has joined it: its size.</summary>
-    private static HostOptions WindowOptionsFor(GameOptions options) => new()
+    private static HostOptions WindowOptionsFor(GameOptions options)
     {
-        Width = options.WindowSize?.Width ?? 1280,
-        Height = options.WindowSize?.Height ?? 720,
-    };
+        // A player's window opens where it was left; a bot's, a script's, a replay's or one given
+        // --size opens as said, and leaves the player's place alone.
+        var player = !options.Autoplay && !options.Monkey && options.ScriptFile == null && options.ReplayFile == null && options.WindowSize == null;
+        var folder = options.DataDir ?? SettingsStore.DefaultFolder();
+        var place = player && folder != null ? WindowPlace.ReadFolder(Path.GetFullPath(folder)) : null;
+        return new()
+        {
+            Width = options.WindowSize?.Width ?? place?.Width ?? 1280,
+            Height = options.WindowSize?.Height ?? place?.Height ?? 720,
+            Place = place,
+            RememberPlace = player,
+        };
+    }
 
     private static HostOptions HostOptionsFor(GameOptions options, Prepared prepared)
     {

@@ -66,16 +66,21 @@ internal sealed class ClinicWindow : Game
             if (held != null) _eventHeld = held.Value;
             _adPointer.SetPointer(position, _eventHeld);
         };
+        var place = options.Place is { } p && p.OnAScreen(Sdl.Screens().ConvertAll(r => (r.X, r.Y, r.W, r.H))) ? p : null;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Math.Max(160, options.Width),
-            PreferredBackBufferHeight = Math.Max(90, options.Height),
+            PreferredBackBufferWidth = Math.Max(160, place?.Width ?? options.Width),
+            PreferredBackBufferHeight = Math.Max(90, place?.Height ?? options.Height),
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             SynchronizeWithVerticalRetrace = options.VerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false,
-            IsFullScreen = options.StartFullscreen,
+            IsFullScreen = options.StartFullscreen || place?.FullScreen == true,
         };
+        if (place != null) _placeToSet = new Point(place.X, place.Y);
+        _windowed = new Rectangle(place?.X ?? Window.Position.X, place?.Y ?? Window.Position.Y,
+            _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        _openedAs = PlaceNow();
         // The first frame is drawn as soon as it is ready: with a fixed step the window's first tick
         // would sleep out the rest of a frame after the update the framework runs before its loop.
         // The game updates twice before its first frame either way; the step is fixed from then on.
@@ -127,6 +132,8 @@ internal sealed class ClinicWindow : Game
             Join(runtime, options);
         }
         base.Initialize();
+        // The window library centres a new window as its graphics start: the remembered place is set after.
+        if (_placeToSet is { } at && !_graphics.IsFullScreen) Window.Position = at;
         _events = WindowEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
         if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
@@ -216,6 +223,8 @@ internal sealed class ClinicWindow : Game
     protected override void Update(GameTime gameTime)
     {
         if (WaitWhileAway()) return;
+        // Where the window is, twice a second: what the next start opens it at.
+        if (++_placeLook % 30 == 0) NoteWindowedPlace();
         // Should the first frame not be drawn (a window kept from drawing), the pace is fixed all the same.
         if (!FirstFrameDrawn && ++_updatesBeforeFirstFrame > 2) IsFixedTimeStep = true;
         if (!_frameOpen) { _options.Metrics?.BeginFrame(); _frameOpen = true; }
@@ -245,20 +254,36 @@ internal sealed class ClinicWindow : Game
         (Keys.Up, GameKey.Up), (Keys.Down, GameKey.Down), (Keys.Left, GameKey.Left), (Keys.Right, GameKey.Right),
     ];
 
+    private bool _enterForWindow;
+    private int _placeLook;
+
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
         // The back key from the event stream, so a quick tap is not missed between two looks at the keyboard.
         if (_events != null) { if (_events.TakeBackPresses() > 0) _runtime.Input.KeyDown(GameKey.Escape); }
         else if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
+        // Alt+Enter and F11 are the window's: full screen. Enter pressed with Alt is never the game's,
+        // not even its release.
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        var enterDown = keys.IsKeyDown(Keys.Enter) && !_lastKeys.IsKeyDown(Keys.Enter);
+        if (enterDown && alt) _enterForWindow = true;
+        // From the event stream when it is heard (a quick tap of the key comes and goes between two looks).
+        var toggles = _events?.TakeFullScreenToggles()
+            ?? ((enterDown && alt) || (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ? 1 : 0);
+        if (toggles % 2 == 1) ToggleFullscreen();
         foreach (var (key, game) in GameKeys)
         {
+            if (key == Keys.Enter && _enterForWindow)
+            {
+                if (!keys.IsKeyDown(Keys.Enter)) _enterForWindow = false;
+                continue;
+            }
             var down = keys.IsKeyDown(key);
             var was = _lastKeys.IsKeyDown(key);
             if (down && !was) _runtime.Input.KeyDown(game);
             else if (!down && was) _runtime.Input.KeyUp(game);
         }
-        if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullscreen();
         if (keys.IsKeyDown(Keys.F12) && !_lastKeys.IsKeyDown(Keys.F12)) _f12Due = true;
         _lastKeys = keys;
     }
@@ -290,13 +315,49 @@ internal sealed class ClinicWindow : Game
 
     private void ToggleFullscreen()
     {
+        NoteWindowedPlace();
         _graphics.IsFullScreen = !_graphics.IsFullScreen;
         if (!_graphics.IsFullScreen)
         {
-            _graphics.PreferredBackBufferWidth = Math.Max(160, _options.Width);
-            _graphics.PreferredBackBufferHeight = Math.Max(90, _options.Height);
+            _graphics.PreferredBackBufferWidth = Math.Max(160, _windowed.Width);
+            _graphics.PreferredBackBufferHeight = Math.Max(90, _windowed.Height);
         }
         _graphics.ApplyChanges();
+        if (!_graphics.IsFullScreen) Window.Position = new Point(_windowed.X, _windowed.Y);
+    }
+
+    // The window's bounds when last seen windowed (not full screen, not minimised): what full screen
+    // goes back to, and what is remembered for the next start.
+    private Rectangle _windowed;
+    private readonly WindowPlace _openedAs;
+    private readonly Point? _placeToSet;
+
+    private void NoteWindowedPlace()
+    {
+        if (_graphics.IsFullScreen || (Sdl.Flags(Window.Handle) & (Sdl.WindowMinimized | Sdl.WindowHidden | Sdl.WindowFullscreen)) != 0) return;
+        var client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0) return;
+        var at = Window.Position;
+        // A window placed where it was left may read back a little off (the window manager's frame
+        // counted one way when set, the other when read): the first look measures that, so the place
+        // stored is the one set, not one that creeps with every start.
+        if (_placeToSet is { } set && _skew == null) _skew = new Point(at.X - set.X, at.Y - set.Y);
+        var skew = _skew ?? Point.Zero;
+        if (Math.Abs(skew.X) > 64 || Math.Abs(skew.Y) > 64) skew = Point.Zero; // moved, not skewed
+        _windowed = new Rectangle(at.X - skew.X, at.Y - skew.Y, client.Width, client.Height);
+    }
+
+    private Point? _skew;
+
+    private WindowPlace PlaceNow() => new(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, _graphics.IsFullScreen);
+
+    /// <summary>The window's place goes with the settings when the player changed it this run.</summary>
+    private void RememberPlace()
+    {
+        if (!_options.RememberPlace || _runtime == null) return;
+        NoteWindowedPlace();
+        var now = PlaceNow();
+        if (now != _openedAs) now.Store(_runtime.Settings);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -375,6 +436,7 @@ internal sealed class ClinicWindow : Game
     {
         if (disposing)
         {
+            RememberPlace();
             _events?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();

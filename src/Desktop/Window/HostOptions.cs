@@ -10,6 +10,12 @@ public sealed record HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool StartFullscreen { get; init; }
+
+    /// <summary>Where the window was left last time (used when it is on a screen that still exists); null opens it centred.</summary>
+    public WindowPlace? Place { get; init; }
+
+    /// <summary>Keep the window's size, position and full screen with the settings when they changed (a player's run).</summary>
+    public bool RememberPlace { get; init; }
     public string Title { get; init; } = "Cuddle Clinic";
 
     /// <summary>Wait for the screen's refresh (on by default; benchmarks switch it off).</summary>

@@ -21,7 +21,11 @@ internal sealed class WindowEvents : IDisposable
     private const byte LeftButton = 1;
     // SDLK_ESCAPE, and SDLK_AC_BACK: the back button of a phone, a tablet or a remote.
     private const int EscapeKey = 27, BackKey = 0x4000010E;
+    // F11, and Enter (or the keypad's) with Alt held: the window's full-screen switch.
+    private const int F11Key = 0x40000044, ReturnKey = 13, KeypadEnterKey = 0x40000058;
+    private const ushort AltMods = 0x0100 | 0x0200;
     private int _backPresses;
+    private int _fullScreenToggles;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -70,6 +74,9 @@ internal sealed class WindowEvents : IDisposable
         }
     }
 
+    /// <summary>How many times F11 or Alt+Enter went down since the last call.</summary>
+    public int TakeFullScreenToggles() => Interlocked.Exchange(ref _fullScreenToggles, 0);
+
     /// <summary>How many times the back key (Escape) went down since the last call.</summary>
     public int TakeBackPresses() => Interlocked.Exchange(ref _backPresses, 0);
 
@@ -82,7 +89,11 @@ internal sealed class WindowEvents : IDisposable
             {
                 // SDL_KeyboardEvent: the repeat flag at byte 13, the key code at byte 20.
                 var key = Marshal.ReadInt32(e, 20);
-                if (Marshal.ReadByte(e, 13) == 0 && key is EscapeKey or BackKey) Interlocked.Increment(ref _backPresses);
+                if (Marshal.ReadByte(e, 13) != 0) return 1;
+                if (key is EscapeKey or BackKey) Interlocked.Increment(ref _backPresses);
+                // The modifiers at byte 24.
+                else if (key == F11Key || (key is ReturnKey or KeypadEnterKey && (Marshal.ReadInt16(e, 24) & AltMods) != 0))
+                    Interlocked.Increment(ref _fullScreenToggles);
                 return 1;
             }
             if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;
