@@ -80,7 +80,6 @@ internal sealed class ClinicWindow : Game
         if (place != null) _placeToSet = new Point(place.X, place.Y);
         _windowed = new Rectangle(place?.X ?? Window.Position.X, place?.Y ?? Window.Position.Y,
             _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-        _openedAs = PlaceNow();
         // The first frame is drawn as soon as it is ready: with a fixed step the window's first tick
         // would sleep out the rest of a frame after the update the framework runs before its loop.
         // The game updates twice before its first frame either way; the step is fixed from then on.
@@ -133,7 +132,7 @@ internal sealed class ClinicWindow : Game
         }
         base.Initialize();
         // The window library centres a new window as its graphics start: the remembered place is set after.
-        if (_placeToSet is { } at && !_graphics.IsFullScreen) Window.Position = at;
+        if (_placeToSet is { } at && !_graphics.IsFullScreen) PlaceAt(at);
         _events = WindowEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
         if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
@@ -224,7 +223,13 @@ internal sealed class ClinicWindow : Game
     {
         if (WaitWhileAway()) return;
         // Where the window is, twice a second: what the next start opens it at.
-        if (++_placeLook % 30 == 0) NoteWindowedPlace();
+        if (_positionIn > 0 && --_positionIn is 0 or 5 && !_graphics.IsFullScreen) PlaceAt(new Point(_windowed.X, _windowed.Y));
+        else if (++_placeLook % 30 == 0 && _positionIn == 0)
+        {
+            NoteWindowedPlace();
+            // How it opened, once the window manager has put it up: only a change from that is kept.
+            _openedAs ??= PlaceNow();
+        }
         // Should the first frame not be drawn (a window kept from drawing), the pace is fixed all the same.
         if (!FirstFrameDrawn && ++_updatesBeforeFirstFrame > 2) IsFixedTimeStep = true;
         if (!_frameOpen) { _options.Metrics?.BeginFrame(); _frameOpen = true; }
@@ -323,13 +328,17 @@ internal sealed class ClinicWindow : Game
             _graphics.PreferredBackBufferHeight = Math.Max(90, _windowed.Height);
         }
         _graphics.ApplyChanges();
-        if (!_graphics.IsFullScreen) Window.Position = new Point(_windowed.X, _windowed.Y);
+        // Put back where it was once the window manager has taken it out of full screen (it may
+        // place it anew as it does so).
+        if (!_graphics.IsFullScreen) _positionIn = 6;
     }
+
+    private int _positionIn;
 
     // The window's bounds when last seen windowed (not full screen, not minimised): what full screen
     // goes back to, and what is remembered for the next start.
     private Rectangle _windowed;
-    private readonly WindowPlace _openedAs;
+    private WindowPlace? _openedAs;
     private readonly Point? _placeToSet;
 
     private void NoteWindowedPlace()
@@ -338,16 +347,37 @@ internal sealed class ClinicWindow : Game
         var client = Window.ClientBounds;
         if (client.Width <= 0 || client.Height <= 0) return;
         var at = Window.Position;
-        // A window placed where it was left may read back a little off (the window manager's frame
-        // counted one way when set, the other when read): the first look measures that, so the place
-        // stored is the one set, not one that creeps with every start.
-        if (_placeToSet is { } set && _skew == null) _skew = new Point(at.X - set.X, at.Y - set.Y);
-        var skew = _skew ?? Point.Zero;
-        if (Math.Abs(skew.X) > 64 || Math.Abs(skew.Y) > 64) skew = Point.Zero; // moved, not skewed
-        _windowed = new Rectangle(at.X - skew.X, at.Y - skew.Y, client.Width, client.Height);
+        // A window placed somewhere may read back a little off (the window manager's frame counted
+        // one way when set, the other when read): the first look after a placing measures that and
+        // places it again, so the place read and stored is the one asked for, not one that creeps
+        // with every start.
+        if (_skewLook && _placedAt is { } asked)
+        {
+            _skewLook = false;
+            var skew = new Point(at.X - (asked.X - _skew.X), at.Y - (asked.Y - _skew.Y));
+            if (Math.Abs(skew.X) <= 64 && Math.Abs(skew.Y) <= 64) // more is the player moving it
+            {
+                if (skew != _skew)
+                {
+                    _skew = skew;
+                    Window.Position = new Point(asked.X - skew.X, asked.Y - skew.Y);
+                }
+                at = asked;
+            }
+        }
+        _windowed = new Rectangle(at.X, at.Y, client.Width, client.Height);
     }
 
-    private Point? _skew;
+    private Point _skew;
+    private Point? _placedAt;
+    private bool _skewLook;
+
+    private void PlaceAt(Point at)
+    {
+        _placedAt = at;
+        _skewLook = true;
+        Window.Position = new Point(at.X - _skew.X, at.Y - _skew.Y);
+    }
 
     private WindowPlace PlaceNow() => new(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, _graphics.IsFullScreen);
 
@@ -357,7 +387,7 @@ internal sealed class ClinicWindow : Game
         if (!_options.RememberPlace || _runtime == null) return;
         NoteWindowedPlace();
         var now = PlaceNow();
-        if (now != _openedAs) now.Store(_runtime.Settings);
+        if (_openedAs != null && now != _openedAs) now.Store(_runtime.Settings);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

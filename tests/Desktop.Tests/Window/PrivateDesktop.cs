@@ -30,6 +30,8 @@ internal sealed class PrivateDesktop : IDisposable
 
     public PrivateDesktop(int width = 1600, int height = 900, bool windowManager = true)
     {
+        Width = width;
+        Height = height;
         // The server picks a free display number itself and writes it to its standard output.
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
@@ -67,6 +69,30 @@ internal sealed class PrivateDesktop : IDisposable
             return output.Result;
         }
         catch (System.ComponentModel.Win32Exception) { return ""; }
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The window's position and size as the window manager has it.</summary>
+    public (int X, int Y, int W, int H) Geometry(string window)
+    {
+        var text = Tool("xdotool", "getwindowgeometry", "--shell", window);
+        int Get(string key) => text.Split('\n').Where(l => l.StartsWith(key + "=", StringComparison.Ordinal))
+            .Select(l => int.Parse(l[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).First();
+        return (Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
+    }
+
+    /// <summary>Waits up to <paramref name="timeoutMs"/> for the window's geometry to satisfy <paramref name="match"/>; the last one seen.</summary>
+    public (int X, int Y, int W, int H) WaitForGeometry(string window, Func<(int X, int Y, int W, int H), bool> match, int timeoutMs = 5000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (true)
+        {
+            var g = Geometry(window);
+            if (match(g) || Environment.TickCount64 > until) return g;
+            Thread.Sleep(100);
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
@@ -138,6 +164,14 @@ internal sealed class LiveWindow : IDisposable
 
     public static LiveWindow Probe(string display, params string[] args) =>
         new(display, Path.Combine(AppContext.BaseDirectory, "CuddleClinic.DesktopProbe.dll"), args);
+
+    /// <summary>The real game, on the checkout's content.</summary>
+    public static LiveWindow Game(string display, params string[] args) =>
+        new(display, Path.Combine(AppContext.BaseDirectory, "CuddleClinic.dll"), args,
+            new Dictionary<string, string> { ["CUDDLE_CONTENT"] = Ads.GameProcess.ContentFolder });
+
+    /// <summary>Waits for the process to end; its exit code, or null when it did not end in time.</summary>
+    public int? WaitForExit(int timeoutMs = 15_000) => _p.WaitForExit(timeoutMs) ? _p.ExitCode : null;
 
     public int Id => _p.Id;
     public Process Process => _p;
