@@ -318,8 +318,13 @@ public static class GameLauncher
         var player = !options.Autoplay && !options.Monkey && options.ScriptFile == null && options.ReplayFile == null && options.WindowSize == null;
         var folder = options.DataDir ?? SettingsStore.DefaultFolder();
         var place = player && folder != null ? WindowPlace.ReadFolder(Path.GetFullPath(folder)) : null;
+        // The child lock opens the window full screen (--set childLock=1 counts too).
+        var locked = options.Settings.LastOrDefault(kv => kv.Key == Scripts.FamilyRules.ChildLock).Value is { } set
+            ? set == "1"
+            : folder != null && WindowPlace.StoredInts(Path.GetFullPath(folder)) is { } ints && ints.GetValueOrDefault(Scripts.FamilyRules.ChildLock) == 1;
         return new()
         {
+            ChildLockAtStart = locked,
             Width = options.WindowSize?.Width ?? place?.Width ?? 1280,
             Height = options.WindowSize?.Height ?? place?.Height ?? 720,
             Place = place,

@@ -75,8 +75,9 @@ internal sealed class ClinicWindow : Game
             SynchronizeWithVerticalRetrace = options.VerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false,
-            IsFullScreen = options.StartFullscreen || place?.FullScreen == true,
+            IsFullScreen = options.StartFullscreen || options.ChildLockAtStart || place?.FullScreen == true,
         };
+        _fullBeforeLock = options.StartFullscreen || place?.FullScreen == true;
         if (place != null) _placeToSet = new Point(place.X, place.Y);
         _windowed = new Rectangle(place?.X ?? Window.Position.X, place?.Y ?? Window.Position.Y,
             _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
@@ -222,6 +223,7 @@ internal sealed class ClinicWindow : Game
     protected override void Update(GameTime gameTime)
     {
         if (WaitWhileAway()) return;
+        FollowChildLock();
         // Where the window is, twice a second: what the next start opens it at.
         if (_positionIn > 0 && --_positionIn is 0 or 5 && !_graphics.IsFullScreen) PlaceAt(new Point(_windowed.X, _windowed.Y));
         else if (++_placeLook % 30 == 0 && _positionIn == 0)
@@ -276,7 +278,7 @@ internal sealed class ClinicWindow : Game
         // From the event stream when it is heard (a quick tap of the key comes and goes between two looks).
         var toggles = _events?.TakeFullScreenToggles()
             ?? ((enterDown && alt) || (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ? 1 : 0);
-        if (toggles % 2 == 1) ToggleFullscreen();
+        if (toggles % 2 == 1 && !_lock.On) ToggleFullscreen();
         foreach (var (key, game) in GameKeys)
         {
             if (key == Keys.Enter && _enterForWindow)
@@ -316,6 +318,35 @@ internal sealed class ClinicWindow : Game
         _mouseSeen = true;
         _lastMouse = mouse;
         _adPointer.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+    }
+
+    private readonly WindowLock _lock = new();
+    private bool _fullBeforeLock;
+    private int _lockLook;
+
+    /// <summary>
+    /// The child lock as the grown-ups' corner has it: on, the window goes full screen, takes the
+    /// keyboard and holds a close for the grown-up's gate; off, it gives all that back.
+    /// </summary>
+    private void FollowChildLock()
+    {
+        var on = FamilyRules.ChildLockOn(_runtime.Settings);
+        if (on != _lock.On)
+        {
+            if (on)
+            {
+                if (!_options.ChildLockAtStart || _lockLook > 0) _fullBeforeLock = _graphics.IsFullScreen;
+                if (!_graphics.IsFullScreen) ToggleFullscreen();
+            }
+            _lock.Set(Window.Handle, on);
+            if (!on && !_fullBeforeLock && _graphics.IsFullScreen) ToggleFullscreen();
+            _runtime.Log.Note(on ? $"window: child lock on{(_lock.KeyboardTaken ? "" : " (the system keeps its own keys)")}" : "window: child lock off");
+        }
+        if (!on) { _lockLook = 1; return; }
+        // The grab goes when the focus does on some systems: asked again now and then.
+        if (++_lockLook % 60 == 0 && IsActive) _lock.Keep(Window.Handle);
+        if (_lock.TakeCloseRequests() > 0 && _runtime.Ui.Gate is not { IsOpen: true })
+            GrownUps.Ask(_runtime, "quit", () => _runtime.Quit(0));
     }
 
     private void ToggleFullscreen()
@@ -379,7 +410,8 @@ internal sealed class ClinicWindow : Game
         Window.Position = new Point(at.X - _skew.X, at.Y - _skew.Y);
     }
 
-    private WindowPlace PlaceNow() => new(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, _graphics.IsFullScreen);
+    // Full screen under the child lock is the lock's, not the player's choice.
+    private WindowPlace PlaceNow() => new(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, _lock.On ? _fullBeforeLock : _graphics.IsFullScreen);
 
     /// <summary>The window's place goes with the settings when the player changed it this run.</summary>
     private void RememberPlace()
@@ -467,6 +499,7 @@ internal sealed class ClinicWindow : Game
         if (disposing)
         {
             RememberPlace();
+            _lock.Dispose();
             _events?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();

@@ -11,6 +11,9 @@ public sealed record HostOptions
     public int Height { get; init; } = 720;
     public bool StartFullscreen { get; init; }
 
+    /// <summary>The child lock was on when the game last stored its settings: the window opens full screen.</summary>
+    public bool ChildLockAtStart { get; init; }
+
     /// <summary>Where the window was left last time (used when it is on a screen that still exists); null opens it centred.</summary>
     public WindowPlace? Place { get; init; }
 

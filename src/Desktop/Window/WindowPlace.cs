@@ -19,12 +19,18 @@ public sealed record WindowPlace(int X, int Y, int Width, int Height, bool FullS
     /// <summary>The place stored in the settings file of <paramref name="folder"/>, read before the game is set up.</summary>
     public static WindowPlace? ReadFolder(string folder)
     {
+        var ints = StoredInts(folder);
+        return ints == null ? null : Read(k => ints.TryGetValue(k, out var v) ? v : null);
+    }
+
+    /// <summary>The whole-number settings stored in <paramref name="folder"/>; null when there are none (or they are damaged).</summary>
+    public static Dictionary<string, int>? StoredInts(string folder)
+    {
         var bytes = SettingsFile.Read(Path.Combine(folder, SettingsStore.FileName), out _);
         if (bytes == null) return null;
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (SettingsFile.Parse(bytes, ints, strings) != null) return null;
-        return Read(k => ints.TryGetValue(k, out var v) ? v : null);
+        return SettingsFile.Parse(bytes, ints, strings) != null ? null : ints;
     }
 
     private static WindowPlace? Read(Func<string, int?> get)
