@@ -18,6 +18,9 @@ internal static class Sdl
         public int X, Y, W, H;
     }
 
+    /// <summary>The library MonoGame loaded: the same name finds the same instance. First: the calls below are looked up in it.</summary>
+    public static IntPtr Library { get; } = Load();
+
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate uint WindowFlagsCall(IntPtr window);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int WaitCall(IntPtr sdlEvent, int timeoutMs);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void GrabCall(IntPtr window, int grabbed);
@@ -35,9 +38,6 @@ internal static class Sdl
     private static readonly SizeCall? GetDrawableSize = Find<SizeCall>("SDL_GL_GetDrawableSize");
     private static readonly HintCall? SetHintCall = Find<HintCall>("SDL_SetHint");
     private static readonly RaiseCall? RaiseWindowCall = Find<RaiseCall>("SDL_RaiseWindow");
-
-    /// <summary>The library MonoGame loaded: the same name finds the same instance.</summary>
-    public static IntPtr Library { get; } = Load();
 
     private static IntPtr Load()
     {

@@ -104,6 +104,27 @@ internal sealed class PrivateDesktop : IDisposable
 
     private IntPtr _other;
 
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, byte[] xevent);
+
+    /// <summary>Asks a window to close as its close button does (the window manager's WM_DELETE_WINDOW message).</summary>
+    public void AskToClose(string window)
+    {
+        if (_other == IntPtr.Zero) _other = XOpenDisplay(Display);
+        var id = (IntPtr)long.Parse(window, System.Globalization.CultureInfo.InvariantCulture);
+        // XClientMessageEvent on 64 bits: type, serial, send_event, display, window, message_type, format, data.
+        var e = new byte[192];
+        BitConverter.GetBytes(33).CopyTo(e, 0); // ClientMessage
+        BitConverter.GetBytes(1).CopyTo(e, 16);
+        BitConverter.GetBytes((long)_other).CopyTo(e, 24);
+        BitConverter.GetBytes((long)id).CopyTo(e, 32);
+        BitConverter.GetBytes((long)XInternAtom(_other, "WM_PROTOCOLS", false)).CopyTo(e, 40);
+        BitConverter.GetBytes(32).CopyTo(e, 48);
+        BitConverter.GetBytes((long)XInternAtom(_other, "WM_DELETE_WINDOW", false)).CopyTo(e, 56);
+        XSendEvent(_other, id, false, 0, e);
+        XSync(_other, false);
+    }
+
     /// <summary>Opens a small window of another program on this desktop and gives it the focus; returns its id.</summary>
     public string OpenOtherWindow()
     {
