@@ -132,6 +132,9 @@ internal sealed class ClinicWindow : Game
             Join(runtime, options);
         }
         base.Initialize();
+        // The window library's calls get their marshalling made now, not on some frame in play.
+        Sdl.Flags(Window.Handle);
+        if (_options.LivePointer) _ = WindowManager.Present;
         // The window library centres a new window as its graphics start: the remembered place is set after.
         if (_placeToSet is { } at && !_graphics.IsFullScreen) PlaceAt(at);
         _events = WindowEvents.TryStart();
@@ -182,7 +185,7 @@ internal sealed class ClinicWindow : Game
         if (!_options.LivePointer || !FirstFrameDrawn) return false;
         var flags = Sdl.Flags(Window.Handle);
         if ((flags & (Sdl.WindowMinimized | Sdl.WindowHidden)) != 0) return true;
-        return _hadFocus && !IsActive;
+        return _hadFocus && !IsActive && WindowManager.Present;
     }
 
     /// <summary>
@@ -230,7 +233,7 @@ internal sealed class ClinicWindow : Game
         {
             NoteWindowedPlace();
             // How it opened, once the window manager has put it up: only a change from that is kept.
-            _openedAs ??= PlaceNow();
+            if (!_openedAsKnown) { _openedAsKnown = true; _openedAs = (_windowed, _graphics.IsFullScreen); }
         }
         // Should the first frame not be drawn (a window kept from drawing), the pace is fixed all the same.
         if (!FirstFrameDrawn && ++_updatesBeforeFirstFrame > 2) IsFixedTimeStep = true;
@@ -299,6 +302,8 @@ internal sealed class ClinicWindow : Game
     {
         if (_events != null)
         {
+            var client = Window.ClientBounds;
+            _events.SetWindowSize(client.Width, client.Height);
             _events.Drain(_applyPointer);
             return;
         }
@@ -369,7 +374,8 @@ internal sealed class ClinicWindow : Game
     // The window's bounds when last seen windowed (not full screen, not minimised): what full screen
     // goes back to, and what is remembered for the next start.
     private Rectangle _windowed;
-    private WindowPlace? _openedAs;
+    private (Rectangle Bounds, bool FullScreen) _openedAs;
+    private bool _openedAsKnown;
     private readonly Point? _placeToSet;
 
     private void NoteWindowedPlace()
@@ -419,7 +425,7 @@ internal sealed class ClinicWindow : Game
         if (!_options.RememberPlace || _runtime == null) return;
         NoteWindowedPlace();
         var now = PlaceNow();
-        if (_openedAs != null && now != _openedAs) now.Store(_runtime.Settings);
+        if (_openedAsKnown && (new Rectangle(now.X, now.Y, now.Width, now.Height), now.FullScreen) != _openedAs) now.Store(_runtime.Settings);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -96,3 +96,48 @@ internal static class Sdl
         return w > 0 && h > 0 ? (w, h) : null;
     }
 }
+
+/// <summary>Whether a window manager runs on the desktop (on X11 one may not: a bare test server).</summary>
+internal static class WindowManager
+{
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete,
+        IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+
+    private static readonly Lazy<bool> Found = new(Look);
+
+    /// <summary>
+    /// True where the system always has one (Windows, macOS, Wayland) or an X11 window manager has
+    /// announced itself; without one, the focus follows the mouse from window to window and its loss
+    /// says nothing about the player being away.
+    /// </summary>
+    public static bool Present => Found.Value;
+
+    private static bool Look()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return true;
+            try
+            {
+                // A window manager names its check window on the root window (the name alone may be
+                // there from any client that asked about it).
+                var atom = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", true);
+                if (atom == IntPtr.Zero) return false;
+                if (XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 1, false, IntPtr.Zero,
+                        out _, out _, out var items, out _, out var data) != 0) return false;
+                if (data != IntPtr.Zero) XFree(data);
+                return items > 0;
+            }
+            finally { XCloseDisplay(display); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
+    }
+}

@@ -11,12 +11,18 @@ namespace CuddleClinic.Desktop.Window;
 /// <remarks>
 /// MonoGame's window library (SDL) lets an event watch see every event as it is queued; the watch runs
 /// on the thread that pumps events (the main thread) but the queue is locked all the same. Touches
-/// reach the watch as mouse events synthesised by SDL, so they are heard too. Where the library cannot
-/// be reached the window falls back to polling.
+/// reach the watch as finger events, read as touch (the mouse SDL makes of them is not heard). Where
+/// the library cannot be reached the window falls back to polling.
 /// </remarks>
 internal sealed class WindowEvents : IDisposable
 {
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    // The mouse the window library makes from a touch: the touch is read as fingers instead.
+    private const uint TouchMouse = 0xFFFFFFFF;
+    private const long NoFinger = long.MinValue;
+    private long _finger = NoFinger;
+    private volatile int _width = 1, _height = 1;
     private const uint KeyDown = 0x300;
     private const byte LeftButton = 1;
     // SDLK_ESCAPE, and SDLK_AC_BACK: the back button of a phone, a tablet or a remote.
@@ -96,7 +102,10 @@ internal sealed class WindowEvents : IDisposable
                     Interlocked.Increment(ref _fullScreenToggles);
                 return 1;
             }
+            if (type is FingerDown or FingerUp or FingerMotion) { OnFinger(type, e); return 1; }
             if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;
+            // SDL_MouseMotionEvent and SDL_MouseButtonEvent both name the mouse at byte 12.
+            if ((uint)Marshal.ReadInt32(e, 12) == TouchMouse) return 1;
             // SDL_MouseMotionEvent and SDL_MouseButtonEvent both keep x and y at bytes 20 and 24.
             var position = new Vector2(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
             bool? held = null;
@@ -116,6 +125,44 @@ internal sealed class WindowEvents : IDisposable
             // Never let an exception cross back into the native library.
         }
         return 1;
+    }
+
+    /// <summary>The window's size in the pointer's units, which a finger's place (a fraction of it) is scaled by.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+    }
+
+    /// <summary>
+    /// A touch as touch: the first finger down is the pointer until it lifts; another finger, or a palm
+    /// beside it, is not heard meanwhile; a finger held long is a press held, whatever the system
+    /// makes of it for the mouse (a right click).
+    /// </summary>
+    private void OnFinger(uint type, IntPtr e)
+    {
+        // SDL_TouchFingerEvent: the finger at byte 16, its place as fractions of the window at 24 and 28.
+        var finger = Marshal.ReadInt64(e, 16);
+        var position = new Vector2(BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 24)) * _width,
+            BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 28)) * _height);
+        bool? held;
+        lock (_gate)
+        {
+            if (type == FingerDown)
+            {
+                if (_finger != NoFinger) return;
+                _finger = finger;
+                held = true;
+            }
+            else if (finger != _finger) return;
+            else if (type == FingerUp)
+            {
+                _finger = NoFinger;
+                held = false;
+            }
+            else held = null;
+            if (_queue.Count < 4096) _queue.Enqueue((position, held));
+        }
     }
 
     public void Dispose() => _delete?.Invoke(_filterPointer, IntPtr.Zero);
