@@ -8,7 +8,7 @@ namespace CuddleClinic.DesktopProbe;
 /// <summary>
 /// Opens the real window on a small scene built in code, for the windowed tests and the desktop
 /// benchmark: probe SCENE [--screenshot FILE --at S] [--frames N] [--art DIR] [--cache DIR]
-/// [--ask] (answers "frame" on standard input) [--effects-volume V] [--tones N] (the test tones name N sounds to make ahead) [--frame-bytes FROM] (lists the frames from FROM on that allocated on the
+/// [--fingers] (a hand's touches into the event queue) [--ask] (answers "frame" on standard input) [--effects-volume V] [--tones N] (the test tones name N sounds to make ahead) [--frame-bytes FROM] (lists the frames from FROM on that allocated on the
 /// window's thread, from the frame's input to the end of its drawing).
 /// </summary>
 public static class Program
@@ -96,6 +96,7 @@ public static class Program
                     if (line == "frame") Console.WriteLine(FormattableString.Invariant($"frame {clock.Frame} {clock.Time:0.###}"));
             }) { IsBackground = true }.Start();
         }
+        if (args.Contains("--fingers")) FingerFeeder.Start(runtime, width, height);
         var code = DesktopHost.Run(runtime, new HostOptions
         {
             BeforeFrame = beforeFrame,
