@@ -64,7 +64,7 @@ internal sealed class AdOverlay : IDisposable
 
 
     /// <summary>Draws whatever ads are on screen.</summary>
-    public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer)
+    public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer, float pixelsPerPoint = 1f)
     {
         var ads = runtime.Ads;
         var banner = gate.Banner;
@@ -75,7 +75,9 @@ internal sealed class AdOverlay : IDisposable
         var layout = gate.Layout;
         var time = (float)runtime.Clock.Time;
         _device.Viewport = new Viewport(backBuffer);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // The layout is in the pointer's units; on a high-DPI screen the back buffer has more pixels.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone,
+            transformMatrix: pixelsPerPoint == 1f ? null : Matrix.CreateScale(pixelsPerPoint));
         if (banner != null && full == null) DrawBanner(layout, banner, time);
         var focus = runtime.Instances.Get<KeyFocus>();
         _ringFor = focus is { OnAdClose: true } ? runtime : null;

@@ -134,6 +134,8 @@ internal sealed class ClinicWindow : Game
         base.Initialize();
         // The window library's calls get their marshalling made now, not on some frame in play.
         Sdl.Flags(Window.Handle);
+        // On a high-DPI screen the window's drawable has more pixels than its size says.
+        if (!_graphics.IsFullScreen) OnClientSizeChanged(null, EventArgs.Empty);
         if (_options.LivePointer) _ = WindowManager.Present;
         // The window library centres a new window as its graphics start: the remembered place is set after.
         if (_placeToSet is { } at && !_graphics.IsFullScreen) PlaceAt(at);
@@ -436,11 +438,27 @@ internal sealed class ClinicWindow : Game
         _resizing = true;
         try
         {
-            _graphics.PreferredBackBufferWidth = client.Width;
-            _graphics.PreferredBackBufferHeight = client.Height;
+            var (w, h) = BackBufferFor(client.Width, client.Height, Sdl.DrawableSize(Window.Handle));
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
             _graphics.ApplyChanges();
         }
         finally { _resizing = false; }
+    }
+
+    /// <summary>
+    /// The back buffer has the window's real pixel size: on a high-DPI screen the drawable is larger
+    /// than the window's size in the system's units, and the game is drawn (and its art rasterised)
+    /// at that size, not drawn small and scaled up.
+    /// </summary>
+    internal static (int Width, int Height) BackBufferFor(int clientWidth, int clientHeight, (int Width, int Height)? drawable) =>
+        drawable is { } d && d.Width >= clientWidth && d.Height >= clientHeight ? d : (clientWidth, clientHeight);
+
+    /// <summary>Back-buffer pixels per unit of the pointer (the window's size in the system's units): 1 but on a high-DPI screen.</summary>
+    private float PixelsPerPoint(int backBufferWidth)
+    {
+        var client = Window.ClientBounds.Width;
+        return client > 0 && backBufferWidth > client ? backBufferWidth / (float)client : 1f;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -457,11 +475,12 @@ internal sealed class ClinicWindow : Game
             ? exit.GameObject.GetChild(0) : null;
         var gateLayer = _runtime.Ui.Gate is { IsOpen: true, Layer: { } layer } ? layer : null;
         _renderer.Draw(_runtime, backBuffer, exitCard, gateLayer);
-        _adOverlay?.Draw(_runtime, _adPointer, backBuffer);
+        var pixelsPerPoint = PixelsPerPoint(pp.BackBufferWidth);
+        _adOverlay?.Draw(_runtime, _adPointer, backBuffer, pixelsPerPoint);
         if (exitCard != null) _renderer.DrawCanvasOver(exitCard, backBuffer);
         if (gateLayer != null) _renderer.DrawCanvasOver(gateLayer, backBuffer);
         // The focus ring over everything the child may press, the modal layers too; not over an ad.
-        if (!_adPointer.Covered) _focusRing?.Draw(_runtime);
+        if (!_adPointer.Covered) _focusRing?.Draw(_runtime, pixelsPerPoint);
 
         if (_screenshotDue)
         {
