@@ -12,11 +12,14 @@ public sealed class NightScreenTests
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
         using var temp = new TempFolder();
         var shot = temp.File("night.png");
+        // A script of nothing but waiting: the shared display's real pointer is not heard.
+        var script = temp.File("wait.txt");
+        File.WriteAllText(script, "wait 4\n");
         var today = DateTime.Now;
         // Fifteen minutes a day, all but a second of them played already today.
         var r = GameProcess.Run(["--set", "playMinutes=15", "--set", $"playedDay={today.Year * 10000 + today.Month * 100 + today.Day}",
             "--set", "playedSeconds=899", "--set", "characterSelected=1", "--data-dir", temp.File("data"),
-            "--screenshot", shot, "--at", "3.6", "--seconds", "3.7", "--trace", temp.File("trace.jsonl")]);
+            "--script", script, "--screenshot", shot, "--at", "3.6", "--seconds", "3.7", "--trace", temp.File("trace.jsonl")]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
         Assert.Contains("Play time is up: the night screen.", r.Output);
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
