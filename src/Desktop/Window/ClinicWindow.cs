@@ -134,8 +134,11 @@ internal sealed class ClinicWindow : Game
         base.Initialize();
         // The window library's calls get their marshalling made now, not on some frame in play.
         Sdl.Flags(Window.Handle);
-        // On a high-DPI screen the window's drawable has more pixels than its size says.
-        if (!_graphics.IsFullScreen) OnClientSizeChanged(null, EventArgs.Empty);
+        // On a high-DPI screen the window's drawable has more pixels than its size says (elsewhere
+        // nothing is changed: a reset of the graphics costs the start a frame or two).
+        if (!_graphics.IsFullScreen && Sdl.DrawableSize(Window.Handle) is { } drawable &&
+            drawable != (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight))
+            OnClientSizeChanged(null, EventArgs.Empty);
         if (_options.LivePointer) _ = WindowManager.Present;
         // The window library centres a new window as its graphics start: the remembered place is set after.
         if (_placeToSet is { } at && !_graphics.IsFullScreen) PlaceAt(at);

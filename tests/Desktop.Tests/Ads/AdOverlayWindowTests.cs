@@ -38,13 +38,14 @@ public sealed class AdOverlayWindowTests
     [SkippableFact]
     public void The_banner_is_a_calm_notice_marked_ad_across_the_top()
     {
-        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        Skip.IfNot(PrivateDesktop.Missing.Length == 0, PrivateDesktop.Missing);
+        using var desktop = new PrivateDesktop(1280, 720, windowManager: false);
         using var temp = new TempFolder();
         var script = temp.File("banner.txt");
         File.WriteAllText(script, "wait 1\nclick RequestBanner\nwait 0.5\nclick ShowBanner\nwait 1\n");
         var shot = temp.File("banner.png");
         var r = GameProcess.Run(["--scene", "AdsDemo", "--script", script, "--screenshot", shot, "--at", "2.5",
-            "--seconds", "2.6", "--data-dir", temp.File("data")]);
+            "--seconds", "2.6", "--data-dir", temp.File("data")], display: desktop.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
         Assert.NotNull(image);

@@ -9,7 +9,9 @@ public sealed class NightScreenTests
     [SkippableFact]
     public void When_the_play_time_is_up_the_window_shows_the_quiet_night_and_the_pet_asleep()
     {
-        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        Skip.IfNot(PrivateDesktop.Missing.Length == 0, PrivateDesktop.Missing);
+        // A display of its own, so its window takes no clicks or keys meant for another test's.
+        using var desktop = new PrivateDesktop(1280, 720, windowManager: false);
         using var temp = new TempFolder();
         var shot = temp.File("night.png");
         // A script of nothing but waiting: the shared display's real pointer is not heard.
@@ -19,7 +21,7 @@ public sealed class NightScreenTests
         // Fifteen minutes a day, all but a second of them played already today.
         var r = GameProcess.Run(["--set", "playMinutes=15", "--set", $"playedDay={today.Year * 10000 + today.Month * 100 + today.Day}",
             "--set", "playedSeconds=899", "--set", "characterSelected=1", "--data-dir", temp.File("data"),
-            "--script", script, "--screenshot", shot, "--at", "3.6", "--seconds", "3.7", "--trace", temp.File("trace.jsonl")]);
+            "--script", script, "--screenshot", shot, "--at", "3.6", "--seconds", "3.7", "--trace", temp.File("trace.jsonl")], display: desktop.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Errors}");
         Assert.Contains("Play time is up: the night screen.", r.Output);
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
