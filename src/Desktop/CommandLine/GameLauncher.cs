@@ -313,9 +313,10 @@ public static class GameLauncher
     /// <summary>What the window needs before the game has joined it: its size.</summary>
     private static HostOptions WindowOptionsFor(GameOptions options)
     {
-        // A player's window opens where it was left; a bot's, a script's, a replay's or one given
-        // --size opens as said, and leaves the player's place alone.
-        var player = !options.Autoplay && !options.Monkey && options.ScriptFile == null && options.ReplayFile == null && options.WindowSize == null;
+        // A player's window opens where it was left; a bot's, a script's, a recording's or a replay's
+        // (whose trace must repeat), or one given --size, opens as said and leaves the player's place alone.
+        var player = !options.Autoplay && !options.Monkey && options.ScriptFile == null && options.ReplayFile == null &&
+            options.RecordFile == null && options.WindowSize == null;
         var folder = options.DataDir ?? SettingsStore.DefaultFolder();
         var place = player && folder != null ? WindowPlace.ReadFolder(Path.GetFullPath(folder)) : null;
         // The child lock opens the window full screen (--set childLock=1 counts too).

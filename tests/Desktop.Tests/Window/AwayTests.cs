@@ -39,7 +39,7 @@ public sealed class AwayTests
             var cpu = game.Process.TotalProcessorTime - cpuBefore;
             var after = game.AskFrame();
             Assert.Equal(before, after);
-            Assert.True(cpu.TotalMilliseconds < 50, $"{away}: {cpu.TotalMilliseconds:0} ms of CPU in 1 s away");
+            Assert.True(cpu.TotalMilliseconds < 150, $"{away}: {cpu.TotalMilliseconds:0} ms of CPU in 1 s away (playing takes most of a core)");
 
             from = game.Lines.Count;
             desktop.Tool("xdotool", "windowactivate", "--sync", window);

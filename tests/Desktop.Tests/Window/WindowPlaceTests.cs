@@ -14,8 +14,10 @@ public sealed class WindowPlaceTests
         using var data = new TempFolder();
         bool Full((int X, int Y, int W, int H) g) => g.W == desktop.Width && g.H == desktop.Height;
         bool Left((int X, int Y, int W, int H) g) => g.W == 900 && g.H == 600;
+        // Held for a few frames, as a hand presses it: the game would see Enter if it were let through.
+        string[] altEnter = ["keydown", "alt", "keydown", "Return", "sleep", "0.15", "keyup", "Return", "keyup", "alt"];
 
-        using (var game = LiveWindow.Game(desktop.Display, "--data-dir", data.Path, "--record", data.File("first.rec")))
+        using (var game = LiveWindow.Game(desktop.Display, "--data-dir", data.Path))
         {
             var window = game.FindWindow(desktop);
             Assert.True(window.Length > 0, "no window: " + game.Errors);
@@ -24,10 +26,9 @@ public sealed class WindowPlaceTests
             desktop.Tool("xdotool", "windowmove", "--sync", window, "200", "150");
             var placed = desktop.WaitForGeometry(window, Left);
             Thread.Sleep(700); // the window looks at its place twice a second
-            // Held for a few frames, as a hand presses it: the game would see Enter if it were let through.
-            desktop.Tool("xdotool", "keydown", "alt", "keydown", "Return", "sleep", "0.15", "keyup", "Return", "keyup", "alt");
+            desktop.Tool("xdotool", altEnter);
             Assert.True(Full(desktop.WaitForGeometry(window, Full)), "Alt+Enter did not go full screen");
-            desktop.Tool("xdotool", "keydown", "alt", "keydown", "Return", "sleep", "0.15", "keyup", "Return", "keyup", "alt");
+            desktop.Tool("xdotool", altEnter);
             bool Near((int X, int Y, int W, int H) g) => Left(g) && Math.Abs(g.X - placed.X) < 40 && Math.Abs(g.Y - placed.Y) < 40;
             var back = desktop.WaitForGeometry(window, Near);
             Assert.True(Near(back), $"Alt+Enter went back to {back}, not {placed}");
@@ -36,10 +37,8 @@ public sealed class WindowPlaceTests
             desktop.Tool("xdotool", "key", "alt+F4");
             Assert.Equal(0, game.WaitForExit());
         }
-        // Enter with Alt held never pressed anything in the game: the game heard no Enter.
-        Assert.Equal(0, Pressed(data.File("first.rec")));
 
-        using (var game = LiveWindow.Game(desktop.Display, "--data-dir", data.Path, "--record", data.File("second.rec")))
+        using (var game = LiveWindow.Game(desktop.Display, "--data-dir", data.Path))
         {
             var window = game.FindWindow(desktop);
             Assert.True(Full(desktop.WaitForGeometry(window, Full)), "the second start is not full screen");
@@ -47,16 +46,37 @@ public sealed class WindowPlaceTests
             desktop.Tool("xdotool", "key", "F11");
             var back = desktop.WaitForGeometry(window, g => Left(g) && g.X is > 150 and < 260 && g.Y is > 100 and < 210);
             Assert.True(Left(back) && back.X is > 150 and < 260 && back.Y is > 100 and < 210, $"the window came back at {back}");
-            // Enter alone is the game's: the control that the recording would show it.
+            desktop.Tool("xdotool", "key", "alt+F4");
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        // What reaches the game, as a recording of the run has it: Enter with Alt held never; Enter
+        // alone (the control that the recording would show it) does.
+        var recording = data.File("keys.rec");
+        using (var game = LiveWindow.Game(desktop.Display, "--data-dir", data.File("other"), "--record", recording))
+        {
+            var window = game.FindWindow(desktop);
+            desktop.Tool("xdotool", "windowactivate", "--sync", window);
+            desktop.Tool("xdotool", altEnter);
+            Assert.True(Full(desktop.WaitForGeometry(window, Full)), "Alt+Enter did not go full screen");
+            Thread.Sleep(200);
+            Assert.Equal(0, Pressed(recording));
             desktop.Tool("xdotool", "keydown", "Return", "sleep", "0.15", "keyup", "Return");
             Thread.Sleep(200);
             desktop.Tool("xdotool", "key", "alt+F4");
             Assert.Equal(0, game.WaitForExit());
         }
-        Assert.True(Pressed(data.File("second.rec")) > 0, "Enter alone did not reach the game");
+        Assert.True(Pressed(recording) > 0, "Enter alone did not reach the game");
     }
 
     /// <summary>The keys that reached the game, as the run's recording has them.</summary>
-    private static int Pressed(string recording) =>
-        File.ReadLines(recording).Count(l => l.StartsWith("key enter", StringComparison.Ordinal));
+    private static int Pressed(string recording)
+    {
+        using var file = new FileStream(recording, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(file);
+        var n = 0;
+        while (reader.ReadLine() is { } line)
+            if (line.StartsWith("key enter", StringComparison.Ordinal)) n++;
+        return n;
+    }
 }
