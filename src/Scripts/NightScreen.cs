@@ -31,8 +31,9 @@ public sealed class NightScreen : SceneController<NightScreen>, Platform.Compone
         var chosen = Math.Clamp(Runtime.Settings.GetInt("characterSelected"), 0, Math.Max(0, pets.Length - 1));
         for (var i = 0; i < pets.Length; i++) pets[i]?.SetActive(i == chosen);
         _pet = pets.Length > chosen ? pets[chosen] : null;
-        // The pet does not blink any more: it is going to sleep.
+        // The pet does not blink any more: it is going to sleep, in the moon's bluish light.
         if (_pet?.GetComponent<EyeClose>() is { } eyes) eyes.Enabled = false;
+        if (_pet != null) InMoonlight(_pet);
         foreach (var z in sleepy)
             if (z != null) z.Color = z.Color with { A = 0 };
         StartSequence(nameof(FallAsleep));
@@ -75,6 +76,12 @@ public sealed class NightScreen : SceneController<NightScreen>, Platform.Compone
             o.LocalPosition = new Vector3(120 + phase * 140 + i * 10, 60 + phase * 260, 0);
             z.Color = z.Color with { A = MathF.Sin(phase * MathF.PI) * 0.8f };
         }
+    }
+
+    private static void InMoonlight(SceneObject o)
+    {
+        if (o.GetComponent<Platform.Rendering.SpriteDisplay>() is { } sprite) sprite.Color = new Rgba(0.72f, 0.76f, 0.95f, sprite.Color.A);
+        for (var i = 0; i < o.ChildCount; i++) InMoonlight(o.GetChild(i));
     }
 
     /// <summary>The grown-ups' button: the gate first, then the game again.</summary>
