@@ -329,6 +329,7 @@ public static class GameLauncher
             Width = options.WindowSize?.Width ?? place?.Width ?? 1280,
             Height = options.WindowSize?.Height ?? place?.Height ?? 720,
             Place = place,
+            ScaleToScreen = player && place == null,
             RememberPlace = player,
         };
     }

@@ -66,11 +66,15 @@ internal sealed class ClinicWindow : Game
             if (held != null) _eventHeld = held.Value;
             _adPointer.SetPointer(position, _eventHeld);
         };
-        var place = options.Place is { } p && p.OnAScreen(Sdl.Screens().ConvertAll(r => (r.X, r.Y, r.W, r.H))) ? p : null;
+        var screens = Sdl.Screens();
+        var place = options.Place is { } p && p.OnAScreen(screens.ConvertAll(r => (r.X, r.Y, r.W, r.H))) ? p : null;
+        var (width, height) = place != null ? (place.Width, place.Height)
+            : options.ScaleToScreen ? ScaledToScreen(options.Width, options.Height, Sdl.ScreenDpi(), screens.Count > 0 ? (screens[0].W, screens[0].H) : null)
+            : (options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Math.Max(160, place?.Width ?? options.Width),
-            PreferredBackBufferHeight = Math.Max(90, place?.Height ?? options.Height),
+            PreferredBackBufferWidth = Math.Max(160, width),
+            PreferredBackBufferHeight = Math.Max(90, height),
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             SynchronizeWithVerticalRetrace = options.VerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -456,6 +460,18 @@ internal sealed class ClinicWindow : Game
     /// </summary>
     internal static (int Width, int Height) BackBufferFor(int clientWidth, int clientHeight, (int Width, int Height)? drawable) =>
         drawable is { } d && d.Width >= clientWidth && d.Height >= clientHeight ? d : (clientWidth, clientHeight);
+
+    /// <summary>
+    /// A window size given at 96 dots per inch, for a screen of <paramref name="dpi"/>: larger by the
+    /// screen's density (taken down to a quarter step) from 125 %, and never more than nine tenths of the screen.
+    /// </summary>
+    internal static (int Width, int Height) ScaledToScreen(int width, int height, float? dpi, (int Width, int Height)? screen)
+    {
+        var scale = dpi is { } d ? MathF.Floor(d / 96f * 4 + 0.01f) / 4 : 1f;
+        if (scale < 1.25f) return (width, height);
+        if (screen is { } s) scale = MathF.Min(scale, MathF.Min(s.Width * 0.9f / width, s.Height * 0.9f / height));
+        return scale <= 1f ? (width, height) : ((int)(width * scale), (int)(height * scale));
+    }
 
     /// <summary>Back-buffer pixels per unit of the pointer (the window's size in the system's units): 1 but on a high-DPI screen.</summary>
     private float PixelsPerPoint(int backBufferWidth)

@@ -29,6 +29,7 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void SizeCall(IntPtr window, out int w, out int h);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int HintCall([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void RaiseCall(IntPtr window);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int DpiCall(int display, out float diagonal, out float horizontal, out float vertical);
 
     private static readonly WindowFlagsCall? GetWindowFlags = Find<WindowFlagsCall>("SDL_GetWindowFlags");
     private static readonly WaitCall? WaitEventTimeout = Find<WaitCall>("SDL_WaitEventTimeout");
@@ -38,6 +39,14 @@ internal static class Sdl
     private static readonly SizeCall? GetDrawableSize = Find<SizeCall>("SDL_GL_GetDrawableSize");
     private static readonly HintCall? SetHintCall = Find<HintCall>("SDL_SetHint");
     private static readonly RaiseCall? RaiseWindowCall = Find<RaiseCall>("SDL_RaiseWindow");
+    private static readonly DpiCall? GetDisplayDpi = Find<DpiCall>("SDL_GetDisplayDPI");
+
+    /// <summary>The first screen's dots per inch across; null when unknown.</summary>
+    public static float? ScreenDpi()
+    {
+        if (GetDisplayDpi == null || GetDisplayDpi(0, out _, out var dpi, out _) != 0 || !(dpi > 0)) return null;
+        return dpi;
+    }
 
     private static IntPtr Load()
     {
