@@ -316,11 +316,28 @@ public static class GameLauncher
     }
 
     /// <summary>What the window needs before the game has joined it: its size.</summary>
-    private static HostOptions WindowOptionsFor(GameOptions options) => new()
+    private static HostOptions WindowOptionsFor(GameOptions options)
     {
-        Width = options.WindowSize?.Width ?? 1280,
-        Height = options.WindowSize?.Height ?? 720,
-    };
+        // A player's window opens where it was left; a bot's, a script's, a recording's or a replay's
+        // (whose trace must repeat), or one given --size, opens as said and leaves the player's place alone.
+        var player = !options.Autoplay && !options.Monkey && options.ScriptFile == null && options.ReplayFile == null &&
+            options.RecordFile == null && options.WindowSize == null;
+        var folder = options.DataDir ?? SettingsStore.DefaultFolder();
+        var place = player && folder != null ? WindowPlace.ReadFolder(Path.GetFullPath(folder)) : null;
+        // The child lock opens the window full screen (--set childLock=1 counts too).
+        var locked = options.Settings.LastOrDefault(kv => kv.Key == Scripts.FamilyRules.ChildLock).Value is { } set
+            ? set == "1"
+            : folder != null && WindowPlace.StoredInts(Path.GetFullPath(folder)) is { } ints && ints.GetValueOrDefault(Scripts.FamilyRules.ChildLock) == 1;
+        return new()
+        {
+            ChildLockAtStart = locked,
+            Width = options.WindowSize?.Width ?? place?.Width ?? 1280,
+            Height = options.WindowSize?.Height ?? place?.Height ?? 720,
+            Place = place,
+            ScaleToScreen = player && place == null,
+            RememberPlace = player,
+        };
+    }
 
     private static HostOptions HostOptionsFor(GameOptions options, Prepared prepared)
     {

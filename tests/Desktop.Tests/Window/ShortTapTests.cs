@@ -31,14 +31,15 @@ public sealed class ShortTapTests
     {
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
         Skip.IfNot(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "needs an X server");
-        using var server = OwnServer.Start();
-        Skip.If(server == null, "no Xvfb to start an X server of the test's own");
-        var display = XOpenDisplay(server.Display);
+        // A display of its own where one can be had: the clicks and keys go to whatever window is in
+        // the middle of the screen, and on the shared display other tests' windows come and go there.
+        using var own = PrivateDesktop.Missing.Length == 0 ? new PrivateDesktop(windowManager: false) : null;
+        var display = XOpenDisplay(own?.Display);
         Skip.If(display == IntPtr.Zero, "the X display cannot be opened");
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.Environment["DISPLAY"] = server.Display;
+            if (own != null) start.Environment["DISPLAY"] = own.Display;
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CuddleClinic.DesktopProbe.dll"));
             foreach (var a in new[] { "taps", "--live", "--frames", "100000" }) start.ArgumentList.Add(a);
             using var p = Process.Start(start)!;
@@ -106,44 +107,5 @@ public sealed class ShortTapTests
         {
             XCloseDisplay(display);
         }
-    }
-}
-
-/// <summary>An Xvfb of the test's own, on the first free display number (the server picks it).</summary>
-internal sealed class OwnServer : IDisposable
-{
-    private readonly Process _xvfb;
-
-    private OwnServer(Process xvfb, string display)
-    {
-        _xvfb = xvfb;
-        Display = display;
-    }
-
-    public string Display { get; }
-
-    public static OwnServer? Start()
-    {
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-        Process xvfb;
-        try { xvfb = Process.Start(start)!; }
-        catch (System.ComponentModel.Win32Exception) { return null; }
-        _ = xvfb.StandardError.ReadToEndAsync();
-        // The server writes its display number once it takes connections.
-        var number = xvfb.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(30)) || number.Result is not { Length: > 0 } n || !int.TryParse(n, out _))
-        {
-            try { xvfb.Kill(); } catch (InvalidOperationException) { }
-            xvfb.Dispose();
-            return null;
-        }
-        return new OwnServer(xvfb, ":" + n.Trim());
-    }
-
-    public void Dispose()
-    {
-        try { _xvfb.Kill(); _xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
-        _xvfb.Dispose();
     }
 }
