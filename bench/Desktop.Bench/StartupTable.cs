@@ -17,9 +17,10 @@ internal static class StartupTable
     {
         var rounds = 7;
         var checkupSeconds = 30;
-        string? game = null;
+        string? game = null, against = null;
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--against" && i + 1 < args.Length) against = args[++i];
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--checkup-seconds" && i + 1 < args.Length) checkupSeconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
@@ -32,7 +33,12 @@ internal static class StartupTable
         }
         var work = Path.Combine(Path.GetTempPath(), "cc-table-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
-        try { return Measure(game, work, rounds, checkupSeconds); }
+        if (against != null && !File.Exists(against))
+        {
+            Console.Error.WriteLine($"--against {against}: no such file");
+            return 2;
+        }
+        try { return Measure(against == null ? [game] : [game, against], work, rounds, checkupSeconds); }
         finally { try { Directory.Delete(work, true); } catch (IOException) { } }
     }
 
@@ -49,37 +55,64 @@ internal static class StartupTable
         return null;
     }
 
-    private static int Measure(string game, string work, int rounds, int checkupSeconds)
+    /// <summary>One game's runs over the rounds.</summary>
+    private sealed class Runs(string game)
     {
-        var warmCache = Path.Combine(work, "warm-cache");
+        public string Game { get; } = game;
+        public List<JsonElement> Warm { get; } = new();
+        public List<JsonElement> Cold { get; } = new();
+        public List<JsonElement> Checkup { get; } = new();
+        public List<JsonElement> SwitchCold { get; } = new();
+        public List<JsonElement> SwitchWarm { get; } = new();
+        public List<(JsonElement M, double Wall)> Headless { get; } = new();
+    }
+
+    /// <summary>
+    /// The empty window and each game, round by round; with two games (<c>--against</c>) each round
+    /// runs both, in turns, so that the load of the moment falls on both alike.
+    /// </summary>
+    private static int Measure(string[] games, string work, int rounds, int checkupSeconds)
+    {
         var alsoft = Path.Combine(work, "alsoft.conf");
         File.WriteAllText(alsoft, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(work, "mix.wav")}\n");
-        // Fill the warm cache once, untimed.
-        RunGame(game, work, warmCache, ["--frames", "5"], null);
-        RunGame(game, work, warmCache, ["--scene", "level2", "--frames", "5"], null);
+        var runs = games.Select(g => new Runs(g)).ToArray();
+        string WarmCache(int g) => Path.Combine(work, "warm-cache-" + g);
+        // Fill the warm caches once, untimed.
+        for (var g = 0; g < games.Length; g++)
+        {
+            RunGame(games[g], work, WarmCache(g), ["--frames", "5"], null);
+            RunGame(games[g], work, WarmCache(g), ["--scene", "level2", "--frames", "5"], null);
+        }
 
         var bare = new List<JsonElement>();
-        var warm = new List<JsonElement>();
-        var cold = new List<JsonElement>();
-        var checkup = new List<JsonElement>();
-        var switchCold = new List<JsonElement>();
-        var switchWarm = new List<JsonElement>();
-        var headless = new List<(JsonElement M, double Wall)>();
         for (var r = 0; r < rounds; r++)
         {
             Console.Error.Write($"\rround {r + 1} of {rounds} ");
             bare.Add(RunBare(work).M);
-            warm.Add(RunGame(game, work, warmCache, ["--frames", "90"], null).M);
-            cold.Add(RunGame(game, work, Path.Combine(work, "cold-" + r), ["--frames", "90"], null).M);
-            switchWarm.Add(RunGame(game, work, warmCache, ["--frames", "150"], null, "level2").M);
-            switchCold.Add(RunGame(game, work, Path.Combine(work, "cold-switch-" + r), ["--frames", "150"], null, "level2").M);
-            headless.Add(RunGame(game, work, warmCache, ["--headless", "--scene", "level2", "--autoplay"], null));
-            // The long run is the slowest: three rounds of it are enough to see its spread.
-            if (r < Math.Min(3, rounds))
-                checkup.Add(RunGame(game, work, warmCache, ["--scene", "level2", "--autoplay", "--seconds", checkupSeconds.ToString(CultureInfo.InvariantCulture)], alsoft).M);
+            for (var k = 0; k < games.Length; k++)
+            {
+                var g = (k + r) % games.Length;
+                var (game, into, warmCache) = (games[g], runs[g], WarmCache(g));
+                into.Warm.Add(RunGame(game, work, warmCache, ["--frames", "90"], null).M);
+                into.Cold.Add(RunGame(game, work, Path.Combine(work, $"cold-{g}-{r}"), ["--frames", "90"], null).M);
+                into.SwitchWarm.Add(RunGame(game, work, warmCache, ["--frames", "150"], null, "level2").M);
+                into.SwitchCold.Add(RunGame(game, work, Path.Combine(work, $"cold-switch-{g}-{r}"), ["--frames", "150"], null, "level2").M);
+                into.Headless.Add(RunGame(game, work, warmCache, ["--headless", "--scene", "level2", "--autoplay"], null));
+                // The long run is the slowest: three rounds of it are enough to see its spread.
+                if (r < Math.Min(3, rounds))
+                    into.Checkup.Add(RunGame(game, work, warmCache, ["--scene", "level2", "--autoplay", "--seconds", checkupSeconds.ToString(CultureInfo.InvariantCulture)], alsoft).M);
+            }
         }
         Console.Error.WriteLine();
+        var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        Console.WriteLine($"Cuddle Clinic against an empty MonoGame window, {rounds} alternating rounds ({Math.Min(3, rounds)} for the check-up rows), load average {load}");
+        foreach (var game in runs) Print(game, bare, checkupSeconds);
+        return 0;
+    }
 
+    private static void Print(Runs game, List<JsonElement> bare, int checkupSeconds)
+    {
+        var (warm, cold, checkup, switchCold, switchWarm, headless) = (game.Warm, game.Cold, game.Checkup, game.SwitchCold, game.SwitchWarm, game.Headless);
         static double D(JsonElement e, string name) => e.GetProperty(name).GetDouble();
         static double Switch(JsonElement e, string scene) =>
             e.GetProperty("switches").EnumerateArray().Where(s => s.GetProperty("scene").GetString() == scene).Select(s => s.GetProperty("ms").GetDouble()).DefaultIfEmpty(double.NaN).Last();
@@ -104,14 +137,12 @@ internal static class StartupTable
             AbsoluteRow("worst steady frame in the check-up (main thread, wall)", "ms", checkup.Select(m => D(m, "worstFrameMs")).ToList(), 4 + 16.7),
             AbsoluteRow("first tap in a scene, main-thread CPU", "ms", checkup.Concat(headless.Select(h => h.M)).Select(WorstTap).ToList(), 4),
         };
-        var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-        Console.WriteLine($"Cuddle Clinic against an empty MonoGame window, {rounds} alternating rounds ({Math.Min(3, rounds)} for the check-up rows), load average {load}");
-        Console.WriteLine($"game: {game}");
+        Console.WriteLine();
+        Console.WriteLine($"game: {game.Game}");
         Console.WriteLine();
         Console.WriteLine("| what | empty window | game (median, spread) | ratio | goal | met |");
         Console.WriteLine("|---|---|---|---|---|---|");
         foreach (var row in rows) Console.WriteLine("| " + string.Join(" | ", row) + " |");
-        return 0;
     }
 
     private static string Stat(List<double> v, string unit)

@@ -30,15 +30,11 @@ public sealed class ExitPanel : Component, IFrameUpdate
 
     protected override void OnCreated()
     {
-        if (!Runtime.Instances.Claim(this))
-        {
-            GameObject.Destroy();
-            return;
-        }
-        GameObject.SetParent(null);
-        Runtime.Scenes.MarkPersistent(GameObject);
+        if (!GameWide.KeepFirst(this)) return;
         // The focus ring for keys and switches goes wherever the panel goes: into every scene.
         if (GameObject.GetComponent<KeyFocus>() == null) GameObject.AddComponent(new KeyFocus());
+        // So does the count of the time played, with the grown-ups' play time.
+        if (GameObject.GetComponent<PlayTimer>() == null) GameObject.AddComponent(new PlayTimer());
     }
 
     public void OnFrame()
@@ -51,7 +47,9 @@ public sealed class ExitPanel : Component, IFrameUpdate
             panel.LocalPosition = Vector3.Zero;
         }
         if (panel != null) PlaceBackdrop(panel);
-        if (GameObject.ChildCount > 1) GameObject.GetChild(1).SetActive(Runtime.Settings.GetInt("bgsound") != 1);
+        // The night screen (the play time is up) is quiet.
+        if (GameObject.ChildCount > 1)
+            GameObject.GetChild(1).SetActive(Runtime.Settings.GetInt("bgsound") != 1 && Runtime.Scenes.ActiveName != PlayTimer.NightScene);
         GrownUpSettings.ApplyVolumes(Runtime);
     }
 
@@ -67,7 +65,12 @@ public sealed class ExitPanel : Component, IFrameUpdate
         PlaceBackdrop(panel);
     }
 
-    public void ExitApplication() => Runtime.Quit(0);
+    /// <summary>The exit card's tick: the game ends, or with the child lock on, the grown-up's gate is asked first.</summary>
+    public void ExitApplication()
+    {
+        if (FamilyRules.ChildLockOn(Runtime.Settings)) GrownUps.Ask(Runtime, "quit", () => Runtime.Quit(0));
+        else Runtime.Quit(0);
+    }
 
     /// <summary>True while any part of the panel's card is on the canvas.</summary>
     public bool PanelInView

@@ -97,13 +97,7 @@ public sealed class GrownUpGate : Component, IFrameUpdate, IGrownUpGate
     // Like the exit panel, the first gate of the game lives across every scene and later copies go.
     protected override void OnCreated()
     {
-        if (!Runtime.Instances.Claim(this))
-        {
-            GameObject.Destroy();
-            return;
-        }
-        GameObject.SetParent(null);
-        Runtime.Scenes.MarkPersistent(GameObject);
+        if (!GameWide.KeepFirst(this)) return;
         Runtime.Ui.Gate = this;
         layer?.SetActive(false);
     }

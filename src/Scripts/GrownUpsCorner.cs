@@ -48,6 +48,7 @@ public sealed class GrownUpsCorner : SceneController<GrownUpsCorner>
     {
         var on = GrownUpSettings.BackgroundSoundOn(Runtime.Settings);
         Runtime.Settings.SetInt(GrownUpSettings.BackgroundSound, on ? 1 : 0);
+        Runtime.Settings.SetInt(FamilyRules.CornerMusicOff, on ? 1 : 0);
         Refresh();
         sample?.Play();
     }

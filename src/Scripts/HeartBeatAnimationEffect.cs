@@ -40,70 +40,52 @@ public sealed class HeartBeatAnimationEffect : Component, IFrameUpdate
     {
         if (!animationFlag) return;
         animationFlag = false;
-        // A beat ends before the next is armed, so one sequence, rewound, serves every beat.
-        Runtime.Sequences.Start(_beat.Rewound(), GameObject, "Beat");
+        Runtime.Sequences.Start(_beats, GameObject, "Beat");
     }
 
-    // Made with the effect, not at its first beat in the middle of play.
-    private readonly Beat _beat;
+    // Made with the effect, not at its first beat in the middle of play; armed once, it runs for good.
+    private readonly IEnumerator<Wait> _beats;
 
-    public HeartBeatAnimationEffect() => _beat = new Beat(this);
+    public HeartBeatAnimationEffect() => _beats = Beats();
 
     /// <summary>
-    /// One beat: the delay, the grow, the shrink (unless someone else changed the scale meanwhile), a
-    /// short rest, and the next beat armed (only if the pulse is back at its rest scale).
+    /// Beat after beat, one sequence for all of them: the delay, the grow, the shrink (unless someone
+    /// else changed the scale meanwhile), a short rest, and the next beat, but only if the pulse is back
+    /// at its rest scale and, on the frame after the rest, the effect is enabled.
     /// </summary>
-    private sealed class Beat(HeartBeatAnimationEffect fx) : ReusableSequence
+    private IEnumerator<Wait> Beats()
     {
-        private float _t, _r;
-
-        public override bool MoveNext()
+        while (true)
         {
-            var o = fx.GameObject;
-            var dt = fx.Runtime.Clock.DeltaTime;
-            switch (Step)
+            yield return delay;
+
+            var t = 0f;
+            do
             {
-                case 0:
-                    Current = fx.delay;
-                    _t = 0f;
-                    Step = 1;
-                    return true;
-                case 1:
-                    _t += dt * 5.5f * fx.animSpeed;
-                    fx.SetScale(Smooth(fx.startScaleX, fx.endScaleX, _t), Smooth(fx.startScaleY, fx.endScaleY, _t));
-                    Current = Wait.Frame;
-                    if (_t > 1f) Step = 2;
-                    return true;
-                case 2:
-                    if (o.LocalScale.X >= fx.endScaleX)
-                    {
-                        _r = 0f;
-                        Step = 3;
-                        goto case 3;
-                    }
-                    goto case 4;
-                case 3:
-                    _r += dt * 2f * fx.animSpeed;
-                    fx.SetScale(Smooth(fx.endScaleX, fx.startScaleX, _r), Smooth(fx.endScaleY, fx.startScaleY, _r));
-                    Current = Wait.Frame;
-                    if (_r > 1f) Step = 4;
-                    return true;
-                case 4:
-                    if (o.LocalScale.X <= fx.startScaleX)
-                    {
-                        Current = 0.1f;
-                        Step = 5;
-                        return true;
-                    }
-                    Step = 6;
-                    return false;
-                case 5:
-                    fx.animationFlag = true;
-                    Step = 6;
-                    return false;
-                default:
-                    return false;
+                t += Runtime.Clock.DeltaTime * 5.5f * animSpeed;
+                SetScale(Smooth(startScaleX, endScaleX, t), Smooth(startScaleY, endScaleY, t));
+                yield return Wait.Frame;
             }
+            while (t <= 1f);
+
+            // Someone else changed the scale meanwhile: no shrink, and below no new beat either.
+            if (GameObject.LocalScale.X >= endScaleX)
+            {
+                var r = 0f;
+                do
+                {
+                    r += Runtime.Clock.DeltaTime * 2f * animSpeed;
+                    SetScale(Smooth(endScaleX, startScaleX, r), Smooth(endScaleY, startScaleY, r));
+                    yield return Wait.Frame;
+                }
+                while (r <= 1f);
+            }
+
+            if (GameObject.LocalScale.X > startScaleX) yield break;
+            yield return 0.1f;
+            // The next beat starts on the next frame the effect runs, as a beat the frame loop starts would.
+            do yield return Wait.Frame;
+            while (!IsActiveAndEnabled);
         }
     }
 

@@ -215,7 +215,10 @@ public sealed class IdleHint : Component, IFrameUpdate
                 break;
         }
         var alpha = Math.Clamp(Math.Min(t / 0.25f, (ShowTime - t) / 0.3f), 0f, 1f);
-        _hand.Position = new Vector3(at - Fingertip * press, 0);
+        var pivot = at - Fingertip * press;
+        // Never over the pet's eyes: the glove goes a little aside there.
+        if (level1.Instance?.AnimalSelected is { ActiveInHierarchy: true } pet) pivot += HandOffEyes.Push(pet, pivot);
+        _hand.Position = new Vector3(pivot, 0);
         _hand.LocalScale = new Vector3(press, press, 1);
         var hand = _hand.GetComponent<SpriteDisplay>();
         if (hand != null) hand.Color = new Rgba(1, 1, 1, alpha);

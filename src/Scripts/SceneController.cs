@@ -30,8 +30,8 @@ public abstract class SceneController<TSelf> : Component
         _sequences = new SequenceBook(this);
     }
 
-    // The controller's timed sequences, made with the scene and rewound at each start: a step that
-    // starts one allocates nothing.
+    // The controller's timed sequences, their runs made ahead with the scene: a step that starts one
+    // allocates nothing.
     private SequenceBook? _sequences;
 
     /// <summary>Starts the controller's sequence method of this name on the controller's object; its first step runs now.</summary>

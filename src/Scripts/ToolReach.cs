@@ -105,14 +105,7 @@ public static class ToolReach
         o.GetComponent<ScaleHelper2>() is { Enabled: true } || o.Parent?.GetComponent<ScaleHelper2>() is { Enabled: true };
 
     /// <summary>An object's working point: its collider's centre, else its position.</summary>
-    public static Vector2 Point(SceneObject obj)
-    {
-        var box = obj.GetComponent<BoxCollider>();
-        if (box != null) return Vector2.Transform(box.Offset, obj.WorldMatrix);
-        var circle = obj.GetComponent<CircleCollider>();
-        if (circle != null) return circle.WorldCentre;
-        return new Vector2(obj.Position.X, obj.Position.Y);
-    }
+    public static Vector2 Point(SceneObject obj) => WorldPoint.Of(obj);
 
     /// <summary>
     /// Every live object in tree order, for the aids that look every frame: the same walk as the

@@ -154,7 +154,12 @@ public static class ToolRules
         {
             Tool = ObjectMatch.Name("sprayT"), Scene = "level1", Kind = ToolKind.Rubbed,
             HandTarget = c => c.dustTongue, HandOffset = new(-0.4f, 0.3f), Zone = c => c.dustTongue,
-            OnRelease = (_, me) => me.Child(1).Hide(),
+            OnRelease = (c, me) =>
+            {
+                c.spraySound?.Stop();
+                me.Child(0).StopEmitter();
+                me.Child(1).Hide();
+            },
             Contacts = [Persist("sprayT", "dustTongue", "sprayTRub", (c, _, _) => c.sprayTRub())],
         },
         new()
@@ -185,6 +190,7 @@ public static class ToolRules
             OnRelease = (c, me) =>
             {
                 c.dirtRemoverSound?.Stop();
+                c.germParticle?.Stop();
                 me.Child(0).StopEmitter();
                 me.Child(1).Hide();
                 if (c.germsM != null)
@@ -228,6 +234,8 @@ public static class ToolRules
             HandTarget = c => c.yellow, HandOffset = new(-0.4f, 0.3f), Zone = c => c.yellow,
             OnRelease = (c, me) =>
             {
+                c.spraySound?.Stop();
+                me.Child(0).StopEmitter();
                 me.Child(1).Hide();
                 c.shinerParticle?.Stop();
             },
@@ -290,6 +298,8 @@ public static class ToolRules
             OnRelease = (c, me) =>
             {
                 c.dropSound?.Stop();
+                c.bubbles?.Stop();
+                me.Child(1).StopEmitter();
                 me.SetTurn(0);
             },
             Contacts = [Begin(ObjectMatch.Name("shampooCollider"), ObjectMatch.Tag("mask"), "shampooApply", (c, _, other) => c.shampooApply(other))],
@@ -351,6 +361,8 @@ public static class ToolRules
             HandTarget = c => c.headCollider, HandOffset = HeadHand, HandTurn = -60, Zone = c => c.headCollider,
             OnRelease = (c, me) =>
             {
+                c.spraySound?.Stop();
+                me.Child(0).StopEmitter();
                 me.Child(1).Hide();
                 c.shinerParticle?.Stop();
             },

@@ -362,7 +362,7 @@ public sealed partial class level1
     }
 
     // The fruit the next fruitEat eats: handed over in a field, so the sequence is one without
-    // parameters and can be rewound; it is read in the sequence's first step, which runs at the start.
+    // parameters and its runs can be made ahead; it is read in the sequence's first step, which runs at the start.
     private SceneObject? _fruitToEat;
 
     internal IEnumerator<Wait> fruitEat()

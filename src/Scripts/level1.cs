@@ -225,7 +225,14 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
         Runtime.Pointer.PressTarget = _pressTarget;
         // The aids every activity shares: the pet's cheer after each step, the tune's duck, the idle hint.
         GameObject.AddComponent(new PetCheer());
+        // Unhappy for a reason the child can see at the start, brighter with every step.
+        GameObject.AddComponent(new PetMood());
         GameObject.AddComponent(new MusicDuck());
+        // Finished tools leave the room rather than lie in front of the pet.
+        GameObject.AddComponent(new ToolPutAway());
+        GameObject.AddComponent(new HandOffEyes());
+        // Of the feeding's look-alike food buttons only the one that works is drawn; emptied dishes fade as they go.
+        if (foodBtns is { Length: > 0 }) GameObject.AddComponent(new FoodCounterLook());
         // The content may bring its own hint (with its cue sound); without one the hint is silent.
         if (Runtime.Instances.Get<IdleHint>() == null) GameObject.AddComponent(new IdleHint());
         StartSequence(nameof(adLoad));

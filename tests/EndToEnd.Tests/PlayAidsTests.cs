@@ -6,7 +6,7 @@ namespace CuddleClinic.EndToEnd.Tests;
 /// </summary>
 public class PlayAidsTests
 {
-    private static GameRun Play(TempFolder dir, string mode, int pet, string scene = "level2") =>
+    internal static GameRun Play(TempFolder dir, string mode, int pet, string scene = "level2") =>
         GameProcess.Run(dir.Path, "--scene", scene, "--autoplay", mode, "--seed", "4", "--set", "characterSelected=" + pet);
 
     [Theory]
@@ -33,6 +33,13 @@ public class PlayAidsTests
         Assert.Equal(new[] { "1", "2", "3", "4", "5" }, run.SetValues("TotalCoins"));
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
+
+}
+
+/// <summary>Each aid against a drag, activity by activity (a class of its own, to run beside the others).</summary>
+public class PlayAidsAgainstDragTests
+{
+    private static GameRun Play(TempFolder dir, string mode, int pet, string scene) => PlayAidsTests.Play(dir, mode, pet, scene);
 
     [Theory]
     [InlineData("level1", "taps")]
@@ -61,6 +68,11 @@ public class PlayAidsTests
         Assert.Equal(drag.Names("seq").Where(s => !ambient.Contains(s)).ToList(), aid.Names("seq").Where(s => !ambient.Contains(s)).ToList());
     }
 
+}
+
+/// <summary>Each aid against a drag through the whole game (a class of its own, to run beside the others).</summary>
+public class PlayAidsWholeGameTests
+{
     [Theory]
     [InlineData("taps")]
     [InlineData("keys")]

@@ -74,43 +74,13 @@ public class RepeatTests
         return 1 + (long)Math.Ceiling(latency * 60 - 1e-6);
     }
 
-    private static int FirstDifference(string a, string b)
+    internal static int FirstDifference(string a, string b)
     {
         var la = a.Split('\n');
         var lb = b.Split('\n');
         for (var i = 0; i < Math.Min(la.Length, lb.Length); i++)
             if (la[i] != lb[i]) return i + 1;
         return Math.Min(la.Length, lb.Length) + 1;
-    }
-
-    [SkippableFact]
-    public void A_play_recorded_in_the_window_replays_headless_to_the_same_trace()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (set DISPLAY to an X server, e.g. Xvfb)");
-        using var dir = new TempFolder();
-        var script = Path.Combine(dir.Path, "checkup.txt");
-        File.WriteAllLines(script, CheckupScript);
-        var recording = Path.Combine(dir.Path, "play.rec");
-        var windowDir = Path.Combine(dir.Path, "window");
-        var replayDir = Path.Combine(dir.Path, "replay");
-        Directory.CreateDirectory(windowDir);
-        Directory.CreateDirectory(replayDir);
-        // A settings file from an earlier play: the replay must start from it, not from the player's own.
-        Directory.CreateDirectory(Path.Combine(windowDir, "data"));
-        File.WriteAllText(Path.Combine(windowDir, "data", "settings.json"), "{\"ints\":{\"TotalCoins\":40}}");
-
-        var window = GameProcess.Run(windowDir, headless: false, "--scene", "level2", "--script", script, "--frames", "1000",
-            "--seed", "7", "--set", "characterSelected=3", "--record", recording);
-        // The game says in one line, with exit code 2, when there is no display to open a window on.
-        Skip.If(window.ExitCode == 2, "no window here: " + window.Output.Trim());
-        Assert.True(window.ExitCode == 0, window.Output);
-        var replay = GameProcess.Run(replayDir, "--replay", recording);
-
-        Assert.True(replay.ExitCode == 0, replay.Output);
-        Assert.True(window.TraceText == replay.TraceText, "the replay differs first at line " + FirstDifference(window.TraceText, replay.TraceText));
-        Assert.Equal(new[] { "41" }, replay.SetValues("TotalCoins"));
-        Assert.Equal(1000, replay.Events("quit").Single().GetProperty("f").GetInt64());
-        Assert.Contains(File.ReadAllLines(recording), l => l.StartsWith("down ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -202,5 +172,43 @@ public class RepeatTests
         var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("error: " + recording + ": ", line);
         Assert.Contains(message, line);
+    }
+}
+
+/// <summary>
+/// A play in the window, with the window's own input events, replays headless to the same trace. A
+/// class of its own, so that its seconds of real time run beside the other runs, not after them.
+/// </summary>
+public class WindowRepeatTests
+{
+    [SkippableFact]
+    public void A_play_recorded_in_the_window_replays_headless_to_the_same_trace()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (set DISPLAY to an X server, e.g. Xvfb)");
+        using var dir = new TempFolder();
+        var script = Path.Combine(dir.Path, "checkup.txt");
+        // The check-up's first step and its coin, and no more: the window plays at the speed of the clock.
+        File.WriteAllLines(script, ["wait 2.5", "press tissue", "drag-to dummyNose", "wait 5.3", "release", "wait 0.3"]);
+        var recording = Path.Combine(dir.Path, "play.rec");
+        var windowDir = Path.Combine(dir.Path, "window");
+        var replayDir = Path.Combine(dir.Path, "replay");
+        Directory.CreateDirectory(windowDir);
+        Directory.CreateDirectory(replayDir);
+        // A settings file from an earlier play: the replay must start from it, not from the player's own.
+        Directory.CreateDirectory(Path.Combine(windowDir, "data"));
+        File.WriteAllText(Path.Combine(windowDir, "data", "settings.json"), "{\"ints\":{\"TotalCoins\":40}}");
+
+        var window = GameProcess.Run(windowDir, headless: false, "--scene", "level2", "--script", script, "--frames", "500",
+            "--seed", "7", "--set", "characterSelected=3", "--record", recording);
+        // The game says in one line, with exit code 2, when there is no display to open a window on.
+        Skip.If(window.ExitCode == 2, "no window here: " + window.Output.Trim());
+        Assert.True(window.ExitCode == 0, window.Output);
+        var replay = GameProcess.Run(replayDir, "--replay", recording);
+
+        Assert.True(replay.ExitCode == 0, replay.Output);
+        Assert.True(window.TraceText == replay.TraceText, "the replay differs first at line " + RepeatTests.FirstDifference(window.TraceText, replay.TraceText));
+        Assert.Equal(new[] { "41" }, replay.SetValues("TotalCoins"));
+        Assert.Equal(500, replay.Events("quit").Single().GetProperty("f").GetInt64());
+        Assert.Contains(File.ReadAllLines(recording), l => l.StartsWith("down ", StringComparison.Ordinal));
     }
 }

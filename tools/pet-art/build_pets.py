@@ -721,12 +721,14 @@ def dirt_spot():
 
 
 def teeth_yellow():
+    # A faint cream film, what the brushing takes off: pale, so that teeth just whitened in the
+    # close-up do not read as yellow again.
     out = []
     for x, y in TEETH_UP:
-        out.append(path(tooth_d(x, y, True), fill="#e8c23a", stroke=None))
+        out.append(path(tooth_d(x, y, True), fill="#efe2bd", stroke=None))
     for x, y in TEETH_LO:
-        out.append(path(tooth_d(x, y, False), fill="#e8c23a", stroke=None))
-    return Part([clipped(MOUTH_D, ['<g opacity="0.6">' + "".join(out) + "</g>"])], (0, 0), (355, 262))
+        out.append(path(tooth_d(x, y, False), fill="#efe2bd", stroke=None))
+    return Part([clipped(MOUTH_D, ['<g opacity="0.4">' + "".join(out) + "</g>"])], (0, 0), (355, 262))
 
 
 def mouth_water():

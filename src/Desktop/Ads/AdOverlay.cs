@@ -13,8 +13,9 @@ namespace CuddleClinic.Desktop.Ads;
 /// <summary>
 /// Draws what the ad network has on screen, over the game: the house banner across the top of the
 /// view, a full-screen house ad with its "Ad" badge and big close button (greyed, with a ring that
-/// runs down, until the ad can close), and the ad inspector's panel. The house ads are pictures of
-/// the clinic's own pets; nothing is fetched and nothing leaves the machine. While a child plays with
+/// runs down, until the ad can close), and the ad inspector's panel. The house ads are plain notices
+/// for a grown-up, in calm greys, so a child does not take them for the game; nothing is fetched and
+/// nothing leaves the machine. While a child plays with
 /// the keys, the focus ring is drawn here around the close button, the one thing a key can press.
 /// </summary>
 /// <remarks>
@@ -23,20 +24,10 @@ namespace CuddleClinic.Desktop.Ads;
 /// </remarks>
 internal sealed class AdOverlay : IDisposable
 {
-    public const string BannerArt = "ads/house_banner";
-    public const string PetsArt = "ads/house_pets";
-    public const string RewardArt = "ads/house_reward";
     public const string CloseArt = "ui/btn_close";
-
-    private static readonly string[] Portraits =
-    [
-        "pets/cat/portrait", "pets/puppy/portrait", "pets/bunny/portrait", "pets/bear/portrait",
-        "pets/piglet/portrait", "pets/fox/portrait", "pets/duck/portrait",
-    ];
 
     private static readonly Color Ink = new(59, 42, 32);
     private static readonly Color Milk = new(255, 250, 242);
-    private static readonly Color BadgeYellow = new(255, 201, 60);
     private static readonly Color RingLit = new(255, 250, 242);
     private static readonly Color RingDim = new Color(59, 42, 32) * 0.35f;
     private const int RingDots = 24;
@@ -56,9 +47,7 @@ internal sealed class AdOverlay : IDisposable
         QueueArt();
     }
 
-    // Only what the banner shows joins the first batch. The full-screen pictures and the pets only they
-    // show are a whole screen of atlas pixels that most runs never show: each loads on the frame it is
-    // first drawn (see FrameOf).
+    // The notices are drawn from plain shapes and the vector font: only the close button is art.
     private void QueueArt()
     {
         foreach (var name in Art) _sprites.Queue(name);
@@ -69,17 +58,13 @@ internal sealed class AdOverlay : IDisposable
     {
         get
         {
-            yield return BannerArt;
             yield return CloseArt;
-            for (var i = 0; i < BannerPets; i++) yield return Portraits[i];
         }
     }
 
-    /// <summary>How many pets peep up along the banner (the first of <see cref="Portraits"/>).</summary>
-    private const int BannerPets = 4;
 
     /// <summary>Draws whatever ads are on screen.</summary>
-    public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer)
+    public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer, float pixelsPerPoint = 1f)
     {
         var ads = runtime.Ads;
         var banner = gate.Banner;
@@ -90,7 +75,9 @@ internal sealed class AdOverlay : IDisposable
         var layout = gate.Layout;
         var time = (float)runtime.Clock.Time;
         _device.Viewport = new Viewport(backBuffer);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // The layout is in the pointer's units; on a high-DPI screen the back buffer has more pixels.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone,
+            transformMatrix: pixelsPerPoint == 1f ? null : Matrix.CreateScale(pixelsPerPoint));
         if (banner != null && full == null) DrawBanner(layout, banner, time);
         var focus = runtime.Instances.Get<KeyFocus>();
         _ringFor = focus is { OnAdClose: true } ? runtime : null;
@@ -115,20 +102,51 @@ internal sealed class AdOverlay : IDisposable
 
     // ---------------------------------------------------------------- banner
 
+    // The house ads are notices for a grown-up: calm greys, plain words, no pets, nothing that looks
+    // like something to play with. Only the "AD" plate and the close button stand out.
+    private static readonly Color NoticeGround = new(233, 235, 237);
+    private static readonly Color NoticeCard = new(250, 250, 248);
+    private static readonly Color NoticeEdge = new(172, 177, 183);
+    private static readonly Color NoticeInk = new(62, 68, 76);
+    private static readonly Color NoticeMuted = new(104, 110, 118);
+    private static readonly Color BadgePlate = new(62, 68, 76);
+
+    private const string BannerHeading = "ADVERTISEMENT FOR GROWN-UPS";
+    private const string BannerLine = "CUDDLE CLINIC: A CALM PET-CARE GAME FOR AGES 2 TO 6";
+    private const string NoticeHeading = "ADVERTISEMENT";
+    private const string NoticeFor = "A NOTICE FOR GROWN-UPS";
+    private static readonly string[] NoticeLines =
+    [
+        "CUDDLE CLINIC IS A CALM PET-CARE GAME",
+        "FOR CHILDREN AGED 2 TO 6.",
+        "NO ACCOUNT, AND NOTHING IS SENT ANYWHERE.",
+        "THIS NOTICE CLOSES WITH THE BUTTON",
+        "AT THE TOP RIGHT.",
+    ];
+    private static readonly string[] RewardLines =
+    [
+        "CUDDLE CLINIC IS A CALM PET-CARE GAME",
+        "FOR CHILDREN AGED 2 TO 6.",
+        "NO ACCOUNT, AND NOTHING IS SENT ANYWHERE.",
+        "THE REWARD IS GIVEN WHEN THIS NOTICE",
+        "IS CLOSED WITH THE BUTTON AT THE TOP RIGHT.",
+    ];
+
     private void DrawBanner(AdLayout layout, AdBanner banner, float time)
     {
         var strip = layout.Banner(banner.Size);
-        DrawArt(BannerArt, strip, Color.White);
-        // Four pets peep up along the strip, bobbing gently out of step.
-        var h = strip.Height * 0.92f;
-        for (var i = 0; i < BannerPets; i++)
-        {
-            var x = strip.X + strip.Width * (0.22f + i * 0.16f);
-            var bob = MathF.Sin(time * 2.2f + i * 1.3f) * strip.Height * 0.03f;
-            DrawFitted(Portraits[i], new NumVector2(x, strip.Bottom - h / 2 - strip.Height * 0.04f + bob), h, Color.White);
-        }
+        var edge = MathF.Max(1, 2 * layout.Scale);
+        DrawRect(strip, NoticeEdge);
+        DrawRect(new RectangleF(strip.X + edge, strip.Y, strip.Width - 2 * edge, strip.Height - edge), NoticeGround);
         var badgeH = MathF.Min(strip.Height * 0.5f, 40 * layout.Scale);
-        DrawBadge(new RectangleF(strip.X + 10 * layout.Scale, strip.Y + 8 * layout.Scale, badgeH * 1.8f, badgeH));
+        var badge = new RectangleF(strip.X + 10 * layout.Scale, strip.Y + (strip.Height - badgeH) / 2, badgeH * 1.8f, badgeH);
+        DrawBadge(badge);
+        // Two plain lines beside the plate, as large as the strip lets them be.
+        var left = badge.Right + 16 * layout.Scale;
+        var room = strip.Right - 12 * layout.Scale - left;
+        var centreX = left + room / 2;
+        DrawTextFitted(BannerHeading, new NumVector2(centreX, strip.Y + strip.Height * 0.32f), strip.Height * 0.22f, room, NoticeInk);
+        DrawTextFitted(BannerLine, new NumVector2(centreX, strip.Y + strip.Height * 0.7f), strip.Height * 0.17f, room, NoticeMuted);
     }
 
     // ---------------------------------------------------------------- full-screen ads
@@ -136,32 +154,21 @@ internal sealed class AdOverlay : IDisposable
     private void DrawFullScreen(AdLayout layout, FullScreenAd ad, bool pressed, double now, bool focused)
     {
         var view = layout.View;
-        var rewarded = ad.IsRewarded;
-        DrawArt(rewarded ? RewardArt : PetsArt, view, Color.White);
-
-        var time = (float)now;
         var s = layout.Scale;
-        if (rewarded)
-        {
-            // Three pets cheer around the treasure in the middle of the picture.
-            for (var i = 0; i < 3; i++)
-            {
-                var x = view.X + view.Width * (0.2f + i * 0.3f);
-                if (i == 1) continue;
-                var hop = MathF.Max(0, MathF.Sin(time * 3f + i)) * 30 * s;
-                DrawFitted(Portraits[i + 3], new NumVector2(x, view.Bottom - 300 * s - hop), 440 * s, Color.White);
-            }
-        }
-        else
-        {
-            // The seven pets in a row, each hopping in turn.
-            for (var i = 0; i < Portraits.Length; i++)
-            {
-                var x = view.X + view.Width * (i + 1) / (Portraits.Length + 1f);
-                var hop = MathF.Max(0, MathF.Sin(time * 3f - i * 0.9f)) * 36 * s;
-                DrawFitted(Portraits[i], new NumVector2(x, view.Bottom - 270 * s - hop), 330 * s, Color.White);
-            }
-        }
+        DrawRect(view, NoticeGround);
+        // One card in the middle, a plain notice.
+        var card = new RectangleF(view.X + view.Width / 2 - 620 * s, view.Y + view.Height / 2 - 330 * s, 1240 * s, 720 * s);
+        var edge = MathF.Max(1, 3 * s);
+        DrawRect(card, NoticeEdge);
+        DrawRect(new RectangleF(card.X + edge, card.Y + edge, card.Width - 2 * edge, card.Height - 2 * edge), NoticeCard);
+        var x = card.X + card.Width / 2;
+        var room = card.Width - 120 * s;
+        DrawTextFitted(NoticeHeading, new NumVector2(x, card.Y + 100 * s), 60 * s, room, NoticeInk);
+        DrawTextFitted(NoticeFor, new NumVector2(x, card.Y + 190 * s), 34 * s, room, NoticeMuted);
+        DrawRect(new RectangleF(card.X + 120 * s, card.Y + 250 * s, card.Width - 240 * s, edge), NoticeEdge);
+        var lines = ad.IsRewarded ? RewardLines : NoticeLines;
+        for (var i = 0; i < lines.Length; i++)
+            DrawTextFitted(lines[i], new NumVector2(x, card.Y + (320 + i * 78) * s), 32 * s, room, NoticeInk);
 
         DrawBadge(layout.Badge);
         if (focused) DrawKeyRing(layout, layout.CloseCentre);
@@ -193,13 +200,11 @@ internal sealed class AdOverlay : IDisposable
         }
     }
 
-    /// <summary>The small yellow plate with the word "AD": for the grown-ups.</summary>
+    /// <summary>The small dark plate with the word "AD": for the grown-ups.</summary>
     private void DrawBadge(RectangleF r)
     {
-        var border = MathF.Max(2, r.Height * 0.08f);
-        DrawRect(r, Ink);
-        DrawRect(new RectangleF(r.X + border, r.Y + border, r.Width - 2 * border, r.Height - 2 * border), BadgeYellow);
-        DrawText("AD", r.Centre, r.Height * 0.62f, Ink);
+        DrawRect(r, BadgePlate);
+        DrawText("AD", r.Centre, r.Height * 0.56f, NoticeCard);
     }
 
     // ---------------------------------------------------------------- inspector
@@ -272,6 +277,13 @@ internal sealed class AdOverlay : IDisposable
         DrawStrokes(text, new NumVector2(centre.X - width / 2, centre.Y + capHeight / 2), unit, colour);
     }
 
+    /// <summary>A line centred on a point, its capitals <paramref name="capHeight"/> tall or smaller to fit <paramref name="width"/>.</summary>
+    private void DrawTextFitted(string text, NumVector2 centre, float capHeight, float width, Color colour)
+    {
+        var natural = VectorFont.WidthOf(text) * capHeight / VectorFont.GlyphHeight;
+        DrawText(text, centre, natural > width ? capHeight * width / natural : capHeight, colour);
+    }
+
     /// <summary>A line of text whose left edge and vertical middle are at <paramref name="leftMiddle"/>.</summary>
     private void DrawTextLeft(string text, NumVector2 leftMiddle, float capHeight, Color colour)
     {
@@ -281,26 +293,8 @@ internal sealed class AdOverlay : IDisposable
 
     private void DrawStrokes(string text, NumVector2 leftBaseline, float unit, Color colour)
     {
-        var pen = new TextPen(this, MathF.Max(1.5f, unit * 0.95f), colour);
+        var pen = new StrokePen(_batch, _sprites, MathF.Max(1.5f, unit * 0.95f), colour);
         VectorFont.Stroke(text, leftBaseline, unit, ref pen);
-    }
-
-    private readonly struct TextPen(AdOverlay overlay, float thickness, Color colour) : IGlyphPen
-    {
-        public void Vertex(NumVector2 at) => overlay.DrawDisc(at, thickness, colour);
-
-        public void Segment(NumVector2 from, NumVector2 to) => overlay.DrawSegment(from, to, thickness, colour);
-    }
-
-    private void DrawSegment(NumVector2 a, NumVector2 b, float thickness, Color colour)
-    {
-        var d = b - a;
-        var length = d.Length();
-        if (length < 0.01f) return;
-        var solid = _sprites.Solid;
-        var src = Inner(solid.Source);
-        _batch.Draw(solid.Texture, ToXna(a), src, colour, MathF.Atan2(d.Y, d.X), new Vector2(0, src.Height / 2f),
-            new Vector2(length / src.Width, thickness / src.Height), SpriteEffects.None, 0f);
     }
 
     private static Rectangle Inner(Rectangle r) => new(r.X + 2, r.Y + 2, Math.Max(1, r.Width - 4), Math.Max(1, r.Height - 4));

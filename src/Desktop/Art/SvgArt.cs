@@ -62,7 +62,7 @@ public sealed class SvgArt
         // The same checks the content checks and the scene loader make, so art that passes them draws.
         var check = SvgCheck.Check(bytes);
         if (!check.Ok) throw new UnsafeArtException($"art \"{name}\": {check.Problem}");
-        var hash = Convert.ToHexStringLower(Sha256.HashData(bytes));
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
         return new SvgArt(name, Encoding.UTF8.GetString(bytes), check.X, check.Y, check.Width, check.Height, hash);
     }
 

@@ -218,6 +218,42 @@ public sealed class SoundPlayer : IDisposable
         _soundOf.Clear();
     }
 
+    /// <summary>Every voice playing holds where it is (the window is away); <see cref="Resume"/> goes on from there.</summary>
+    public void Pause()
+    {
+        Paused = true;
+        foreach (var voice in _voices.Values)
+        {
+            try { if (voice.State == SoundState.Playing) voice.Pause(); }
+            catch (InvalidOperationException) { }
+        }
+    }
+
+    public void Resume()
+    {
+        Paused = false;
+        foreach (var voice in _voices.Values)
+        {
+            try { if (voice.State == SoundState.Paused) voice.Resume(); }
+            catch (InvalidOperationException) { }
+        }
+    }
+
+    /// <summary>True between <see cref="Pause"/> and <see cref="Resume"/>.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Voices that are sounding now (none while paused).</summary>
+    public int Sounding
+    {
+        get
+        {
+            var n = 0;
+            foreach (var voice in _voices.Values)
+                if (voice.State == SoundState.Playing) n++;
+            return n;
+        }
+    }
+
     /// <summary>Once a frame: voices whose source the model no longer plays end; volumes follow.</summary>
     public void Sync()
     {

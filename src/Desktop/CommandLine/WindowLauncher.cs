@@ -3,6 +3,7 @@ using CuddleClinic.Desktop.Art;
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Window;
 using CuddleClinic.Platform.Loop;
+using CuddleClinic.Platform.Storage;
 using CuddleClinic.Runner.CommandLine;
 
 namespace CuddleClinic.Desktop.CommandLine;
@@ -161,11 +162,28 @@ internal sealed class WindowStart : IDesktopStart
     }
 
     /// <summary>What the window needs before the game has joined it: its size.</summary>
-    private static HostOptions WindowOptionsFor(GameOptions options) => new()
+    private static HostOptions WindowOptionsFor(GameOptions options)
     {
-        Width = options.WindowSize?.Width ?? 1280,
-        Height = options.WindowSize?.Height ?? 720,
-    };
+        // A player's window opens where it was left; a bot's, a script's, a recording's or a replay's
+        // (whose trace must repeat), or one given --size, opens as said and leaves the player's place alone.
+        var player = !options.Autoplay && !options.Monkey && options.ScriptFile == null && options.ReplayFile == null &&
+            options.RecordFile == null && options.WindowSize == null;
+        var folder = options.DataDir ?? SettingsStore.DefaultFolder();
+        var place = player && folder != null ? WindowPlace.ReadFolder(Path.GetFullPath(folder)) : null;
+        // The child lock opens the window full screen (--set childLock=1 counts too).
+        var locked = options.Settings.LastOrDefault(kv => kv.Key == Scripts.FamilyRules.ChildLock).Value is { } set
+            ? set == "1"
+            : folder != null && WindowPlace.StoredInts(Path.GetFullPath(folder)) is { } ints && ints.GetValueOrDefault(Scripts.FamilyRules.ChildLock) == 1;
+        return new()
+        {
+            ChildLockAtStart = locked,
+            Width = options.WindowSize?.Width ?? place?.Width ?? 1280,
+            Height = options.WindowSize?.Height ?? place?.Height ?? 720,
+            Place = place,
+            ScaleToScreen = player && place == null,
+            RememberPlace = player,
+        };
+    }
 
     private HostOptions HostOptionsFor(GameOptions options, PreparedGame prepared)
     {
@@ -225,9 +243,6 @@ internal sealed class WindowStart : IDesktopStart
         var library = prepared.Content.Library;
         var scenes = prepared.Session.Runtime.Scenes;
         var running = scenes.ActiveName;
-        // On this thread, in the frame after the first (a settling frame), for the reason the headless
-        // start does it before its first frame.
-        GameLauncher.FillTypeChecks();
         return Task.Run(() =>
         {
             var sceneNames = library.SceneNames;

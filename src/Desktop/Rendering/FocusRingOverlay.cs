@@ -25,11 +25,13 @@ internal sealed class FocusRingOverlay : IDisposable
         _sprites = sprites;
     }
 
-    public void Draw(GameRuntime runtime)
+    public void Draw(GameRuntime runtime, float pixelsPerPoint = 1f)
     {
         var focus = runtime.Instances.Get<KeyFocus>();
         if (focus is not { Visible: true, Current: { } on } || focus.ScreenBox(on) is not { } box) return;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        // The ring is placed in the pointer's units; on a high-DPI screen the back buffer has more pixels.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
+            transformMatrix: pixelsPerPoint == 1f ? null : Microsoft.Xna.Framework.Matrix.CreateScale(pixelsPerPoint));
         DrawRing(_batch, _sprites, runtime, box.Centre, box.Size, focus.Pressing);
         _batch.End();
     }

@@ -198,33 +198,7 @@ internal sealed partial class SceneRenderer
             _ => centre.X - width / 2,
         };
         var baseline = centre.Y + VectorFont.GlyphHeight * unit / 2;
-        var pen = new LabelPen(this, stroke, Colours.Premultiplied(label.Color));
+        var pen = new StrokePen(_batch, _sprites, stroke, Colours.Premultiplied(label.Color));
         VectorFont.Stroke(text, new System.Numerics.Vector2(left, baseline), unit, ref pen);
-    }
-
-    private readonly struct LabelPen(SceneRenderer renderer, float thickness, Color colour) : IGlyphPen
-    {
-        public void Vertex(System.Numerics.Vector2 at) => renderer.DrawDot(new Vector2(at.X, at.Y), thickness, colour);
-
-        public void Segment(System.Numerics.Vector2 from, System.Numerics.Vector2 to) =>
-            renderer.DrawSegment(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), thickness, colour);
-    }
-
-    private void DrawSegment(Vector2 a, Vector2 b, float thickness, Color colour)
-    {
-        var d = b - a;
-        var length = d.Length();
-        if (length < 0.01f) return;
-        var solid = _sprites.Solid;
-        var src = Inner(solid.Source);
-        _batch.Draw(solid.Texture, a, src, colour, MathF.Atan2(d.Y, d.X), new Vector2(0, src.Height / 2f),
-            new Vector2(length / src.Width, thickness / src.Height), SpriteEffects.None, 0f);
-    }
-
-    private void DrawDot(Vector2 at, float diameter, Color colour)
-    {
-        var disc = _sprites.Disc;
-        var src = disc.Source;
-        _batch.Draw(disc.Texture, at, src, colour, 0f, new Vector2(src.Width / 2f, src.Height / 2f), diameter / src.Width, SpriteEffects.None, 0f);
     }
 }

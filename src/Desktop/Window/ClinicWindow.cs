@@ -44,6 +44,8 @@ internal sealed class ClinicWindow : Game
     private GameScene? _artFor;
     private bool _screenshotDue;
     private bool _screenshotTaken;
+    private bool _exitAfterShot;
+    private int _waitedForShot;
     private bool _f12Due;
     private bool _resizing;
     private bool _frameOpen;
@@ -73,16 +75,25 @@ internal sealed class ClinicWindow : Game
             if (down) _runtime.Input.KeyDown(key);
             else _runtime.Input.KeyUp(key);
         };
+        var screens = Sdl.Screens();
+        var place = options.Place is { } p && p.OnAScreen(screens.ConvertAll(r => (r.X, r.Y, r.W, r.H))) ? p : null;
+        var (width, height) = place != null ? (place.Width, place.Height)
+            : options.ScaleToScreen ? ScaledToScreen(options.Width, options.Height, Sdl.ScreenDpi(), screens.Count > 0 ? (screens[0].W, screens[0].H) : null)
+            : (options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Math.Max(160, options.Width),
-            PreferredBackBufferHeight = Math.Max(90, options.Height),
+            PreferredBackBufferWidth = Math.Max(160, width),
+            PreferredBackBufferHeight = Math.Max(90, height),
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             SynchronizeWithVerticalRetrace = options.VerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false,
-            IsFullScreen = options.StartFullscreen,
+            IsFullScreen = options.StartFullscreen || options.ChildLockAtStart || place?.FullScreen == true,
         };
+        _fullBeforeLock = options.StartFullscreen || place?.FullScreen == true;
+        if (place != null) _placeToSet = new Point(place.X, place.Y);
+        _windowed = new Rectangle(place?.X ?? Window.Position.X, place?.Y ?? Window.Position.Y,
+            _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         // The first frame is drawn as soon as it is ready: with a fixed step the window's first tick
         // would sleep out the rest of a frame after the update the framework runs before its loop.
         // The game updates twice before its first frame either way; the step is fixed from then on.
@@ -93,7 +104,11 @@ internal sealed class ClinicWindow : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         // A script or a replay owns the app's state as it owns the pointer: the window's focus must
         // not add lines to a run that should repeat another.
-        Activated += (_, _) => { if (_options.LivePointer) _runtime?.App.SetBackground(false); };
+        Activated += (_, _) =>
+        {
+            _hadFocus = true;
+            if (_options.LivePointer) _runtime?.App.SetBackground(false);
+        };
         Deactivated += (_, _) => { if (_options.LivePointer) _runtime?.App.SetBackground(true); };
     }
 
@@ -130,6 +145,16 @@ internal sealed class ClinicWindow : Game
             Join(runtime, options);
         }
         base.Initialize();
+        // The window library's calls get their marshalling made now, not on some frame in play.
+        Sdl.Flags(Window.Handle);
+        // On a high-DPI screen the window's drawable has more pixels than its size says (elsewhere
+        // nothing is changed: a reset of the graphics costs the start a frame or two).
+        if (!_graphics.IsFullScreen && Sdl.DrawableSize(Window.Handle) is { } drawable &&
+            drawable != (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight))
+            OnClientSizeChanged(null, EventArgs.Empty);
+        if (_options.LivePointer) _ = WindowManager.Present;
+        // The window library centres a new window as its graphics start: the remembered place is set after.
+        if (_placeToSet is { } at && !_graphics.IsFullScreen) PlaceAt(at);
         _events = WindowEvents.TryStart();
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
         if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
@@ -165,8 +190,80 @@ internal sealed class ClinicWindow : Game
     // within the frames that settle a switch.
     private int _lateArtIn;
 
+    // The window has had the focus at least once: without a window manager it may never get it, and
+    // a window that never had it is not "away" for that.
+    private bool _hadFocus;
+    private bool _away;
+
+    /// <summary>
+    /// Minimised, hidden or (once it had the focus) unfocused, while a player plays it. A bot, a script
+    /// or a replay plays on: its run must repeat, whatever the window's focus.
+    /// </summary>
+    private bool IsAway()
+    {
+        if (!_options.LivePointer || !FirstFrameDrawn) return false;
+        var flags = Sdl.Flags(Window.Handle);
+        if ((flags & (Sdl.WindowMinimized | Sdl.WindowHidden)) != 0) return true;
+        return _hadFocus && !IsActive && WindowManager.Present;
+    }
+
+    /// <summary>
+    /// While away the game's clock stands still (no frame is stepped: its sequences, tweens and the
+    /// ads' timers wait), its sound holds, nothing is drawn, and the thread sleeps until the window
+    /// library has an event for it. Back, the game goes on from the frame where it stopped.
+    /// </summary>
+    private bool WaitWhileAway()
+    {
+        if (!IsAway())
+        {
+            if (!_away) return false;
+            _away = false;
+            _sound?.Resume();
+            _runtime.Log.Note("window: back, the game goes on");
+            // The time away is not time to catch up on.
+            ResetElapsedTime();
+            return false;
+        }
+        if (!_away)
+        {
+            _away = true;
+            _sound?.Pause();
+            _runtime.Log.Note("window: away, the game waits");
+        }
+        // What was pressed meanwhile (the click that brings the window back) is not play.
+        _events?.Drain(static (_, _) => { });
+        _events?.TakeBackPresses();
+        _events?.DrainKeys(static (_, _) => { });
+        _events?.TakeFullScreenToggles();
+        _eventHeld = false;
+        Sdl.WaitForEvent(250);
+        SuppressDraw();
+        return true;
+    }
+
+    /// <summary>True while the game waits for its window to come back.</summary>
+    internal bool Away => _away;
+
     protected override void Update(GameTime gameTime)
     {
+        // The game has ended and waits only for the screenshot it was asked for, two seconds at most
+        // (a window kept from drawing draws nothing).
+        if (_exitAfterShot)
+        {
+            if (++_waitedForShot > 120) Exit();
+            base.Update(gameTime);
+            return;
+        }
+        if (WaitWhileAway()) return;
+        FollowChildLock();
+        // Where the window is, twice a second: what the next start opens it at.
+        if (_positionIn > 0 && --_positionIn is 0 or 5 && !_graphics.IsFullScreen) PlaceAt(new Point(_windowed.X, _windowed.Y));
+        else if (++_placeLook % 30 == 0 && _positionIn == 0)
+        {
+            NoteWindowedPlace();
+            // How it opened, once the window manager has put it up: only a change from that is kept.
+            if (!_openedAsKnown) { _openedAsKnown = true; _openedAs = (_windowed, _graphics.IsFullScreen); }
+        }
         // Should the first frame not be drawn (a window kept from drawing), the pace is fixed all the same.
         if (!FirstFrameDrawn && ++_updatesBeforeFirstFrame > 2) IsFixedTimeStep = true;
         if (!_frameOpen) { _options.Metrics?.BeginFrame(); _frameOpen = true; }
@@ -185,7 +282,13 @@ internal sealed class ClinicWindow : Game
 
         if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
             _screenshotDue = true;
-        if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true) Exit();
+        if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true)
+        {
+            // A busy machine's window runs several steps for one draw: a screenshot that came due in
+            // this one is drawn first, and the window closes after it.
+            if (_screenshotDue) _exitAfterShot = true;
+            else Exit();
+        }
         base.Update(gameTime);
     }
 
@@ -196,23 +299,41 @@ internal sealed class ClinicWindow : Game
         (Keys.Up, GameKey.Up), (Keys.Down, GameKey.Down), (Keys.Left, GameKey.Left), (Keys.Right, GameKey.Right),
     ];
 
+    private bool _enterForWindow;
+    private int _placeLook;
+
     private void ReadKeys()
     {
         var keys = Keyboard.GetState();
         // The back key from the event stream, so a quick tap is not missed between two looks at the keyboard.
         if (_events != null) { if (_events.TakeBackPresses() > 0) _runtime.Input.KeyDown(GameKey.Escape); }
         else if (keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape)) _runtime.Input.KeyDown(GameKey.Escape);
+        // Alt+Enter and F11 are the window's: full screen. Enter pressed with Alt is never the game's,
+        // not even its release.
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        var enterDown = keys.IsKeyDown(Keys.Enter) && !_lastKeys.IsKeyDown(Keys.Enter);
+        // From the event stream when it is heard (a quick tap of the key comes and goes between two looks).
+        var toggles = _events?.TakeFullScreenToggles()
+            ?? ((enterDown && alt) || (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ? 1 : 0);
+        if (toggles % 2 == 1 && !_lock.On) ToggleFullscreen();
         // The ring's keys from the event stream too: a press and release inside one frame is still a press.
         if (_events != null) _events.DrainKeys(_applyKey);
         else
+        {
+            if (enterDown && alt) _enterForWindow = true;
             foreach (var (key, game) in GameKeys)
             {
+                if (key == Keys.Enter && _enterForWindow)
+                {
+                    if (!keys.IsKeyDown(Keys.Enter)) _enterForWindow = false;
+                    continue;
+                }
                 var down = keys.IsKeyDown(key);
                 var was = _lastKeys.IsKeyDown(key);
                 if (down && !was) _runtime.Input.KeyDown(game);
                 else if (!down && was) _runtime.Input.KeyUp(game);
             }
-        if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11)) ToggleFullscreen();
+        }
         if (keys.IsKeyDown(Keys.F12) && !_lastKeys.IsKeyDown(Keys.F12)) _f12Due = true;
         _lastKeys = keys;
     }
@@ -221,6 +342,8 @@ internal sealed class ClinicWindow : Game
     {
         if (_events != null)
         {
+            var client = Window.ClientBounds;
+            _events.SetWindowSize(client.Width, client.Height);
             _events.Drain(_applyPointer);
             return;
         }
@@ -242,15 +365,107 @@ internal sealed class ClinicWindow : Game
         _adPointer.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
     }
 
+    private readonly WindowLock _lock = new();
+    private bool _fullBeforeLock;
+    private int _lockLook;
+
+    /// <summary>
+    /// The child lock as the grown-ups' corner has it: on, the window goes full screen, takes the
+    /// keyboard and holds a close for the grown-up's gate; off, it gives all that back.
+    /// </summary>
+    private void FollowChildLock()
+    {
+        var on = FamilyRules.ChildLockOn(_runtime.Settings);
+        if (on != _lock.On)
+        {
+            if (on)
+            {
+                if (!_options.ChildLockAtStart || _lockLook > 0) _fullBeforeLock = _graphics.IsFullScreen;
+                if (!_graphics.IsFullScreen) ToggleFullscreen();
+            }
+            _lock.Set(Window.Handle, on);
+            if (!on && !_fullBeforeLock && _graphics.IsFullScreen) ToggleFullscreen();
+            _runtime.Log.Note(on ? $"window: child lock on{(_lock.KeyboardTaken ? "" : " (the system keeps its own keys)")}" : "window: child lock off");
+        }
+        if (!on) { _lockLook = 1; return; }
+        // The grab goes when the focus does on some systems: asked again now and then.
+        if (++_lockLook % 60 == 0 && IsActive) _lock.Keep(Window.Handle);
+        if (_lock.TakeCloseRequests() > 0 && _runtime.Ui.Gate is not { IsOpen: true })
+            GrownUps.Ask(_runtime, "quit", () => _runtime.Quit(0));
+    }
+
     private void ToggleFullscreen()
     {
+        NoteWindowedPlace();
         _graphics.IsFullScreen = !_graphics.IsFullScreen;
         if (!_graphics.IsFullScreen)
         {
-            _graphics.PreferredBackBufferWidth = Math.Max(160, _options.Width);
-            _graphics.PreferredBackBufferHeight = Math.Max(90, _options.Height);
+            _graphics.PreferredBackBufferWidth = Math.Max(160, _windowed.Width);
+            _graphics.PreferredBackBufferHeight = Math.Max(90, _windowed.Height);
         }
         _graphics.ApplyChanges();
+        // Put back where it was once the window manager has taken it out of full screen (it may
+        // place it anew as it does so).
+        if (!_graphics.IsFullScreen) _positionIn = 6;
+    }
+
+    private int _positionIn;
+
+    // The window's bounds when last seen windowed (not full screen, not minimised): what full screen
+    // goes back to, and what is remembered for the next start.
+    private Rectangle _windowed;
+    private (Rectangle Bounds, bool FullScreen) _openedAs;
+    private bool _openedAsKnown;
+    private readonly Point? _placeToSet;
+
+    private void NoteWindowedPlace()
+    {
+        if (_graphics.IsFullScreen || (Sdl.Flags(Window.Handle) & (Sdl.WindowMinimized | Sdl.WindowHidden | Sdl.WindowFullscreen)) != 0) return;
+        var client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0) return;
+        var at = Window.Position;
+        // A window placed somewhere may read back a little off (the window manager's frame counted
+        // one way when set, the other when read): the first look after a placing measures that and
+        // places it again, so the place read and stored is the one asked for, not one that creeps
+        // with every start.
+        if (_skewLook && _placedAt is { } asked)
+        {
+            _skewLook = false;
+            var skew = new Point(at.X - (asked.X - _skew.X), at.Y - (asked.Y - _skew.Y));
+            if (Math.Abs(skew.X) <= 64 && Math.Abs(skew.Y) <= 64) // more is the player moving it
+            {
+                if (skew != _skew)
+                {
+                    _skew = skew;
+                    Window.Position = new Point(asked.X - skew.X, asked.Y - skew.Y);
+                }
+                at = asked;
+            }
+        }
+        _windowed = new Rectangle(at.X, at.Y, client.Width, client.Height);
+    }
+
+    private Point _skew;
+    private Point? _placedAt;
+    private bool _skewLook;
+
+    private void PlaceAt(Point at)
+    {
+        _placedAt = at;
+        _skewLook = true;
+        Window.Position = new Point(at.X - _skew.X, at.Y - _skew.Y);
+    }
+
+    // Full screen under the child lock is the lock's, not the player's choice.
+    private WindowPlace PlaceNow() => new(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, _lock.On ? _fullBeforeLock : _graphics.IsFullScreen);
+
+    /// <summary>The window's place goes with the settings when the player changed it this run.</summary>
+    private void RememberPlace()
+    {
+        if (!_options.RememberPlace || _runtime == null) return;
+        NoteWindowedPlace();
+        var now = PlaceNow();
+        if (_openedAsKnown && (new Rectangle(now.X, now.Y, now.Width, now.Height), now.FullScreen) != _openedAs) now.Store(_runtime.Settings);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -261,11 +476,39 @@ internal sealed class ClinicWindow : Game
         _resizing = true;
         try
         {
-            _graphics.PreferredBackBufferWidth = client.Width;
-            _graphics.PreferredBackBufferHeight = client.Height;
+            var (w, h) = BackBufferFor(client.Width, client.Height, Sdl.DrawableSize(Window.Handle));
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
             _graphics.ApplyChanges();
         }
         finally { _resizing = false; }
+    }
+
+    /// <summary>
+    /// The back buffer has the window's real pixel size: on a high-DPI screen the drawable is larger
+    /// than the window's size in the system's units, and the game is drawn (and its art rasterised)
+    /// at that size, not drawn small and scaled up.
+    /// </summary>
+    internal static (int Width, int Height) BackBufferFor(int clientWidth, int clientHeight, (int Width, int Height)? drawable) =>
+        drawable is { } d && d.Width >= clientWidth && d.Height >= clientHeight ? d : (clientWidth, clientHeight);
+
+    /// <summary>
+    /// A window size given at 96 dots per inch, for a screen of <paramref name="dpi"/>: larger by the
+    /// screen's density (taken down to a quarter step) from 125 %, and never more than nine tenths of the screen.
+    /// </summary>
+    internal static (int Width, int Height) ScaledToScreen(int width, int height, float? dpi, (int Width, int Height)? screen)
+    {
+        var scale = dpi is { } d ? MathF.Floor(d / 96f * 4 + 0.01f) / 4 : 1f;
+        if (scale < 1.25f) return (width, height);
+        if (screen is { } s) scale = MathF.Min(scale, MathF.Min(s.Width * 0.9f / width, s.Height * 0.9f / height));
+        return scale <= 1f ? (width, height) : ((int)(width * scale), (int)(height * scale));
+    }
+
+    /// <summary>Back-buffer pixels per unit of the pointer (the window's size in the system's units): 1 but on a high-DPI screen.</summary>
+    private float PixelsPerPoint(int backBufferWidth)
+    {
+        var client = Window.ClientBounds.Width;
+        return client > 0 && backBufferWidth > client ? backBufferWidth / (float)client : 1f;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -282,11 +525,12 @@ internal sealed class ClinicWindow : Game
             ? exit.GameObject.GetChild(0) : null;
         var gateLayer = _runtime.Ui.Gate is { IsOpen: true, Layer: { } layer } ? layer : null;
         _renderer.Draw(_runtime, backBuffer, exitCard, gateLayer);
-        _adOverlay?.Draw(_runtime, _adPointer, backBuffer);
+        var pixelsPerPoint = PixelsPerPoint(pp.BackBufferWidth);
+        _adOverlay?.Draw(_runtime, _adPointer, backBuffer, pixelsPerPoint);
         if (exitCard != null) _renderer.DrawCanvasOver(exitCard, backBuffer);
         if (gateLayer != null) _renderer.DrawCanvasOver(gateLayer, backBuffer);
         // The focus ring over everything the child may press, the modal layers too; not over an ad.
-        if (!_adPointer.Covered) _focusRing?.Draw(_runtime);
+        if (!_adPointer.Covered) _focusRing?.Draw(_runtime, pixelsPerPoint);
         _saveSign?.Draw(_runtime, backBuffer);
 
         if (_screenshotDue)
@@ -294,6 +538,7 @@ internal sealed class ClinicWindow : Game
             _screenshotDue = false;
             _screenshotTaken = true;
             SaveScreenshot(_options.ScreenshotFile!);
+            if (_exitAfterShot) Exit();
         }
         if (_f12Due)
         {
@@ -330,6 +575,8 @@ internal sealed class ClinicWindow : Game
     {
         if (disposing)
         {
+            RememberPlace();
+            _lock.Dispose();
             _events?.Dispose();
             _sound?.Dispose();
             _adOverlay?.Dispose();

@@ -39,6 +39,9 @@ public static class DesktopHost
         try
         {
             // The window library's talk about the desktop session (on Linux without one) is not for the user.
+            // Before the window library starts: on Windows the game draws at each screen's own pixel
+            // size (per-monitor DPI awareness) instead of being drawn small and scaled up by the system.
+            Sdl.SetHint("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
             using (NativeQuiet.Begin()) window = open();
             window.Run();
         }

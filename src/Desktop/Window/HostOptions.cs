@@ -10,6 +10,22 @@ public sealed record HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool StartFullscreen { get; init; }
+
+    /// <summary>The child lock was on when the game last stored its settings: the window opens full screen.</summary>
+    public bool ChildLockAtStart { get; init; }
+
+    /// <summary>Where the window was left last time (used when it is on a screen that still exists); null opens it centred.</summary>
+    public WindowPlace? Place { get; init; }
+
+    /// <summary>
+    /// The size is a size at the usual 96 dots per inch: on a denser screen the window opens as much
+    /// larger (in pixels) as the screen is dense, so it looks as large as on any other (a player's
+    /// first start; a remembered or a given size is kept as it is).
+    /// </summary>
+    public bool ScaleToScreen { get; init; }
+
+    /// <summary>Keep the window's size, position and full screen with the settings when they changed (a player's run).</summary>
+    public bool RememberPlace { get; init; }
     public string Title { get; init; } = "Cuddle Clinic";
 
     /// <summary>Wait for the screen's refresh (on by default; benchmarks switch it off).</summary>

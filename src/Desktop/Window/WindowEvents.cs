@@ -12,17 +12,29 @@ namespace CuddleClinic.Desktop.Window;
 /// <remarks>
 /// MonoGame's window library (SDL) lets an event watch see every event as it is queued; the watch runs
 /// on the thread that pumps events (the main thread) but the queue is locked all the same. Touches
-/// reach the watch as mouse events synthesised by SDL, so they are heard too. Where the library cannot
-/// be reached the window falls back to polling.
+/// reach the watch as finger events, read as touch (the mouse SDL makes of them is not heard). Where
+/// the library cannot be reached the window falls back to polling.
 /// </remarks>
 internal sealed class WindowEvents : IDisposable
 {
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    // The mouse the window library makes from a touch: the touch is read as fingers instead.
+    private const uint TouchMouse = 0xFFFFFFFF;
+    private const long NoFinger = long.MinValue;
+    private long _finger = NoFinger;
+    private volatile int _width = 1, _height = 1;
     private const uint KeyDown = 0x300, KeyUp = 0x301;
+    // Enter went down with Alt: its release is the window's too.
+    private bool _enterForWindow;
     private const byte LeftButton = 1;
     // SDLK_ESCAPE, and SDLK_AC_BACK: the back button of a phone, a tablet or a remote.
     private const int EscapeKey = 27, BackKey = 0x4000010E;
+    // F11, and Enter (or the keypad's) with Alt held: the window's full-screen switch.
+    private const int F11Key = 0x40000044, ReturnKey = 13, KeypadEnterKey = 0x40000058;
+    private const ushort AltMods = 0x0100 | 0x0200;
     private int _backPresses;
+    private int _fullScreenToggles;
 
     /// <summary>The focus ring's keys by their key codes (SDLK_*; the keypad's Enter as Enter).</summary>
     private static readonly (int Code, GameKey Key)[] RingKeys =
@@ -93,6 +105,9 @@ internal sealed class WindowEvents : IDisposable
         }
     }
 
+    /// <summary>How many times F11 or Alt+Enter went down since the last call.</summary>
+    public int TakeFullScreenToggles() => Interlocked.Exchange(ref _fullScreenToggles, 0);
+
     /// <summary>How many times the back key (Escape) went down since the last call.</summary>
     public int TakeBackPresses() => Interlocked.Exchange(ref _backPresses, 0);
 
@@ -105,21 +120,41 @@ internal sealed class WindowEvents : IDisposable
             {
                 // SDL_KeyboardEvent: the repeat flag at byte 13, the key code at byte 20.
                 var key = Marshal.ReadInt32(e, 20);
-                var repeat = Marshal.ReadByte(e, 13) != 0;
-                if (repeat) return 1;
-                if (type == KeyDown && key is EscapeKey or BackKey) Interlocked.Increment(ref _backPresses);
+                if (Marshal.ReadByte(e, 13) != 0) return 1;
+                var down = type == KeyDown;
+                if (key is EscapeKey or BackKey)
+                {
+                    if (down) Interlocked.Increment(ref _backPresses);
+                    return 1;
+                }
+                // F11, and Enter with Alt held (the modifiers at byte 24): the window's, down and up.
+                var enter = key is ReturnKey or KeypadEnterKey;
+                if (key == F11Key || (enter && down && (Marshal.ReadInt16(e, 24) & AltMods) != 0))
+                {
+                    if (down) Interlocked.Increment(ref _fullScreenToggles);
+                    if (enter) _enterForWindow = true;
+                    return 1;
+                }
+                if (enter && !down && _enterForWindow)
+                {
+                    _enterForWindow = false;
+                    return 1;
+                }
                 foreach (var (code, game) in RingKeys)
                 {
                     if (code != key) continue;
                     lock (_gate)
                     {
-                        if (_keys.Count < 4096) _keys.Enqueue((game, type == KeyDown));
+                        if (_keys.Count < 4096) _keys.Enqueue((game, down));
                     }
                     break;
                 }
                 return 1;
             }
+            if (type is FingerDown or FingerUp or FingerMotion) { OnFinger(type, e); return 1; }
             if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;
+            // SDL_MouseMotionEvent and SDL_MouseButtonEvent both name the mouse at byte 12.
+            if ((uint)Marshal.ReadInt32(e, 12) == TouchMouse) return 1;
             // SDL_MouseMotionEvent and SDL_MouseButtonEvent both keep x and y at bytes 20 and 24.
             var position = new Vector2(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
             bool? held = null;
@@ -139,6 +174,44 @@ internal sealed class WindowEvents : IDisposable
             // Never let an exception cross back into the native library.
         }
         return 1;
+    }
+
+    /// <summary>The window's size in the pointer's units, which a finger's place (a fraction of it) is scaled by.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+    }
+
+    /// <summary>
+    /// A touch as touch: the first finger down is the pointer until it lifts; another finger, or a palm
+    /// beside it, is not heard meanwhile; a finger held long is a press held, whatever the system
+    /// makes of it for the mouse (a right click).
+    /// </summary>
+    private void OnFinger(uint type, IntPtr e)
+    {
+        // SDL_TouchFingerEvent: the finger at byte 16, its place as fractions of the window at 24 and 28.
+        var finger = Marshal.ReadInt64(e, 16);
+        var position = new Vector2(BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 24)) * _width,
+            BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 28)) * _height);
+        bool? held;
+        lock (_gate)
+        {
+            if (type == FingerDown)
+            {
+                if (_finger != NoFinger) return;
+                _finger = finger;
+                held = true;
+            }
+            else if (finger != _finger) return;
+            else if (type == FingerUp)
+            {
+                _finger = NoFinger;
+                held = false;
+            }
+            else held = null;
+            if (_queue.Count < 4096) _queue.Enqueue((position, held));
+        }
     }
 
     public void Dispose() => _delete?.Invoke(_filterPointer, IntPtr.Zero);

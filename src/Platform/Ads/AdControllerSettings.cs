@@ -10,16 +10,16 @@ public sealed record AdControllerSettings
 
     public static AdControllerSettings Default { get; } = new();
 
-    public string BannerAdUnitId { get; init; } = "cuddleclinic/banner/top";
-    public string InterstitialAdUnitId { get; init; } = "cuddleclinic/interstitial/activity";
-    public string RewardedAdUnitId { get; init; } = "sample/rewarded";
-    public string RewardedInterstitialAdUnitId { get; init; } = "sample/rewarded-interstitial";
-    public string AppOpenAdUnitId { get; init; } = "sample/app-open";
+    public string BannerAdUnitId { get; set; } = "cuddleclinic/banner/top";
+    public string InterstitialAdUnitId { get; set; } = "cuddleclinic/interstitial/activity";
+    public string RewardedAdUnitId { get; set; } = "sample/rewarded";
+    public string RewardedInterstitialAdUnitId { get; set; } = "sample/rewarded-interstitial";
+    public string AppOpenAdUnitId { get; set; } = "sample/app-open";
 
-    public IReadOnlyList<string> TestDeviceIds { get; init; } = new[] { AdTargeting.SimulatorDeviceId, "7D1F5A0C93B24E68A1C6F0D2B8E4973A" };
+    public IReadOnlyList<string> TestDeviceIds { get; set; } = new[] { AdTargeting.SimulatorDeviceId, "7D1F5A0C93B24E68A1C6F0D2B8E4973A" };
 
-    public string RequestKeyword { get; init; } = "kids-games";
-    public string ConsentSceneName { get; init; } = ConsentForm.SceneName;
+    public string RequestKeyword { get; set; } = "kids-games";
+    public string ConsentSceneName { get; set; } = ConsentForm.SceneName;
 
     /// <summary>
     /// The settings the game's controller uses in this run: those handed to the network in memory,

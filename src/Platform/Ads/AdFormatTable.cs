@@ -3,11 +3,11 @@ namespace CuddleClinic.Platform.Ads;
 /// <summary>The network's answers for each format, as the settings file lists them.</summary>
 public sealed record AdFormatTable
 {
-    public AdFormatSettings Banner { get; init; } = new();
-    public AdFormatSettings Interstitial { get; init; } = new();
-    public AdFormatSettings Rewarded { get; init; } = new();
-    public AdFormatSettings RewardedInterstitial { get; init; } = new();
-    public AdFormatSettings AppOpen { get; init; } = new();
+    public AdFormatSettings Banner { get; set; } = new();
+    public AdFormatSettings Interstitial { get; set; } = new();
+    public AdFormatSettings Rewarded { get; set; } = new();
+    public AdFormatSettings RewardedInterstitial { get; set; } = new();
+    public AdFormatSettings AppOpen { get; set; } = new();
 
     public AdFormatSettings For(AdFormat format) => format switch
     {

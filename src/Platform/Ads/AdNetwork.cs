@@ -1,5 +1,5 @@
-using CuddleClinic.Platform.Loop;
-using CuddleClinic.Platform.UI;
+using CuddleClinic.Platform.Application;
+using CuddleClinic.Platform.Storage;
 
 namespace CuddleClinic.Platform.Ads;
 
@@ -24,7 +24,10 @@ namespace CuddleClinic.Platform.Ads;
 /// </remarks>
 public sealed class AdNetwork
 {
-    private readonly GameRuntime _runtime;
+    // What the network needs of the game it runs in: its clock, its log and its main thread's queue.
+    private readonly Func<double> _now;
+    private readonly Action<string> _log;
+    private readonly Action<Action> _onMainThread;
     private readonly object _gate = new();
     // Room for a session's worth of requests, answers and events, so that none grows a list in play.
     private readonly List<Delivery> _scheduled = new(32);
@@ -49,11 +52,13 @@ public sealed class AdNetwork
     /// <summary>How long (wall clock) the frame loop waits for a worker to deliver a batch of answers.</summary>
     public TimeSpan WorkerWaitLimit { get; set; } = TimeSpan.FromSeconds(10);
 
-    internal AdNetwork(GameRuntime runtime, string? settingsFolder)
+    internal AdNetwork(AppServices app, Func<double> now, Action<string> log, Action<Action> onMainThread, string? settingsFolder)
     {
-        _runtime = runtime;
+        _now = now;
+        _log = log;
+        _onMainThread = onMainThread;
         SettingsFolder = settingsFolder;
-        AppState = new AppStateNotifier(runtime.App);
+        AppState = new AppStateNotifier(app);
         Settings = AdNetworkSettings.Default;
         if (settingsFolder != null)
         {
@@ -61,7 +66,7 @@ public sealed class AdNetwork
             try { Settings = AdSettingsFile.LoadNetwork(path); }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                runtime.Log.Write($"Ad network settings not read, using the defaults: {e.Message}");
+                log($"Ad network settings not read, using the defaults: {e.Message}");
             }
         }
         _random = new Random(Settings.Seed);
@@ -151,7 +156,10 @@ public sealed class AdNetwork
     // ---------------------------------------------------------------- the screen
 
     /// <summary>Width of the screen in canvas units, for adaptive banners.</summary>
-    public float ScreenWidth { get; set; } = UiControl.CanvasWidth;
+    public float ScreenWidth { get; set; } = CanvasWidth;
+
+    /// <summary>The game's UI canvas width, the screen an ad is laid out on until the game says otherwise.</summary>
+    internal const float CanvasWidth = 1920f;
 
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Landscape;
 
@@ -181,7 +189,7 @@ public sealed class AdNetwork
     public AppStateNotifier AppState { get; }
 
     /// <summary>Hands an action to the game's main thread; it runs at the start of the next frame.</summary>
-    public void RunOnMainThread(Action action) => _runtime.MainThread.Enqueue(action);
+    public void RunOnMainThread(Action action) => _onMainThread(action);
 
     // ---------------------------------------------------------------- ads
 
@@ -322,7 +330,7 @@ public sealed class AdNetwork
         get { lock (_gate) return _scheduled.Count + Volatile.Read(ref _inFlight); }
     }
 
-    internal double Now => _runtime.Clock.Time;
+    internal double Now => _now();
 
     /// <summary>Runs once a frame on the main thread: due state changes, then their callbacks.</summary>
     internal void Advance()
@@ -372,7 +380,7 @@ public sealed class AdNetwork
         if (batch.WaitDelivered(_workerLate ? TimeSpan.Zero : WorkerWaitLimit)) { _workerLate = false; return; }
         if (_workerLate) return;
         _workerLate = true;
-        _runtime.Log.Write($"The ad network's worker has not answered in {WorkerWaitLimit.TotalSeconds:0.###} s; " +
+        _log($"The ad network's worker has not answered in {WorkerWaitLimit.TotalSeconds:0.###} s; " +
             "the game goes on without waiting for it, so this run may not repeat exactly.");
     }
 
@@ -400,11 +408,11 @@ public sealed class AdNetwork
             var notify = batch[i].Notify;
             if (notify == null) continue;
             try { notify(); }
-            catch (Exception e) { _runtime.Log.Write($"error in ad callback: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { _log($"error in ad callback: {e.GetType().Name}: {e.Message}"); }
         }
         if (onWorker) Interlocked.Decrement(ref _inFlight);
         try { Delivered?.Invoke(); }
-        catch (Exception e) { _runtime.Log.Write($"error in ad callback: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { _log($"error in ad callback: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>One frame's answers on their way to the delivery thread, and whether they have arrived.</summary>

@@ -13,30 +13,30 @@ public sealed record AdNetworkSettings
     public static AdNetworkSettings Default { get; } = new();
 
     /// <summary>Seed of the network's own draws (fill and show failures); the game's draws are not touched.</summary>
-    public int Seed { get; init; } = 1;
+    public int Seed { get; set; } = 1;
 
     /// <summary>Deliver answers and ad events on a worker thread, as a real network does; false delivers them on the main thread.</summary>
-    public bool DeliverOnWorkerThread { get; init; } = true;
+    public bool DeliverOnWorkerThread { get; set; } = true;
 
     /// <summary>Game seconds from initialisation to its completion.</summary>
-    public float InitLatencySeconds { get; init; } = 0.2f;
+    public float InitLatencySeconds { get; set; } = 0.2f;
 
     /// <summary>Game seconds a shown full-screen ad waits before its close button works (at most 5).</summary>
-    public float CloseButtonDelaySeconds { get; init; } = 1f;
+    public float CloseButtonDelaySeconds { get; set; } = 1f;
 
     /// <summary>
     /// Game seconds after which a shown full-screen ad (and the ad inspector) closes by itself when
     /// <see cref="AdNetwork.AutoClose"/> is on, as it is in headless runs.
     /// </summary>
-    public float AutoCloseSeconds { get; init; } = 5f;
+    public float AutoCloseSeconds { get; set; } = 5f;
 
     /// <summary>Game seconds of watching after which a rewarded ad grants its reward.</summary>
-    public float RewardAfterSeconds { get; init; } = 3f;
+    public float RewardAfterSeconds { get; set; } = 3f;
 
     /// <summary>When set, the ad inspector fails to open with this message.</summary>
-    public string? InspectorErrorMessage { get; init; }
+    public string? InspectorErrorMessage { get; set; }
 
-    public AdFormatTable Formats { get; init; } = new();
+    public AdFormatTable Formats { get; set; } = new();
 
     /// <summary>Problems with the values, empty when they are fit to run.</summary>
     public IReadOnlyList<string> Problems()

@@ -48,10 +48,10 @@ public static class AdSettingsFile
 
     private static T Parse<T>(string json, string source) where T : class
     {
-        if (Content.DataFileJson.LoneSurrogate(json, source) is { } lone) throw new InvalidDataException(lone);
+        if (Storage.DataFileJson.LoneSurrogate(json, source) is { } lone) throw new InvalidDataException(lone);
         object? settings = typeof(T) == typeof(AdControllerSettings)
-            ? AdSettingsReader.Controller(json, source)
-            : AdSettingsReader.Network(json, source);
+            ? Storage.DataFileJson.Read(json, source, AdSettingsJson.Default.AdControllerSettings)
+            : Storage.DataFileJson.Read(json, source, AdSettingsJson.Default.AdNetworkSettings);
         return settings as T ?? throw new InvalidDataException($"{source}: the file holds no settings.");
     }
 }

@@ -39,7 +39,7 @@ public static class AnimationClipFile
     /// <exception cref="FormatException">The text is not a valid clip; the message names the file and the problem.</exception>
     public static AnimationClip Parse(string json, string nameForErrors)
     {
-        if (Content.DataFileJson.LoneSurrogate(json ?? "", nameForErrors) is { } lone) throw new FormatException(lone);
+        if (Storage.DataFileJson.LoneSurrogate(json ?? "", nameForErrors) is { } lone) throw new FormatException(lone);
         JsonDocument doc;
         try
         {
@@ -47,7 +47,7 @@ public static class AnimationClipFile
         }
         catch (JsonException e)
         {
-            throw new FormatException(Content.DataFileJson.Problem(nameForErrors, e, "not valid JSON"), e);
+            throw new FormatException(Storage.DataFileJson.Problem(nameForErrors, e, "not valid JSON"), e);
         }
 
         using (doc)

@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Audio;
 using CuddleClinic.Platform.Scene;
 
 namespace CuddleClinic.Platform.Content;

@@ -1,3 +1,5 @@
+using CuddleClinic.Platform.Audio;
+
 namespace CuddleClinic.Platform.Content;
 
 /// <summary>Sound lengths from a fixed table: for tests, and for hosts that know their sounds up front.</summary>

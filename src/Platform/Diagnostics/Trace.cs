@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Platform.Diagnostics;
 
@@ -12,7 +11,7 @@ namespace CuddleClinic.Platform.Diagnostics;
 /// </summary>
 public sealed class Trace : IDisposable
 {
-    private readonly GameClock _clock;
+    private readonly IFrameClock _clock;
     private readonly List<TraceEvent>? _kept;
     private TextWriter? _file;
     private readonly object _gate = new();
@@ -23,7 +22,7 @@ public sealed class Trace : IDisposable
     private long _sets;
     private long _landed;
 
-    internal Trace(GameClock clock, TextWriter? file, bool keepInMemory)
+    internal Trace(IFrameClock clock, TextWriter? file, bool keepInMemory)
     {
         _clock = clock;
         _file = file;

@@ -153,25 +153,22 @@ public sealed class PointerRouter
     private void Tell(SceneObject? obj, PointerPhase phase)
     {
         if (obj == null || obj.IsDestroyed) return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        ComponentCalls.Tell<IPointerTarget, PointerCall>(obj, new PointerCall(phase), _errors);
+    }
+
+    private readonly struct PointerCall(PointerPhase phase) : IComponentCall<IPointerTarget>
+    {
+        public void Call(IPointerTarget target)
         {
-            var comp = components[i];
-            if (comp is not IPointerTarget target || !comp.IsActiveAndEnabled) continue;
-            try
+            switch (phase)
             {
-                switch (phase)
-                {
-                    case PointerPhase.Press: target.OnPointerPress(); break;
-                    case PointerPhase.Drag: target.OnPointerDrag(); break;
-                    default: target.OnPointerRelease(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                _errors.Report($"{comp.GetType().Name} pointer {phase.ToString().ToLowerInvariant()}", e);
+                case PointerPhase.Press: target.OnPointerPress(); break;
+                case PointerPhase.Drag: target.OnPointerDrag(); break;
+                default: target.OnPointerRelease(); break;
             }
         }
+
+        public string What => "pointer " + phase.ToString().ToLowerInvariant();
     }
 
     private bool IsLaterInTree(SceneObject a, SceneObject b)

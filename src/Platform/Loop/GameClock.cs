@@ -1,10 +1,12 @@
+using CuddleClinic.Platform.Diagnostics;
+
 namespace CuddleClinic.Platform.Loop;
 
 /// <summary>
 /// The virtual game clock. Frame F (counted from 1) happens at game time F × frame duration when the
 /// rate is fixed; headless runs step it as fast as the CPU allows.
 /// </summary>
-public sealed class GameClock
+public sealed class GameClock : IFrameClock
 {
     public const float FixedStep = 1f / 50f;
 

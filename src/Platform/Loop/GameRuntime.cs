@@ -76,7 +76,7 @@ public sealed class GameRuntime : IDisposable
         Pointer = new PointerRouter(Input, Scenes, Triggers, Ui, Errors);
         Audio = new AudioHub(Trace);
         Particles = new ParticleWorld(Random);
-        Ads = new AdNetwork(this, Options.AdsFolder);
+        Ads = new AdNetwork(App, () => Clock.Time, line => Log.Write(line), action => MainThread.Enqueue(action), Options.AdsFolder);
         current = this;
         WarmSnapshotPools();
     }

@@ -258,25 +258,22 @@ public sealed class TriggerWorld
 
     private void Tell(SceneObject own, SceneObject other, ContactPhase phase)
     {
-        var components = own.Components;
-        for (var k = 0; k < components.Count; k++)
+        ComponentCalls.Tell<IContactListener, ContactCall>(own, new ContactCall(other, phase), _errors);
+    }
+
+    private readonly struct ContactCall(SceneObject other, ContactPhase phase) : IComponentCall<IContactListener>
+    {
+        public void Call(IContactListener listener)
         {
-            var comp = components[k];
-            if (comp is not IContactListener listener || !comp.IsActiveAndEnabled) continue;
-            try
+            switch (phase)
             {
-                switch (phase)
-                {
-                    case ContactPhase.Begin: listener.OnContactBegin(other); break;
-                    case ContactPhase.Persist: listener.OnContactPersist(other); break;
-                    default: listener.OnContactEnd(other); break;
-                }
-            }
-            catch (Exception e)
-            {
-                _errors.Report($"{comp.GetType().Name} contact {phase.ToString().ToLowerInvariant()}", e);
+                case ContactPhase.Begin: listener.OnContactBegin(other); break;
+                case ContactPhase.Persist: listener.OnContactPersist(other); break;
+                default: listener.OnContactEnd(other); break;
             }
         }
+
+        public string What => "contact " + phase.ToString().ToLowerInvariant();
     }
 
     private enum ContactPhase { Begin, Persist, End }

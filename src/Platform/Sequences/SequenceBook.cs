@@ -4,23 +4,20 @@ using CuddleClinic.Platform.Scene;
 namespace CuddleClinic.Platform.Sequences;
 
 /// <summary>
-/// The timed sequences of one object (an activity's controller), each made once when the book is made
-/// (with its scene) and rewound at every later start, so a step that starts a sequence allocates
-/// nothing. A sequence is an iterator method of the owner without parameters, known by its name. Each
-/// has two runs made up front, as some sequences start themselves again before their last step is
-/// over; a start while both still go on makes a third, kept for later starts.
+/// The timed sequences of one object (an activity's controller), started by name. A sequence is an
+/// iterator method of the owner without parameters, and each call of it makes a fresh run, used once.
+/// The book makes <see cref="MadeAhead"/> runs of each when it is made (with its scene), so the starts
+/// in play make nothing; a start beyond them makes its run then.
 /// </summary>
-/// <remarks>
-/// Rewinding sets the compiler's state field of the iterator back to its first step. Its other fields
-/// are the owner (unchanged) and locals the body assigns before it reads them, so a rewound run is a
-/// fresh run. Where the state field cannot be found every start makes a fresh run: the same play,
-/// with allocations.
-/// </remarks>
 public sealed class SequenceBook
 {
+    /// <summary>
+    /// Runs made ahead for each sequence: the most any of the game's sequences starts in one scene is
+    /// twelve (the feeding's food button blink, once for each food offered), with room to spare. A run
+    /// is about 80 bytes.
+    /// </summary>
+    public const int MadeAhead = 16;
     private static readonly Dictionary<Type, MethodInfo[]> MethodsOf = new();
-    private static readonly Dictionary<Type, FieldInfo?> StateOf = new();
-    private static readonly object Start0 = 0;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
@@ -28,16 +25,8 @@ public sealed class SequenceBook
     {
         foreach (var method in SequenceMethods(owner.GetType()))
         {
-            var make = method.CreateDelegate<Func<IEnumerator<Wait>>>(owner);
-            var first = make();
-            var entry = new Entry(make, StateField(first.GetType()));
-            entry.Runs.Add(new Run(first));
-            if (entry.State != null)
-            {
-                entry.Runs.Add(new Run(make()));
-                // The field's setter readies itself on its first use: that is here, not at the first rewind.
-                entry.State.SetValue(first, Start0);
-            }
+            var entry = new Entry(method.CreateDelegate<Func<IEnumerator<Wait>>>(owner));
+            for (var i = 0; i < MadeAhead; i++) entry.Ahead.Push(entry.Make());
             _entries[method.Name] = entry;
         }
     }
@@ -47,27 +36,8 @@ public sealed class SequenceBook
     {
         if (!_entries.TryGetValue(method, out var entry))
             throw new ArgumentException($"no sequence method {method} without parameters", nameof(method));
-        Run? run = null;
-        if (entry.State != null)
-        {
-            foreach (var r in entry.Runs)
-                if (!r.Starting && !r.Handle.IsRunning) { run = r; break; }
-        }
-        if (run == null)
-        {
-            run = new Run(entry.Make());
-            if (entry.State != null) entry.Runs.Add(run);
-        }
-        else if (run.Used)
-        {
-            entry.State!.SetValue(run.Routine, Start0);
-        }
-        run.Used = true;
-        // Its first step runs inside the start and may start this same sequence again.
-        run.Starting = true;
-        try { run.Handle = runner.Start(run.Routine, owner, method); }
-        finally { run.Starting = false; }
-        return run.Handle;
+        var run = entry.Ahead.TryPop(out var ahead) ? ahead : entry.Make();
+        return runner.Start(run, owner, method);
     }
 
     private static MethodInfo[] SequenceMethods(Type type)
@@ -82,32 +52,11 @@ public sealed class SequenceBook
         }
     }
 
-    private static FieldInfo? StateField(Type iterator)
-    {
-        lock (StateOf)
-        {
-            if (StateOf.TryGetValue(iterator, out var known)) return known;
-            var field = iterator.GetField("<>1__state", BindingFlags.Instance | BindingFlags.NonPublic);
-            if (field?.FieldType != typeof(int)) field = null;
-            return StateOf[iterator] = field;
-        }
-    }
-
-    private sealed class Entry(Func<IEnumerator<Wait>> make, FieldInfo? state)
+    private sealed class Entry(Func<IEnumerator<Wait>> make)
     {
         public Func<IEnumerator<Wait>> Make { get; } = make;
 
-        /// <summary>The iterator's state field; null when runs cannot be rewound (each start is a fresh run).</summary>
-        public FieldInfo? State { get; } = state;
-
-        public List<Run> Runs { get; } = new(2);
-    }
-
-    private sealed class Run(IEnumerator<Wait> routine)
-    {
-        public IEnumerator<Wait> Routine { get; } = routine;
-        public SequenceHandle Handle;
-        public bool Used;
-        public bool Starting;
+        /// <summary>Runs made with the book and not started yet.</summary>
+        public Stack<IEnumerator<Wait>> Ahead { get; } = new(MadeAhead);
     }
 }

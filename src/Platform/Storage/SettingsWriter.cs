@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using CuddleClinic.Platform.Loop;
 
 namespace CuddleClinic.Platform.Storage;
 

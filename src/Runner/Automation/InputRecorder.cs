@@ -39,6 +39,9 @@ public sealed class InputRecorder : IDisposable
         _gate = gate;
         _out = output;
         _background = runtime.App.InBackground;
+        // Heard as they happen: a window that waits while it is away steps no frame between going to
+        // the background and coming back, and both changes go into the frame after.
+        runtime.App.BackgroundChanged += OnBackgroundChanged;
         foreach (var line in header) Line(line);
         _out.Flush();
     }
@@ -75,11 +78,6 @@ public sealed class InputRecorder : IDisposable
         if (_screen != screen) _frameLines.Add("screen " + Pair(screen));
         _screen = screen;
 
-        if (_rt.App.InBackground != _background)
-        {
-            _background = _rt.App.InBackground;
-            _frameLines.Add(_background ? "background" : "foreground");
-        }
 
         var pointer = _gate.Pointer;
         var held = _gate.Held;
@@ -121,6 +119,13 @@ public sealed class InputRecorder : IDisposable
         finally { _frameLines.Clear(); }
     }
 
+    private void OnBackgroundChanged(bool background)
+    {
+        if (_finished || background == _background) return;
+        _background = background;
+        _frameLines.Add(background ? "background" : "foreground");
+    }
+
     /// <summary>Writes the end line: the last frame the run ran.</summary>
     public void Finish()
     {
@@ -138,6 +143,7 @@ public sealed class InputRecorder : IDisposable
 
     public void Dispose()
     {
+        _rt.App.BackgroundChanged -= OnBackgroundChanged;
         Finish();
         try { _out.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { if (Stopped == null) Failed(e); }

@@ -19,14 +19,7 @@ public static class ScreenLocator
     }
 
     /// <summary>The world point that best stands for an object: its enabled collider's centre, else its position.</summary>
-    public static Vector2 WorldPointOf(SceneObject obj)
-    {
-        var box = obj.GetComponent<BoxCollider>();
-        if (box != null) return Vector2.Transform(box.Offset, obj.WorldMatrix);
-        var circle = obj.GetComponent<CircleCollider>();
-        if (circle != null) return circle.WorldCentre;
-        return new Vector2(obj.Position.X, obj.Position.Y);
-    }
+    public static Vector2 WorldPointOf(SceneObject obj) => WorldPoint.Of(obj);
 
     public static Vector2 WorldToScreen(GameRuntime rt, Vector2 world)
     {

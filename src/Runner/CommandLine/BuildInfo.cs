@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
 using CuddleClinic.Platform.Loop;
@@ -41,11 +42,9 @@ public static class BuildInfo
             ?? entry.GetName().Version?.ToString() ?? "0";
         var modules = string.Join(",", new[] { typeof(BuildInfo), typeof(GameRuntime), typeof(level1) }
             .Select(t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N")));
-        // FNV-1a rather than SHA-256: this runs at every start, and the crypto library it would load
-        // (OpenSSL, a few MB resident) is needed for nothing else on a warm start.
-        var h = 14695981039346656037UL;
-        foreach (var c in modules) h = (h ^ c) * 1099511628211UL;
-        var digest = h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)[..12];
+        // A non-cryptographic digest: this runs at every start, and the platform's SHA-256 would load
+        // its crypto library (OpenSSL, a few MB resident) for nothing else on a warm start.
+        var digest = Convert.ToHexStringLower(XxHash3.Hash(Encoding.UTF8.GetBytes(modules)))[..12];
         return $"{version} code {digest}";
     }
 }

@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Audio;
 using CuddleClinic.Platform.Audio.Synthesis;
 using CuddleClinic.Platform.Content;
 using CuddleClinic.Platform.Loop;

@@ -60,10 +60,6 @@ public static class GameLauncher
         return 2;
     }
 
-    /// <summary>Readies the runtime's type checks before the steady frames (see <c>TypeCheckCache</c>).</summary>
-    public static void FillTypeChecks() =>
-        Platform.Loop.TypeCheckCache.Fill(typeof(Scripts.level1).Assembly, typeof(Platform.Loop.GameRuntime).Assembly);
-
     private static void WarmUpAdSettings()
     {
         try
@@ -108,9 +104,6 @@ public static class GameLauncher
             var rt = prepared.Session.Runtime;
             try
             {
-                // Here, before the first frame, not beside it: a frame's own type check could grow
-                // the table while it fills. The types it uses are loaded by now (about 3 ms).
-                FillTypeChecks();
                 var headlessCode = HeadlessRunner.Run(prepared.Session, prepared.Driver, prepared.Done, prepared.Metrics);
                 prepared.Metrics?.Write();
                 return headlessCode;

@@ -66,11 +66,14 @@ public static class HelpText
           musicVolume, sfxVolume   0 to 100 (default 100)
           easyTouch           1: a tap on the offered tool carries it to the pet
           appOpenAd           kept for the app-open ad
+          childLock           1: full screen, the keyboard kept in the game, leaving asks the gate
+          playMinutes         the play time a day: 15, 30, 45 or 60 (0, the default, no limit)
 
         Keys in the window
           Tab and the arrows move the focus ring over what can be pressed; Space or Enter uses it (a
           tool flies to the pet and works while the key is held). Space alone is a single switch: the
-          ring then moves on by itself every 1.5 s. Escape is the back key; F11 full screen; F12 a picture.
+          ring then moves on by itself every 1.5 s. Escape is the back key; F11 or Alt+Enter full
+          screen; F12 a picture.
 
         Exit codes
           0 the run ended well; 1 the game stopped, or its first scene or content could not load (the lines

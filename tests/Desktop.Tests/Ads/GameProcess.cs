@@ -45,12 +45,13 @@ internal static class GameProcess
         return folder;
     }
 
-    public static Window.Probe.Result Run(IEnumerable<string> args, int timeoutSeconds = 90, string? content = null)
+    public static Window.Probe.Result Run(IEnumerable<string> args, int timeoutSeconds = 90, string? content = null, string? display = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CuddleClinic.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["CUDDLE_CONTENT"] = content ?? ContentFolder;
+        if (display != null) start.Environment["DISPLAY"] = display;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -67,6 +67,13 @@ public static class ProbeScenes
             o.AddComponent(new SoundSource { Clip = new SoundClip("beep", 0.5f), PlayOnStart = true });
             scene.Add(o);
         });
+        runtime.Scenes.Register("hum", scene =>
+        {
+            // The beep over and over, for as long as the game runs.
+            var o = new SceneObject("speaker");
+            o.AddComponent(new SoundSource { Clip = new SoundClip("beep", 0.5f), PlayOnStart = true, Loop = true });
+            scene.Add(o);
+        });
         runtime.Scenes.Register("busy", scene => BusyScene(scene, 300));
         runtime.Scenes.Register("later", scene =>
         {

@@ -8,7 +8,7 @@ namespace CuddleClinic.DesktopProbe;
 /// <summary>
 /// Opens the real window on a small scene built in code, for the windowed tests and the desktop
 /// benchmark: probe SCENE [--screenshot FILE --at S] [--frames N] [--art DIR] [--cache DIR]
-/// [--effects-volume V] [--tones N] (the test tones name N sounds to make ahead) [--frame-bytes FROM] (lists the frames from FROM on that allocated on the
+/// [--fingers] (a hand's touches into the event queue) [--ask] (answers "frame" on standard input) [--effects-volume V] [--tones N] (the test tones name N sounds to make ahead) [--frame-bytes FROM] (lists the frames from FROM on that allocated on the
 /// window's thread, from the frame's input to the end of its drawing).
 /// </summary>
 public static class Program
@@ -72,8 +72,6 @@ public static class Program
         Action? beforeFrame = null, afterDraw = null;
         if (frameBytesFrom >= 0)
         {
-            // As the game's start does: the runtime's type-check table grown ahead, not on some frame in play.
-            TypeCheckCache.Fill(typeof(ProbeScenes).Assembly, typeof(GameRuntime).Assembly, typeof(DesktopHost).Assembly);
             beforeFrame = () => { if (frameStart < 0) frameStart = GC.GetAllocatedBytesForCurrentThread(); };
             afterDraw = () =>
             {
@@ -85,6 +83,18 @@ public static class Program
                 if (bytes > 0 && runtime.Clock.Frame >= frameBytesFrom && allocating.Count < allocating.Capacity) allocating.Add((runtime.Clock.Frame, bytes, shotNow));
             };
         }
+        if (args.Contains("--ask"))
+        {
+            // A test asks "frame" on standard input and hears the game's frame and time, even while
+            // the window waits (the answer comes from this thread, not the game's).
+            var clock = runtime.Clock;
+            new Thread(() =>
+            {
+                while (Console.In.ReadLine() is { } line)
+                    if (line == "frame") Console.WriteLine(FormattableString.Invariant($"frame {clock.Frame} {clock.Time:0.###}"));
+            }) { IsBackground = true }.Start();
+        }
+        if (args.Contains("--fingers")) FingerFeeder.Start(runtime, width, height);
         var code = DesktopHost.Run(runtime, new HostOptions
         {
             BeforeFrame = beforeFrame,

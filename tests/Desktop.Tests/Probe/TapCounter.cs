@@ -7,9 +7,22 @@ public sealed class TapCounter : Component, IPointerTarget, IFrameUpdate
 {
     private bool _told;
 
-    public void OnPointerPress() => Console.WriteLine($"press {Runtime.Clock.Frame}");
-    public void OnPointerDrag() { }
-    public void OnPointerRelease() => Console.WriteLine($"release {Runtime.Clock.Frame}");
+    public void OnPointerPress() => Console.WriteLine($"press {Runtime.Clock.Frame} {At()}");
+
+    // Each place the pointer drags to, once.
+    public void OnPointerDrag()
+    {
+        var at = Runtime.Input.PointerScreen;
+        if (at == _dragged) return;
+        _dragged = at;
+        Console.WriteLine($"drag {Runtime.Clock.Frame} {At()}");
+    }
+
+    public void OnPointerRelease() => Console.WriteLine($"release {Runtime.Clock.Frame} {At()}");
+
+    private System.Numerics.Vector2 _dragged;
+
+    private string At() => FormattableString.Invariant($"{Runtime.Input.PointerScreen.X:0} {Runtime.Input.PointerScreen.Y:0}");
 
     public void OnFrame()
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using CuddleClinic.Platform.Ads;
+using CuddleClinic.Platform.Storage;
 
 namespace CuddleClinic.Platform.Tests.Ads;
 
@@ -93,7 +94,7 @@ public class AdSettingsFileTests
     }
 
     // The general serialiser with the options these files were always read with: the reference
-    // the hand reader must agree with.
+    // the generated reader must agree with.
     private static readonly JsonSerializerOptions General = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -129,9 +130,9 @@ public class AdSettingsFileTests
     public void Settings_read_exactly_as_the_general_serialiser_reads_them(string json, bool controller)
     {
         if (controller)
-            Assert.Equal(Written(JsonSerializer.Deserialize<AdControllerSettings>(json, General)), Written(AdSettingsReader.Controller(json, "s.json")));
+            Assert.Equal(Written(JsonSerializer.Deserialize<AdControllerSettings>(json, General)), Written(DataFileJson.Read(json, "s.json", AdSettingsJson.Default.AdControllerSettings)));
         else
-            Assert.Equal(Written(JsonSerializer.Deserialize<AdNetworkSettings>(json, General)), Written(AdSettingsReader.Network(json, "s.json")));
+            Assert.Equal(Written(JsonSerializer.Deserialize<AdNetworkSettings>(json, General)), Written(DataFileJson.Read(json, "s.json", AdSettingsJson.Default.AdNetworkSettings)));
     }
 
     public static TheoryData<string, bool> Unreadable() => new()
@@ -152,11 +153,11 @@ public class AdSettingsFileTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void What_the_general_serialiser_refuses_the_reader_refuses_with_file_and_line(string json, bool controller)
+    public void What_the_general_serialiser_refuses_the_generated_reader_refuses_with_file_and_line(string json, bool controller)
     {
         if (controller) Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<AdControllerSettings>(json, General));
         else Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<AdNetworkSettings>(json, General));
-        var e = Assert.Throws<InvalidDataException>(() => controller ? AdSettingsReader.Controller(json, "s.json") : (object?)AdSettingsReader.Network(json, "s.json"));
+        var e = Assert.Throws<InvalidDataException>(() => controller ? DataFileJson.Read(json, "s.json", AdSettingsJson.Default.AdControllerSettings) : (object?)DataFileJson.Read(json, "s.json", AdSettingsJson.Default.AdNetworkSettings));
         Assert.StartsWith("s.json:1: ", e.Message);
     }
 }

@@ -45,5 +45,5 @@ public class DataFileJsonTests
     [InlineData("an escape in a comment", "// \\ud800\n{ \"name\": \"b\" }")]
     [InlineData("in a block comment", "/* \"\\ud800\" */ { \"name\": \"b\" }")]
     public void Text_that_only_looks_like_a_lone_surrogate_is_not_one(string what, string json) =>
-        Assert.True(CuddleClinic.Platform.Content.DataFileJson.LoneSurrogate(json, "f.json") == null, what);
+        Assert.True(CuddleClinic.Platform.Storage.DataFileJson.LoneSurrogate(json, "f.json") == null, what);
 }

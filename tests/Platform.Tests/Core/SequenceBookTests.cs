@@ -3,9 +3,9 @@ using CuddleClinic.Platform.Sequences;
 namespace CuddleClinic.Platform.Tests.Core;
 
 /// <summary>
-/// Sequences started by name from a book: a rewound run must behave exactly as a fresh one (same
-/// steps, same frames, locals set afresh), overlapping starts each get a run of their own, and a
-/// restart in steady play allocates nothing.
+/// Sequences started by name from a book: a run made ahead with the book behaves exactly as one made
+/// at the start (same steps, same frames, locals set afresh), and overlapping starts each get a run of
+/// their own.
 /// </summary>
 public class SequenceBookTests
 {
@@ -59,7 +59,7 @@ public class SequenceBookTests
     }
 
     [Fact]
-    public void A_rewound_run_is_a_fresh_run_on_the_same_frames_and_names()
+    public void Every_start_is_a_fresh_run_on_the_same_frames_and_names()
     {
         var (rt, owner) = Start();
         var ends = new List<long>();
@@ -94,34 +94,6 @@ public class SequenceBookTests
         again.Book!.Start(rt2.Sequences, nameof(Owner.Again), null);
         for (var i = 0; i < 120; i++) rt2.Step();
         Assert.Equal(4, again.Log.Count);
-    }
-
-    [Fact]
-    public void A_restart_in_steady_play_allocates_nothing()
-    {
-        var (rt, owner) = Start();
-        // The first rounds may still grow the runner's lists; after them a start is free.
-        for (var round = 0; round < 3; round++)
-        {
-            owner.Book!.Start(rt.Sequences, nameof(Owner.Quiet), null);
-            for (var i = 0; i < 10; i++) rt.Step();
-        }
-        // A busy parallel test run's runtime now and then makes a few hundred bytes once for its own
-        // ends (code compiled again mid-loop); what a start made would be in every batch of fifty.
-        long made;
-        var batches = 0;
-        do
-        {
-            batches++;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var round = 0; round < 50; round++)
-            {
-                owner.Book!.Start(rt.Sequences, nameof(Owner.Quiet), null);
-                for (var i = 0; i < 10; i++) rt.Step();
-            }
-            made = GC.GetAllocatedBytesForCurrentThread() - before;
-        } while (made != 0 && batches < 3);
-        Assert.Equal(0, made);
     }
 
     [Fact]

@@ -198,27 +198,24 @@ public class SequenceTests
         Assert.Equal(new[] { "a", "b", "a done", "b done", "c" }, steps.Where(s => s != "blink"));
     }
 
-    private sealed class TwoSteps(List<string> log) : ReusableSequence
-    {
-        public override bool MoveNext()
-        {
-            log.Add("step " + Step);
-            if (Step++ >= 2) return false;
-            Current = 0.1f;
-            return true;
-        }
-    }
-
     [Fact]
-    public void A_reusable_sequence_rewound_runs_again_from_its_first_step_and_the_old_handle_stays_ended()
+    public void A_sequence_started_again_after_it_ended_runs_from_its_first_step_and_the_old_handle_stays_ended()
     {
         var rt = TestGame.Start();
         var log = new List<string>();
-        var steps = new TwoSteps(log);
-        var first = rt.Sequences.Start(steps.Rewound(), name: "Two");
+        IEnumerator<Wait> TwoSteps()
+        {
+            for (var step = 0; ; step++)
+            {
+                log.Add("step " + step);
+                if (step >= 2) yield break;
+                yield return 0.1f;
+            }
+        }
+        var first = rt.Sequences.Start(TwoSteps(), name: "Two");
         rt.RunFor(0.5f);
         Assert.False(first.IsRunning);
-        var second = rt.Sequences.Start(steps.Rewound(), name: "Two");
+        var second = rt.Sequences.Start(TwoSteps(), name: "Two");
         Assert.True(second.IsRunning);
         Assert.False(first.IsRunning);
         Assert.Equal("Two", second.Name);

@@ -52,8 +52,10 @@ public sealed class RecordReplayTests
 
         var first = new List<string>();
         var path = dir.File("run.rec");
+        var heardFirst = new List<(long, bool)>();
         using (var rt = Game(out var ball))
         {
+            rt.App.BackgroundChanged += b => heardFirst.Add((rt.Clock.Frame, b));
             var gate = new AdPointerGate(rt);
             var runner = new ScriptRunner(rt, script, "s.txt", gate);
             using var recorder = new InputRecorder(rt, gate, new StreamWriter(path),
@@ -64,6 +66,8 @@ public sealed class RecordReplayTests
                 if (f == 30) rt.Input.ScreenSize = new Vector2(800, 600);
                 if (f == 40) rt.App.SetBackground(true);
                 if (f == 44) rt.App.SetBackground(false);
+                // A window that waits while it is away: gone and back with no frame between.
+                if (f == 50) { rt.App.SetBackground(true); rt.App.SetBackground(false); }
                 // A child's quick tap on the ball, down and up again between two frames.
                 if (f == 70)
                 {
@@ -80,8 +84,10 @@ public sealed class RecordReplayTests
 
         var recording = Recording.Read(path, "b", "c", s => s == "Room");
         var again = new List<string>();
+        var heardAgain = new List<(long, bool)>();
         using (var rt = Game(out var ball))
         {
+            rt.App.BackgroundChanged += b => heardAgain.Add((rt.Clock.Frame, b));
             var runner = new ScriptRunner(rt, recording.Steps, path, new AdPointerGate(rt));
             for (var f = 1; f <= Frames; f++)
             {
@@ -93,6 +99,9 @@ public sealed class RecordReplayTests
 
         Assert.Equal(Frames, recording.EndFrame);
         Assert.Equal(first, again);
+        // What the app-open ad hears of the focus, in the same frames, the trip without a frame too.
+        Assert.Equal(4, heardFirst.Count);
+        Assert.Equal(heardFirst, heardAgain);
         // The run did what it was meant to: a drag of the ball, a back key, a tap, a quick tap, a resize, a trip to the background.
         Assert.Matches(@"ball=3/[1-9][0-9]*/3$", first[^1]);
         Assert.Contains(first, l => l.Contains("esc=True", StringComparison.Ordinal));

@@ -25,13 +25,14 @@ internal static class MenuContent
         ContentLibrary.ForFolder(Folder, ComponentCatalog.FromAssembly(typeof(MainController).Assembly), Sounds.Value);
 
     /// <summary>A game with the four menu scenes from their files; the activity scenes are not there.</summary>
-    public static GameRuntime Start(string first, out List<string> log)
+    public static GameRuntime Start(string first, out List<string> log, int pet = 0)
     {
         var lines = new List<string>();
         var rt = new GameRuntime(new RuntimeOptions { Seed = 1, KeepTrace = true, LogOutput = TextWriter.Null });
         rt.Trace.Written += e => { if (e.Kind == "log") lines.Add(e.Text!); };
         var library = Library();
         foreach (var scene in Scenes) rt.Scenes.Register(scene, library.BuilderFor(scene));
+        if (pet != 0) rt.Settings.SetInt("characterSelected", pet);
         rt.Scenes.LoadNow(first);
         rt.Step();
         log = lines;

@@ -9,7 +9,7 @@ namespace CuddleClinic.Platform.Audio.Synthesis;
 /// <see cref="Problems"/> (and logged), so one broken sound never silences the rest. Safe to use from
 /// several threads: the host may render on a loading thread while the game asks for lengths.
 /// </remarks>
-public sealed class SoundLibrary : CuddleClinic.Platform.Content.ISoundLibrary
+public sealed class SoundLibrary : ISoundLibrary
 {
     public const int MaxRecipes = 512;
 

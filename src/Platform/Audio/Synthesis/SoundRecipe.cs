@@ -15,16 +15,16 @@ public sealed record SoundRecipe
     /// <summary>Bound on the summed sounding time of all voices, which is what rendering costs.</summary>
     public const float MaxVoiceSeconds = 2000f;
 
-    public float Volume { get; init; } = 1f;
+    public float Volume { get; set; } = 1f;
 
     /// <summary>Meant to repeat (rubbing, shower, dryer, background tune): its end joins its start.</summary>
-    public bool Loop { get; init; }
+    public bool Loop { get; set; }
 
     /// <summary>Seed of the noise voices, so a sound renders the same every time.</summary>
-    public int Seed { get; init; } = 1;
+    public int Seed { get; set; } = 1;
 
-    public IReadOnlyList<SynthVoice> Voices { get; init; } = Array.Empty<SynthVoice>();
-    public IReadOnlyList<TuneTrack> Tracks { get; init; } = Array.Empty<TuneTrack>();
+    public IReadOnlyList<SynthVoice> Voices { get; set; } = Array.Empty<SynthVoice>();
+    public IReadOnlyList<TuneTrack> Tracks { get; set; } = Array.Empty<TuneTrack>();
 
     /// <summary>Seconds from the start to the end of the last voice or track.</summary>
     public float Length

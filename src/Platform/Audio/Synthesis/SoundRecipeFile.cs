@@ -23,8 +23,8 @@ public static class SoundRecipeFile
     /// <summary>Reads and checks a recipe; <paramref name="source"/> names it in errors.</summary>
     public static SoundRecipe Parse(string json, string source)
     {
-        if (Content.DataFileJson.LoneSurrogate(json, source) is { } lone) throw new InvalidDataException(lone);
-        var recipe = SoundRecipeReader.Read(json, source);
+        if (Storage.DataFileJson.LoneSurrogate(json, source) is { } lone) throw new InvalidDataException(lone);
+        var recipe = Storage.DataFileJson.Read(json, source, SoundRecipeJson.Default.SoundRecipe);
         if (recipe == null) throw new InvalidDataException($"{source}: the file holds no recipe.");
         var problems = Problems(recipe);
         if (problems.Count > 0) throw new InvalidDataException($"{source}: {string.Join(" ", problems)}");

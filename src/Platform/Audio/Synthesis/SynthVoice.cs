@@ -7,31 +7,31 @@ namespace CuddleClinic.Platform.Audio.Synthesis;
 /// </summary>
 public sealed record SynthVoice
 {
-    public Waveform Wave { get; init; } = Waveform.Sine;
+    public Waveform Wave { get; set; } = Waveform.Sine;
 
     /// <summary>Hertz at the start; for noise, ignored.</summary>
-    public float Frequency { get; init; } = 440f;
+    public float Frequency { get; set; } = 440f;
 
     /// <summary>Hertz at the end; null keeps the start frequency.</summary>
-    public float? FrequencyEnd { get; init; }
+    public float? FrequencyEnd { get; set; }
 
-    public float Start { get; init; }
-    public float Duration { get; init; } = 0.2f;
+    public float Start { get; set; }
+    public float Duration { get; set; } = 0.2f;
 
-    public float Attack { get; init; } = Envelope.Default.Attack;
-    public float Decay { get; init; } = Envelope.Default.Decay;
-    public float Sustain { get; init; } = Envelope.Default.Sustain;
-    public float Release { get; init; } = Envelope.Default.Release;
+    public float Attack { get; set; } = Envelope.Default.Attack;
+    public float Decay { get; set; } = Envelope.Default.Decay;
+    public float Sustain { get; set; } = Envelope.Default.Sustain;
+    public float Release { get; set; } = Envelope.Default.Release;
 
-    public float Volume { get; init; } = 0.5f;
+    public float Volume { get; set; } = 0.5f;
 
     /// <summary>Cut-off of a simple low-pass in hertz (0: none); softens noise into rustles and hisses.</summary>
-    public float Lowpass { get; init; }
+    public float Lowpass { get; set; }
 
     /// <summary>Pitch wobble: how many times a second, and how far in semitones.</summary>
-    public float VibratoRate { get; init; }
+    public float VibratoRate { get; set; }
 
-    public float VibratoDepth { get; init; }
+    public float VibratoDepth { get; set; }
 
     public Envelope Envelope => new(Attack, Decay, Sustain, Release);
 

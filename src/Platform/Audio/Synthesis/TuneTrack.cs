@@ -7,24 +7,24 @@ namespace CuddleClinic.Platform.Audio.Synthesis;
 /// </summary>
 public sealed record TuneTrack
 {
-    public Waveform Wave { get; init; } = Waveform.Triangle;
+    public Waveform Wave { get; set; } = Waveform.Triangle;
 
     /// <summary>Beats a minute.</summary>
-    public float Tempo { get; init; } = 120f;
+    public float Tempo { get; set; } = 120f;
 
     /// <summary>Seconds into the sound at which the first note starts.</summary>
-    public float Start { get; init; }
+    public float Start { get; set; }
 
     /// <summary>Share of each note's beats that it sounds for (the rest is a gap before the next).</summary>
-    public float Gate { get; init; } = 0.9f;
+    public float Gate { get; set; } = 0.9f;
 
-    public float Attack { get; init; } = 0.01f;
-    public float Decay { get; init; } = 0.12f;
-    public float Sustain { get; init; } = 0.6f;
-    public float Release { get; init; } = 0.08f;
+    public float Attack { get; set; } = 0.01f;
+    public float Decay { get; set; } = 0.12f;
+    public float Sustain { get; set; } = 0.6f;
+    public float Release { get; set; } = 0.08f;
 
-    public float Volume { get; init; } = 0.3f;
-    public float Lowpass { get; init; }
+    public float Volume { get; set; } = 0.3f;
+    public float Lowpass { get; set; }
 
-    public string Notes { get; init; } = "";
+    public string Notes { get; set; } = "";
 }

@@ -1,3 +1,4 @@
+using CuddleClinic.Platform.Storage;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -66,7 +67,7 @@ public class RecipeFileTests
     }
 
     // The general serialiser with the options recipes were always read with: the reference the
-    // hand reader must agree with, key for key and default for default.
+    // generated reader must agree with, key for key and default for default.
     private static readonly JsonSerializerOptions General = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -103,7 +104,7 @@ public class RecipeFileTests
     [MemberData(nameof(Readable))]
     public void A_recipe_reads_exactly_as_the_general_serialiser_reads_it(string json)
     {
-        Assert.Equal(Written(JsonSerializer.Deserialize<SoundRecipe>(json, General)), Written(SoundRecipeReader.Read(json, "recipe.json")));
+        Assert.Equal(Written(JsonSerializer.Deserialize<SoundRecipe>(json, General)), Written(DataFileJson.Read(json, "recipe.json", SoundRecipeJson.Default.SoundRecipe)));
     }
 
     public static TheoryData<string> Unreadable() => new()
@@ -126,7 +127,7 @@ public class RecipeFileTests
     public void What_the_general_serialiser_refuses_the_reader_refuses_with_file_and_line(string json)
     {
         Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<SoundRecipe>(json, General));
-        var e = Assert.Throws<InvalidDataException>(() => SoundRecipeReader.Read(json, "recipe.json"));
+        var e = Assert.Throws<InvalidDataException>(() => DataFileJson.Read(json, "recipe.json", SoundRecipeJson.Default.SoundRecipe));
         Assert.StartsWith("recipe.json:1: ", e.Message);
     }
 }

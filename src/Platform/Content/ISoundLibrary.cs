@@ -1,7 +1,0 @@
-namespace CuddleClinic.Platform.Content;
-
-/// <summary>The sound recipes a scene may name, with the length of the sound each one makes.</summary>
-public interface ISoundLibrary
-{
-    bool TryGetLength(string name, out float seconds);
-}
