@@ -74,6 +74,7 @@ internal sealed partial class SceneRenderer
             else Begin(BatchMode.Plain);
             switch (c)
             {
+                case UiImage { CoversScreen: true } cover: DrawCover(cover); break;
                 case UiImage image: DrawImage(image); break;
                 case UiLabel label: DrawLabel(label); break;
                 case UiSlider slider: DrawSlider(slider); break;
@@ -125,6 +126,21 @@ internal sealed partial class SceneRenderer
         var centre = CanvasToView(image.CanvasPosition.X, image.CanvasPosition.Y);
         _batch.Draw(frame.Texture, centre, src, Colours.Premultiplied(image.DisplayedColor), -image.GameObject.EulerAngles.Z * (MathF.PI / 180f),
             new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>A shade over the whole canvas, drawn over the whole window, bands included.</summary>
+    private void DrawCover(UiImage image)
+    {
+        End();
+        DrawInto(_window);
+        Begin(BatchMode.Plain);
+        var name = image.DisplayedSprite;
+        var frame = name.Length == 0 ? _sprites.Solid : Frame(name);
+        // Inside a plain shade's art, so its own edge (or a transparent gutter) is never what is stretched.
+        var src = Inner(frame.Source);
+        _batch.Draw(frame.Texture, new Rectangle(0, 0, _window.Width, _window.Height), src, Colours.Premultiplied(image.DisplayedColor));
+        End();
+        DrawInto(_view);
     }
 
     private void DrawSlider(UiSlider slider)

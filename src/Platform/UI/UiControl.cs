@@ -46,9 +46,24 @@ public abstract class UiControl : Component
         }
     }
 
-    /// <summary>True when a canvas point lies in the control's rectangle (edges included).</summary>
+    /// <summary>
+    /// True for a control whose rectangle holds the whole canvas (a shade behind a card): on a window
+    /// that is not 16:9 it covers the window's bands beside the view too, and takes presses there.
+    /// </summary>
+    public bool CoversScreen
+    {
+        get
+        {
+            var d = CanvasPosition;
+            var half = CanvasSize / 2;
+            return MathF.Abs(d.X) + CanvasWidth / 2 <= half.X + 0.5f && MathF.Abs(d.Y) + CanvasHeight / 2 <= half.Y + 0.5f;
+        }
+    }
+
+    /// <summary>True when a canvas point lies in the control's rectangle (edges included), or anywhere for one that <see cref="CoversScreen"/>.</summary>
     public bool ContainsCanvasPoint(Vector2 canvas)
     {
+        if (CoversScreen) return true;
         var d = canvas - CanvasPosition;
         var half = CanvasSize / 2;
         return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y;
