@@ -177,6 +177,7 @@ internal sealed class ClinicWindow : Game
 
         if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
             _screenshotDue = true;
+        if (_options.ShotAfterFrame?.Invoke() is { } shot) _shotAfterFrame = shot;
         if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true) Exit();
         base.Update(gameTime);
     }
@@ -283,6 +284,11 @@ internal sealed class ClinicWindow : Game
             _screenshotTaken = true;
             SaveScreenshot(_options.ScreenshotFile!);
         }
+        if (_shotAfterFrame != null)
+        {
+            SaveScreenshot(_shotAfterFrame);
+            _shotAfterFrame = null;
+        }
         if (_f12Due)
         {
             _f12Due = false;
@@ -300,6 +306,8 @@ internal sealed class ClinicWindow : Game
         _options.AfterDraw?.Invoke();
         if (_frameOpen) { _options.Metrics?.EndFrame(); _frameOpen = false; }
     }
+
+    private string? _shotAfterFrame;
 
     private void SaveScreenshot(string path)
     {
