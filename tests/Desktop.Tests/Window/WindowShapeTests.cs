@@ -14,7 +14,10 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
 {
     public static readonly string[] Shapes = ["1024x768", "1280x720", "1440x900", "2560x1080"];
 
-    /// <summary>The four windows run at once, each a tour of every scene (see the probe's ShapeTour).</summary>
+    /// <summary>
+    /// The four windows, each a tour of every scene (see the probe's ShapeTour), two at a time: four
+    /// software-drawn windows at once would slow the other window tests beside them.
+    /// </summary>
     public sealed class Tours
     {
         public string Root { get; } = Path.Combine(AppContext.BaseDirectory, "window-shapes");
@@ -24,12 +27,18 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
         public Tours()
         {
             if (!Probe.HasDisplay) return;
-            foreach (var shape in Shapes)
+            Task<Probe.Result>? before0 = null, before1 = null;
+            for (var i = 0; i < Shapes.Length; i++)
             {
+                var shape = Shapes[i];
                 var folder = Path.Combine(Root, shape);
                 if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-                Runs[shape] = Task.Run(() => Probe.Run(["game:MainScene", "--tour", folder, "--size", shape, "--pets", "0,2,5",
-                    "--cache", Path.Combine(Root, "cache")], timeoutSeconds: 120));
+                var after = i % 2 == 0 ? before0 : before1;
+                Task<Probe.Result> run = (after ?? Task.FromResult<Probe.Result>(null!)).ContinueWith(_ => Probe.Run(["game:MainScene", "--tour", folder,
+                    "--size", shape, "--pets", "0,2,5", "--cache", Path.Combine(Root, "cache")], timeoutSeconds: 120), TaskScheduler.Default);
+                Runs[shape] = run;
+                if (i % 2 == 0) before0 = run;
+                else before1 = run;
             }
         }
     }
