@@ -7,14 +7,17 @@ namespace CuddleClinic.Scripts.Tests.Content;
 /// <summary>
 /// What a child hears in each activity, mixed here as the speaker would mix it: the bot plays the
 /// shipped activity headless, and every frame each playing source's samples are added at its
-/// effective volume (the tune ducked while a tool works). Every tool's working sound stands clear
-/// above the tune and is no harsh hiss, the loudest moment stays under full scale, and the tune is
-/// long enough not to come round more than three times in the activity.
+/// effective volume (the tune ducked while a tool works). Every effect is heard above the tune, a
+/// tool's working sound well above it and no harsh hiss; the loudest moment stays under full scale;
+/// and the tune is long enough not to come round more than three times in the activity.
 /// </summary>
 public sealed class SoundMixTests
 {
-    /// <summary>How far a working sound must stand above the tune playing with it, in decibels.</summary>
-    private const double AboveTune = 6;
+    /// <summary>How far a tool's working sound (a loop) must stand above the tune playing with it, in decibels.</summary>
+    private const double WorkAboveTune = 6;
+
+    /// <summary>How far any other effect (a pop, a chime, the pet's voice) must stand above it.</summary>
+    private const double EffectAboveTune = 3;
 
     /// <summary>The loudest the mix may get: a decibel under full scale.</summary>
     private const float Ceiling = 0.89f;
@@ -32,7 +35,7 @@ public sealed class SoundMixTests
     [InlineData("level2")]
     [InlineData("level3")]
     [InlineData("level4")]
-    public void Working_sounds_are_soft_and_above_the_tune_the_mix_stays_clear_and_the_tune_comes_round_at_most_three_times(string scene)
+    public void Effects_are_heard_above_the_tune_the_mix_stays_clear_and_the_tune_comes_round_at_most_three_times(string scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "cuddle-mix-" + Guid.NewGuid().ToString("N"));
         try
@@ -51,6 +54,7 @@ public sealed class SoundMixTests
             var music = new float[perFrame];
             var own = new float[perFrame];
             var work = new Dictionary<string, (double Sound, double Tune)>();
+            var loops = new HashSet<string>();
             string? tune = null;
             for (var f = 0; f < 60 * 400 && !rt.App.QuitRequested; f++)
             {
@@ -74,8 +78,8 @@ public sealed class SoundMixTests
                     Array.Clear(own);
                     Add(own, pcm, (long)Math.Round((now - s.StartedAt) * Rate), s.Loop, s.EffectiveVolume);
                     for (var i = 0; i < perFrame; i++) frame[i] += own[i];
-                    // A tool's working sound: every loop but the tune.
-                    if (!s.Loop) continue;
+                    // A tool's working sound is a loop; the tune is weighed against every effect.
+                    if (s.Loop) loops.Add(s.Clip.Name);
                     work.TryGetValue(s.Clip.Name, out var sum);
                     work[s.Clip.Name] = (sum.Sound + Energy(own), sum.Tune + tuneEnergy);
                 }
@@ -89,11 +93,12 @@ public sealed class SoundMixTests
             Assert.True(rounds <= 3, $"the {tuneLength:0} s tune comes round {rounds:0.0} times in the {rt.Clock.Time:0} s of {scene}");
 
             Assert.NotEmpty(work);
-            var quiet = work.Where(w => 10 * Math.Log10(w.Value.Sound / Math.Max(w.Value.Tune, 1e-12)) < AboveTune)
-                .Select(w => $"{w.Key} {10 * Math.Log10(w.Value.Sound / Math.Max(w.Value.Tune, 1e-12)):0.0} dB").ToList();
-            Assert.True(quiet.Count == 0, $"working sounds less than {AboveTune} dB above the tune in {scene}: {string.Join(", ", quiet)}");
+            static double Above((double Sound, double Tune) w) => 10 * Math.Log10(w.Sound / Math.Max(w.Tune, 1e-12));
+            var quiet = work.Where(w => Above(w.Value) < (loops.Contains(w.Key) ? WorkAboveTune : EffectAboveTune))
+                .Select(w => $"{w.Key} {Above(w.Value):0.0} dB").ToList();
+            Assert.True(quiet.Count == 0, $"sounds too little above the tune in {scene} (a working loop wants {WorkAboveTune} dB, any other {EffectAboveTune} dB): {string.Join(", ", quiet)}");
 
-            var harsh = work.Keys.Where(c => content.Sounds.TryGetPcm(c, out var pcm, out _) && HighShare(pcm) > MostHigh)
+            var harsh = loops.Where(c => content.Sounds.TryGetPcm(c, out var pcm, out _) && HighShare(pcm) > MostHigh)
                 .Select(c => content.Sounds.TryGetPcm(c, out var pcm, out _) ? $"{c} {HighShare(pcm):0.0} dB" : c).ToList();
             Assert.True(harsh.Count == 0, $"working sounds in {scene} that are mostly a high hiss: {string.Join(", ", harsh)}");
 
