@@ -21,7 +21,7 @@ public sealed class BandTests
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
         using var temp = new TempFolder();
         var shot = temp.File("bands.png");
-        var run = Probe.Run([scene, "--screenshot", shot, "--at", "0.2", "--frames", "30", "--art", Probe.AssetsFolder, "--cache", temp.File("cache"), "--size", $"{width}x{height}"]);
+        var run = Probe.Run([scene, "--screenshot", shot, "--at", "0.2", "--frames", "60", "--art", Probe.AssetsFolder, "--cache", temp.File("cache"), "--size", $"{width}x{height}"]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Errors}");
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
         Assert.NotNull(image);

@@ -10,6 +10,11 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// view's edge), and nothing the child must press is cut off by the view's or the window's edge.
 /// The pictures stay in the test's output folder (window-shapes/WxH) to be looked at.
 /// </summary>
+/// <remarks>
+/// Its windows run on their own, after the other window tests: two software-drawn windows beside
+/// those would slow their frames past what their timing allows.
+/// </remarks>
+[Collection(nameof(WindowShapeTests))]
 public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixture<WindowShapeTests.Tours>
 {
     public static readonly string[] Shapes = ["1024x768", "1280x720", "1440x900", "2560x1080"];
@@ -178,3 +183,6 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
 
     private static float Num(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }
+
+[CollectionDefinition(nameof(WindowShapeTests), DisableParallelization = true)]
+public sealed class WindowShapeCollection;
