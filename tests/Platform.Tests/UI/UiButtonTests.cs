@@ -35,6 +35,8 @@ public class UiButtonTests
     [InlineData(1920, 1080, 0, 0, true)]
     [InlineData(1900, 1080, 1700, 0, false)] // a card a little narrower than the canvas covers its own rectangle only
     [InlineData(1900, 1080, 0, 0, true)]
+    [InlineData(1920, 620, 1700, 100, true)] // a strip the width of the canvas (a list) runs on into the bands
+    [InlineData(1920, 620, 1700, 400, false)] // but only as high as it is
     public void A_shade_over_the_whole_canvas_takes_presses_in_the_bands_beside_the_view_too(float width, float height, float cx, float cy, bool hit)
     {
         var rt = TestWorld.Start();
