@@ -42,16 +42,18 @@ public sealed class ShapeTour
         Directory.CreateDirectory(folder);
         _targets = new StreamWriter(Path.Combine(folder, "targets.tsv"));
         _stops.Add(new("MainScene", "MainScene", 2));
-        _stops.Add(new("gate", "MainScene", 1.5, r => GrownUps.Ask(r, "the corner", static () => { })));
         _stops.Add(new("Selection2", "Selection2", 2));
         _stops.Add(new("doorScene", "doorScene", 2));
         _stops.Add(new("Selection1", "Selection1", 2.5));
         foreach (var pet in pets)
             foreach (var level in new[] { "level1", "level2", "level3", "level4" })
                 _stops.Add(new($"{level}-p{pet}", level, 4, level == "level4" ? CloseAd : null) { Pet = pet });
-        _stops.Add(new("ad", "level4", 1.5) { Pet = pets[0] });
         _stops.Add(new("exit", "level2", 2, r => r.Input.KeyDown(Key.Escape)));
         _stops.Add(new("GrownUpsCorner", "GrownUpsCorner", 1));
+        // Late: the gate, once open, has the back key until it is shut; the feeding's interstitial, up
+        // at its start, outlives the scene.
+        _stops.Add(new("gate", "MainScene", 1.5, r => GrownUps.Ask(r, "the corner", static () => { })));
+        _stops.Add(new("ad", "level4", 1.5) { Pet = pets[0] });
     }
 
     public bool Done => _next >= _stops.Count && _due == null;

@@ -114,6 +114,13 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
         if (image.Height - bottom >= 3 && RowsRepeat(image, bottom - 3, bottom + 1, image.Height)) yield return "bottom";
     }
 
+    /// <summary>
+    /// Two lines of pixels look alike when they differ by less than this on average (red, green and
+    /// blue summed, of 765): a line drawn out of another differs by next to nothing, even under a
+    /// shade, while a room's own art differs by more.
+    /// </summary>
+    private const long Alike = 6;
+
     /// <summary>Nine in ten of the band's columns look like its middle one, and that one is not one colour.</summary>
     private static bool SideStreaked(RasterImage image, int from, int to)
     {
@@ -125,7 +132,7 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
             columns++;
             long diff = 0;
             for (var y = 0; y < image.Height; y += 2) diff += Difference(image.StraightAt(x, y), image.StraightAt(middle, y));
-            if (diff < 12L * (image.Height / 2)) alike++;
+            if (diff < Alike * (image.Height / 2)) alike++;
         }
         return alike * 10 >= columns * 9;
     }
@@ -142,7 +149,7 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
             {
                 long diff = 0;
                 for (var x = x0; x < x1; x += 2) diff += Difference(image.StraightAt(x, y), image.StraightAt(x, edge));
-                if (diff < 12L * ((x1 - x0) / 2)) alike++;
+                if (diff < Alike * ((x1 - x0) / 2)) alike++;
             }
             if (alike * 10 >= (to - from) * 9) return true;
         }
