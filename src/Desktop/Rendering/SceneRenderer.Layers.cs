@@ -42,7 +42,7 @@ internal sealed partial class SceneRenderer
     private void DrawWorldExtra(Component c)
     {
         if (c is not ParticleEmitter e) return;
-        Begin(BatchMode.Plain);
+        PlainOrInView();
         var frame = Frame(e.Sprite);
         if (frame.IsPlaceholder) frame = _sprites.Disc; // a particle without art is a soft dot, not a grey box
         var src = frame.Source;

@@ -9,9 +9,9 @@ namespace CuddleClinic.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame of the game: the camera's background and the world's sprites and particles in order
-/// (masked sprites through the stencil buffer) over the whole window, as far as the room's art reaches
-/// past the 16:9 view, then the canvas layer into the view (a control covering the whole canvas, a
-/// dim, covers the whole window).
+/// (masked sprites through the stencil buffer), the room's own layers over the whole window as far as
+/// its art reaches past the 16:9 view and what stands in front of it inside the view, then the canvas
+/// layer into the view (a control covering the whole canvas, a dim, covers the whole window).
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
@@ -60,6 +60,15 @@ internal sealed partial class SceneRenderer : IDisposable
     // into the view.
     private Vector2 _origin;
     private Vector2 _area;
+
+    /// <summary>
+    /// Sorting orders below this are the room itself (backdrop, furniture, trays): drawn on past the
+    /// 16:9 view to the window's edges. Pets, tools and their effects are drawn inside the view, so a
+    /// tool waiting beside it on the tray never pokes in at a wide window's edge.
+    /// </summary>
+    public const int RoomOrders = 10;
+
+    private bool _inView;
     private Camera2D _camera = new();
     private float _ppu;
     private bool _masksWritten;
@@ -199,9 +208,11 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawInto(backBuffer);
         Begin(BatchMode.Plain);
 
+        var bands = _view != backBuffer;
         for (var i = 0; i < _list.WorldCount; i++)
         {
             var c = _list.World(i);
+            _inView = bands && (c is SpriteDisplay { SortingOrder: >= RoomOrders } || c is Platform.Particles.ParticleEmitter { SortingOrder: >= RoomOrders });
             if (c is SpriteDisplay s) DrawSprite(s);
             else DrawWorldExtra(c);
             ItemsDrawn++;
@@ -251,11 +262,18 @@ internal sealed partial class SceneRenderer : IDisposable
             if (!_masksWritten) WriteMasks();
             Begin(BatchMode.Masked);
         }
-        else Begin(BatchMode.Plain);
+        else PlainOrInView();
         var o = s.GameObject;
         var frame = Frame(s.Sprite);
         var scale = o.LossyScale;
         DrawFrame(frame, o.Position, o.EulerAngles.Z, scale.X, scale.Y, s.FlipX, Colours.Premultiplied(s.Color));
+    }
+
+    /// <summary>Plain sprites: over the window for the room, inside the 16:9 view for what is in front of it.</summary>
+    private void PlainOrInView()
+    {
+        if (_inView) Begin(BatchMode.Clipped, _view);
+        else Begin(BatchMode.Plain);
     }
 
     private void WriteMasks()

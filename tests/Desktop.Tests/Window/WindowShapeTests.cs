@@ -7,7 +7,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// <summary>
 /// Every scene of the game in windows of four shapes, from 4:3 to 21:9: the room reaches the
 /// window's edges with its own art (a band beside the 16:9 view is never a streak drawn out of the
-/// view's edge), and nothing the child must press is cut off by the view's or the window's edge.
+/// view's edge), and nothing the child must press is cut off.
 /// The pictures stay in the test's output folder (window-shapes/WxH) to be looked at.
 /// </summary>
 /// <remarks>
@@ -167,9 +167,10 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     /// <summary>
-    /// Targets the tour listed that a child cannot see whole: a button on the canvas (drawn into the
-    /// view) that reaches past the view's edge, or an offered tool in the world that is not wholly
-    /// in the window. A button wholly outside the view is parked (a closed card), not a target.
+    /// Targets the tour listed that a child cannot see whole: a button on the canvas or an offered tool
+    /// in the world (both drawn in front of the room, inside the view) that reaches past the view's
+    /// edge, or a tool offered outside it. A button wholly outside the view is parked (a closed card),
+    /// not a target.
     /// </summary>
     private static IEnumerable<string> CutTargets(string folder, string shape)
     {
@@ -180,7 +181,8 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
         {
             var f = line.Split('\t');
             float l = Num(f[3]), t = Num(f[4]), r = Num(f[5]), b = Num(f[6]);
-            var (x0, y0, x1, y1) = f[1] == "ui" ? (vx, vy, vx + vw, vy + vh) : (0f, 0f, w, h);
+            // Buttons and tools are drawn in front of the room, inside the view (the room alone runs on to the window's edges).
+            var (x0, y0, x1, y1) = (vx, vy, vx + vw, vy + vh);
             var inside = l >= x0 - 1 && t >= y0 - 1 && r <= x1 + 1 && b <= y1 + 1;
             var touches = r > x0 && l < x1 && b > y0 && t < y1;
             if (inside || f[1] == "ui" && !touches) continue;
