@@ -66,6 +66,9 @@ public static class ProbeScenes
             scene.Camera.Background = Background;
             Sprite(scene, "room", "test/wide_room", Vector3.Zero, -10);
             Sprite(scene, "red", "test/red_square", new Vector3(0, 0, 0), 0);
+            // Beside the view: a piece of the room's furniture (drawn there) and a tool waiting (not drawn there).
+            Sprite(scene, "furniture", "test/red_square", new Vector3(-10.4f, 3, 0), 5);
+            Sprite(scene, "tool", "test/green_square", new Vector3(10.4f, 3, 0), 30);
         });
         runtime.Scenes.Register("cover", scene =>
         {

@@ -4,7 +4,8 @@ namespace CuddleClinic.Desktop.Tests.Window;
 
 /// <summary>
 /// On a screen that is not 16:9 the room carries on past the view with its own art, never with the
-/// view's edge stretched, and a shade over the whole canvas shades the whole window.
+/// view's edge stretched (its furniture too, not what stands in front of it), and a shade over the
+/// whole canvas shades the whole window.
 /// </summary>
 public sealed class BandTests
 {
@@ -14,6 +15,8 @@ public sealed class BandTests
     [InlineData("wide", 2560, 1080, "left", 255, 255, 0)] // 21:9: the room's art at the sides
     [InlineData("wide", 2560, 1080, "right", 0, 255, 255)]
     [InlineData("wide", 800, 700, "top edge", 51, 102, 204)] // taller than the art: the camera's colour, not a streak
+    [InlineData("wide", 2560, 1080, "left, up", 255, 0, 0)] // the room's furniture beside the view is drawn
+    [InlineData("wide", 2560, 1080, "right, up", 0, 255, 255)] // a tool waiting there is not: the wall shows
     [InlineData("cover", 2560, 1080, "left", 255, 0, 255)]
     [InlineData("cover", 1024, 768, "bottom", 255, 0, 255)]
     public void A_band_shows_the_rooms_own_art(string scene, int width, int height, string band, int r, int g, int b)
@@ -33,6 +36,8 @@ public sealed class BandTests
             "top edge" => (width / 2, 2),
             "bottom" => (width / 2, (int)(vy + vh + vy / 2)),
             "left" => ((int)(vx / 2), height / 2),
+            "left, up" => ((int)(vx / 2), (int)(height / 2 - 3 * vh / 10)),
+            "right, up" => ((int)(vx + vw + vx / 2), (int)(height / 2 - 3 * vh / 10)),
             _ => ((int)(vx + vw + vx / 2), height / 2),
         };
         var (r0, g0, b0, _) = image.StraightAt(x, y);
