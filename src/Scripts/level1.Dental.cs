@@ -223,6 +223,8 @@ public sealed partial class level1
         MoveLocal(toolParent2, Tray(-12), 1f);
         yield return 1.2f;
         if (pipeMTurn == 1) pipeM = pipeM2;
+        // The second pipe drinks the water up: it slurps rather than runs (and stops where the water did).
+        if (pipeMTurn == 1 && suctionSound != null) showerSound = suctionSound;
         ReadyTool(pipeM);
     }
 

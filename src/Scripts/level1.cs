@@ -64,6 +64,9 @@ public sealed partial class level1 : SceneController<level1>, IFrameUpdate
     public ParticleEmitter? bubbles;
     public ParticleEmitter? hairParticle;
     public SoundSource? showerSound;
+
+    /// <summary>The dental suction pipe's slurp; from the second pipe on it is what <see cref="showerSound"/> plays.</summary>
+    public SoundSource? suctionSound;
     public SoundSource? combSound;
     public SoundSource? dropSound;
     public SoundSource? dryerSound;

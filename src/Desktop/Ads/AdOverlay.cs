@@ -82,7 +82,14 @@ internal sealed class AdOverlay : IDisposable
         var focus = runtime.Instances.Get<KeyFocus>();
         _ringFor = focus is { OnAdClose: true } ? runtime : null;
         _ringPressed = focus is { PressingAdClose: true };
-        if (full != null) DrawFullScreen(layout, full, gate.ClosePressed || _ringPressed, runtime.Clock.Time, !ads.InspectorOpen);
+        if (full != null)
+        {
+            // On a window that is not 16:9 the room would show beside the ad: a plain paper frame goes
+            // round it instead, so the ad reads as one picture covering the game.
+            if (backBuffer.Width > layout.View.Width + 1 || backBuffer.Height > layout.View.Height + 1)
+                DrawRect(new RectangleF(0, 0, backBuffer.Width, backBuffer.Height), Milk);
+            DrawFullScreen(layout, full, gate.ClosePressed || _ringPressed, runtime.Clock.Time, !ads.InspectorOpen);
+        }
         if (ads.InspectorOpen) DrawInspector(layout, ads);
         _batch.End();
     }

@@ -42,7 +42,7 @@ internal sealed partial class SceneRenderer
     private void DrawWorldExtra(Component c)
     {
         if (c is not ParticleEmitter e) return;
-        Begin(BatchMode.Plain);
+        PlainOrInView();
         var frame = Frame(e.Sprite);
         if (frame.IsPlaceholder) frame = _sprites.Disc; // a particle without art is a soft dot, not a grey box
         var src = frame.Source;
@@ -66,19 +66,24 @@ internal sealed partial class SceneRenderer
             var c = (UiControl)_list.Ui(i);
             if (under != null ? !IsUnder(c.GameObject, under) : IsHeldBack(c.GameObject)) continue;
             var clip = ClipOf(c);
+            // In a list the width of the screen, on a window wider than the view: drawn into the window.
+            var wide = clip is { } span && (span.X < _view.X || span.Right > _view.Right);
+            if (wide) { End(); DrawInto(_window); }
             if (clip is { } rect)
             {
-                if (rect.Width <= 0 || rect.Height <= 0) continue;
+                if (rect.Width <= 0 || rect.Height <= 0) { if (wide) { End(); DrawInto(_view); } continue; }
                 Begin(BatchMode.Clipped, rect);
             }
             else Begin(BatchMode.Plain);
             switch (c)
             {
+                case UiImage { CoversScreen: true } cover: DrawCover(cover); break;
                 case UiImage image: DrawImage(image); break;
                 case UiLabel label: DrawLabel(label); break;
                 case UiSlider slider: DrawSlider(slider); break;
                 case UiScrollBar bar: DrawScrollBar(bar); break;
             }
+            if (wide) { End(); DrawInto(_view); }
             ItemsDrawn++;
         }
     }
@@ -97,8 +102,8 @@ internal sealed partial class SceneRenderer
         return false;
     }
 
-    /// <summary>A canvas point as a pixel of the view.</summary>
-    private Vector2 CanvasToView(float cx, float cy) => new(_view.Width / 2f + cx * _canvasScale, _view.Height / 2f - cy * _canvasScale);
+    /// <summary>A canvas point as a pixel of the view (of the window, while drawing into it).</summary>
+    private Vector2 CanvasToView(float cx, float cy) => new(_origin.X + _view.Width / 2f + cx * _canvasScale, _origin.Y + _view.Height / 2f - cy * _canvasScale);
 
     /// <summary>The window rectangle a control shows through: the overlap of the scroll views it sits in, or null.</summary>
     private Rectangle? ClipOf(UiControl c)
@@ -110,7 +115,9 @@ internal sealed partial class SceneRenderer
             if (view == null || !view.IsActiveAndEnabled) continue;
             var centre = CanvasToView(view.CanvasPosition.X, view.CanvasPosition.Y);
             var size = view.CanvasSize * _canvasScale;
-            var r = new Rectangle((int)(_view.X + centre.X - size.X / 2), (int)(_view.Y + centre.Y - size.Y / 2), (int)size.X, (int)size.Y);
+            var r = new Rectangle((int)(_view.X - _origin.X + centre.X - size.X / 2), (int)(_view.Y - _origin.Y + centre.Y - size.Y / 2), (int)size.X, (int)size.Y);
+            // A list the width of the screen runs on to the window's edges.
+            if (view.SpansWidth) r = new Rectangle(0, r.Y, _window.Width, r.Height);
             clip = clip is { } a ? Rectangle.Intersect(a, r) : r;
         }
         return clip;
@@ -125,6 +132,21 @@ internal sealed partial class SceneRenderer
         var centre = CanvasToView(image.CanvasPosition.X, image.CanvasPosition.Y);
         _batch.Draw(frame.Texture, centre, src, Colours.Premultiplied(image.DisplayedColor), -image.GameObject.EulerAngles.Z * (MathF.PI / 180f),
             new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>A shade over the whole canvas, drawn over the whole window, bands included.</summary>
+    private void DrawCover(UiImage image)
+    {
+        End();
+        DrawInto(_window);
+        Begin(BatchMode.Plain);
+        var name = image.DisplayedSprite;
+        var frame = name.Length == 0 ? _sprites.Solid : Frame(name);
+        // Inside a plain shade's art, so its own edge (or a transparent gutter) is never what is stretched.
+        var src = Inner(frame.Source);
+        _batch.Draw(frame.Texture, new Rectangle(0, 0, _window.Width, _window.Height), src, Colours.Premultiplied(image.DisplayedColor));
+        End();
+        DrawInto(_view);
     }
 
     private void DrawSlider(UiSlider slider)

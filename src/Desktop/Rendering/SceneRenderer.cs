@@ -8,8 +8,10 @@ using Microsoft.Xna.Framework.Graphics;
 namespace CuddleClinic.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame of the game into the 16:9 view of the window: the camera's background, the world's
-/// sprites and particles in order (masked sprites through the stencil buffer), then the canvas layer.
+/// Draws a frame of the game: the camera's background and the world's sprites and particles in order
+/// (masked sprites through the stencil buffer), the room's own layers over the whole window as far as
+/// its art reaches past the 16:9 view and what stands in front of it inside the view, then the canvas
+/// layer into the view (a control covering the whole canvas, a dim, covers the whole window).
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
@@ -52,6 +54,21 @@ internal sealed partial class SceneRenderer : IDisposable
     private BatchMode _mode;
     private Rectangle _clip;
     private Rectangle _view;
+    private Rectangle _window;
+    // Where the view's top-left corner is in the viewport being drawn into: the world is drawn over
+    // the whole window (the room's art reaches past the 16:9 view to the window's edges), the canvas
+    // into the view.
+    private Vector2 _origin;
+    private Vector2 _area;
+
+    /// <summary>
+    /// Sorting orders below this are the room itself (backdrop, furniture, trays): drawn on past the
+    /// 16:9 view to the window's edges. Pets, tools and their effects are drawn inside the view, so a
+    /// tool waiting beside it on the tray never pokes in at a wide window's edge.
+    /// </summary>
+    public const int RoomOrders = 10;
+
+    private bool _inView;
     private Camera2D _camera = new();
     private float _ppu;
     private bool _masksWritten;
@@ -172,12 +189,12 @@ internal sealed partial class SceneRenderer : IDisposable
         _ppu = _view.Height / _camera.Height;
 
         // A clear is far cheaper than a full-view quad for a software renderer. It fills the whole
-        // window; the bands outside the view get the room's backdrop over it at the end.
+        // window: past the room's own art (a window wider than 21:9 or taller than 4:3) its colour shows.
         var background = Colours.Premultiplied(_camera.Background.WithAlpha(1f));
+        _window = backBuffer;
         _device.Viewport = new Viewport(backBuffer);
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, background, 1f, 0);
-        _device.Viewport = new Viewport(_view);
-        _maskEffect.Projection = Matrix.CreateOrthographicOffCenter(0, _view.Width, _view.Height, 0, 0, 1);
+        _maskEffect.Projection = Matrix.CreateOrthographicOffCenter(0, backBuffer.Width, backBuffer.Height, 0, 0, 1);
 
         _list.Collect(runtime);
         // Art that appeared since the scene loaded (a sprite swapped by the game) joins in one batch.
@@ -188,19 +205,31 @@ internal sealed partial class SceneRenderer : IDisposable
 
         ItemsDrawn = 0;
         _masksWritten = false;
+        DrawInto(backBuffer);
         Begin(BatchMode.Plain);
 
+        var bands = _view != backBuffer;
         for (var i = 0; i < _list.WorldCount; i++)
         {
             var c = _list.World(i);
+            _inView = bands && (c is SpriteDisplay { SortingOrder: >= RoomOrders } || c is Platform.Particles.ParticleEmitter { SortingOrder: >= RoomOrders });
             if (c is SpriteDisplay s) DrawSprite(s);
             else DrawWorldExtra(c);
             ItemsDrawn++;
         }
+        End();
+        DrawInto(_view);
         DrawCanvas();
         End();
         _device.Viewport = new Viewport(backBuffer);
-        if (_view != backBuffer) DrawBands(backBuffer);
+    }
+
+    /// <summary>Points the device and the view's coordinates at the window or at the 16:9 view.</summary>
+    private void DrawInto(Rectangle area)
+    {
+        _device.Viewport = new Viewport(area);
+        _origin = new Vector2(_view.X - area.X, _view.Y - area.Y);
+        _area = new Vector2(area.Width, area.Height);
     }
 
     private readonly SceneObject?[] _heldBack = new SceneObject?[2];
@@ -212,7 +241,7 @@ internal sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public void DrawCanvasOver(SceneObject root, Rectangle backBuffer)
     {
-        _device.Viewport = new Viewport(_view);
+        DrawInto(_view);
         DrawCanvas(root);
         End();
         _device.Viewport = new Viewport(backBuffer);
@@ -233,11 +262,18 @@ internal sealed partial class SceneRenderer : IDisposable
             if (!_masksWritten) WriteMasks();
             Begin(BatchMode.Masked);
         }
-        else Begin(BatchMode.Plain);
+        else PlainOrInView();
         var o = s.GameObject;
         var frame = Frame(s.Sprite);
         var scale = o.LossyScale;
         DrawFrame(frame, o.Position, o.EulerAngles.Z, scale.X, scale.Y, s.FlipX, Colours.Premultiplied(s.Color));
+    }
+
+    /// <summary>Plain sprites: over the window for the room, inside the 16:9 view for what is in front of it.</summary>
+    private void PlainOrInView()
+    {
+        if (_inView) Begin(BatchMode.Clipped, _view);
+        else Begin(BatchMode.Plain);
     }
 
     private void WriteMasks()
@@ -267,7 +303,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var hx = MathF.Abs(sx) * src.Width / 2;
         var hy = MathF.Abs(sy) * src.Height / 2;
         var reach = MathF.Sqrt(hx * hx + hy * hy);
-        if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > _view.Width || at.Y - reach > _view.Height) return;
+        if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > _area.X || at.Y - reach > _area.Y) return;
         var effects = SpriteEffects.None;
         if ((sx < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
         if (sy < 0) effects |= SpriteEffects.FlipVertically;
@@ -276,7 +312,7 @@ internal sealed partial class SceneRenderer : IDisposable
     }
 
     private Vector2 ToView(float wx, float wy) =>
-        new((wx - _camera.Position.X) * _ppu + _view.Width / 2f, _view.Height / 2f - (wy - _camera.Position.Y) * _ppu);
+        new(_origin.X + (wx - _camera.Position.X) * _ppu + _view.Width / 2f, _origin.Y + _view.Height / 2f - (wy - _camera.Position.Y) * _ppu);
 
     /// <summary>The middle of a solid block, so stretched fills never sample the transparent gutter.</summary>
     private static Rectangle Inner(Rectangle r) => new(r.X + 2, r.Y + 2, Math.Max(1, r.Width - 4), Math.Max(1, r.Height - 4));

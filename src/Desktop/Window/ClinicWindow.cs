@@ -282,6 +282,7 @@ internal sealed class ClinicWindow : Game
 
         if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
             _screenshotDue = true;
+        if (_options.ShotAfterFrame?.Invoke() is { } shot) _shotAfterFrame = shot;
         if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true)
         {
             // A busy machine's window runs several steps for one draw: a screenshot that came due in
@@ -540,6 +541,11 @@ internal sealed class ClinicWindow : Game
             SaveScreenshot(_options.ScreenshotFile!);
             if (_exitAfterShot) Exit();
         }
+        if (_shotAfterFrame != null)
+        {
+            SaveScreenshot(_shotAfterFrame);
+            _shotAfterFrame = null;
+        }
         if (_f12Due)
         {
             _f12Due = false;
@@ -557,6 +563,8 @@ internal sealed class ClinicWindow : Game
         _options.AfterDraw?.Invoke();
         if (_frameOpen) { _options.Metrics?.EndFrame(); _frameOpen = false; }
     }
+
+    private string? _shotAfterFrame;
 
     private void SaveScreenshot(string path)
     {

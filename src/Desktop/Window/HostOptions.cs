@@ -71,6 +71,12 @@ public sealed record HostOptions
     /// <summary>The benchmark harness's figures of this run; null measures nothing.</summary>
     public Runner.Diagnostics.RunMetrics? Metrics { get; init; }
 
+    /// <summary>
+    /// Asked after every game frame: a path it answers gets a picture of that frame saved there (a
+    /// check that looks at many scenes in one window); null, as a rule, saves nothing.
+    /// </summary>
+    public Func<string?>? ShotAfterFrame { get; init; }
+
     /// <summary>Where F12 saves screenshots; null uses the user's pictures folder or the data folder.</summary>
     public string? ScreenshotFolder { get; init; }
 }

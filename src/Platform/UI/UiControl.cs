@@ -46,12 +46,31 @@ public abstract class UiControl : Component
         }
     }
 
-    /// <summary>True when a canvas point lies in the control's rectangle (edges included).</summary>
+    /// <summary>
+    /// True for a control whose rectangle runs across the whole width of the canvas (a list the width
+    /// of the screen): on a window wider than 16:9 it runs on into the bands beside the view, and
+    /// takes presses there.
+    /// </summary>
+    public bool SpansWidth => MathF.Abs(CanvasPosition.X) + CanvasWidth / 2 <= CanvasSize.X / 2 + 0.5f;
+
+    /// <summary>True for a control whose rectangle runs the whole height of the canvas.</summary>
+    public bool SpansHeight => MathF.Abs(CanvasPosition.Y) + CanvasHeight / 2 <= CanvasSize.Y / 2 + 0.5f;
+
+    /// <summary>
+    /// True for a control whose rectangle holds the whole canvas (a shade behind a card): on a window
+    /// that is not 16:9 it covers the window's bands beside the view too, and takes presses there.
+    /// </summary>
+    public bool CoversScreen => SpansWidth && SpansHeight;
+
+    /// <summary>
+    /// True when a canvas point lies in the control's rectangle (edges included); a control spanning
+    /// the canvas's width or height reaches on past the canvas that way (see <see cref="SpansWidth"/>).
+    /// </summary>
     public bool ContainsCanvasPoint(Vector2 canvas)
     {
         var d = canvas - CanvasPosition;
         var half = CanvasSize / 2;
-        return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y;
+        return (MathF.Abs(d.X) <= half.X || SpansWidth) && (MathF.Abs(d.Y) <= half.Y || SpansHeight);
     }
 
     protected internal override void OnEnabled() => Runtime.Ui.Register(this);

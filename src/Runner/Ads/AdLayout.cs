@@ -7,7 +7,7 @@ namespace CuddleClinic.Runner.Ads;
 
 /// <summary>
 /// Where the ads sit on the window, in window pixels (origin top left, y down): the banner strip
-/// across the top of the view, the full-screen ad over the whole view with its close button in the
+/// across the top of the window, the full-screen ad over the whole view with its close button in the
 /// top right corner and its "Ad" badge top left, and the inspector panel in the middle. Drawing and
 /// the pointer gate both measure from here, so what a finger hits is what the eye sees.
 /// </summary>
@@ -36,12 +36,15 @@ public readonly struct AdLayout
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale { get; }
 
-    /// <summary>The banner's strip: its size from the banner, centred across the top edge of the view.</summary>
+    /// <summary>
+    /// The banner's strip: its size from the banner, centred across the top edge of the window (on a
+    /// window taller than 16:9 the room's own art shows above the view, and a strip there would float).
+    /// </summary>
     public RectangleF Banner(BannerSize size)
     {
         var w = MathF.Min(View.Width, size.Width * Scale);
         var h = MathF.Min(View.Height, size.Height * Scale);
-        return new RectangleF(View.X + (View.Width - w) / 2, View.Y, w, h);
+        return new RectangleF(View.X + (View.Width - w) / 2, 0, w, h);
     }
 
     public Vector2 CloseCentre => new(View.Right - CloseInset * Scale, View.Y + CloseInset * Scale);

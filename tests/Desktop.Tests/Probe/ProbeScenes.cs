@@ -61,6 +61,25 @@ public static class ProbeScenes
             Sprite(scene, "room", "test/backdrop", Vector3.Zero, -10);
             Sprite(scene, "red", "test/red_square", new Vector3(0, 0, 0), 0);
         });
+        runtime.Scenes.Register("wide", scene =>
+        {
+            scene.Camera.Background = Background;
+            Sprite(scene, "room", "test/wide_room", Vector3.Zero, -10);
+            Sprite(scene, "red", "test/red_square", new Vector3(0, 0, 0), 0);
+            // Beside the view: a piece of the room's furniture (drawn there) and a tool waiting (not drawn there).
+            Sprite(scene, "furniture", "test/red_square", new Vector3(-10.4f, 3, 0), 5);
+            Sprite(scene, "tool", "test/green_square", new Vector3(10.4f, 3, 0), 30);
+        });
+        runtime.Scenes.Register("cover", scene =>
+        {
+            // A shade over the whole canvas, as a dim behind a card is.
+            scene.Camera.Background = Background;
+            var canvas = new SceneObject("Canvas");
+            scene.Add(canvas);
+            var dim = new SceneObject("dim");
+            dim.AddComponent(new UiImage { Size = new Vector2(1920, 1080), Color = new Rgba(1, 0, 1, 1) });
+            canvas.AddChild(dim);
+        });
         runtime.Scenes.Register("sound", scene =>
         {
             var o = new SceneObject("speaker");

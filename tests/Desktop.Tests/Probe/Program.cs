@@ -24,7 +24,8 @@ public static class Program
             Console.WriteLine($"{result.Drawn} drawn, {result.Problems.Count} refused");
             return result.Problems.Count == 0 ? 0 : 1;
         }
-        string? shot = null, art = null, cache = "";
+        string? shot = null, art = null, cache = "", tourFolder = null;
+        int[] pets = [0];
         double at = 0;
         long frames = 120;
         int width = 1280, height = 720;
@@ -43,6 +44,8 @@ public static class Program
                 case "--cache": cache = args[++i]; break;
                 case "--effects-volume": effects = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--tones": tones = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--tour": tourFolder = args[++i]; break;
+                case "--pets": pets = args[++i].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--frame-bytes": frameBytesFrom = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--size":
                     var wh = args[++i].Split('x');
@@ -65,6 +68,18 @@ public static class Program
             scene = scene[5..];
         }
         if (!runtime.Scenes.LoadNow(scene)) { Console.Error.WriteLine($"no probe scene \"{scene}\""); return 2; }
+        if (tourFolder != null)
+        {
+            // Every scene of the game in this one window, pictured with its targets listed (game:SCENE starts it).
+            var tour = new ShapeTour(runtime, tourFolder, pets);
+            var tourCode = DesktopHost.Run(runtime, new HostOptions
+            {
+                Width = width, Height = height, ArtFolder = art, CacheFolder = cache, Sounds = sounds, Audio = false,
+                LivePointer = false, BeforeFrame = tour.BeforeFrame, ShotAfterFrame = tour.AfterFrame, AfterDraw = tour.AfterDraw, ShouldStop = () => tour.Done,
+            });
+            tour.Finish();
+            return tourCode;
+        }
         // Each frame's bytes are kept in a list sized ahead and printed at the end: listening allocates nothing.
         var allocating = new List<(long Frame, long Bytes, bool Shot)>(1024);
         var shotTaken = false;

@@ -2,20 +2,29 @@ using CuddleClinic.Desktop.Art;
 
 namespace CuddleClinic.Desktop.Tests.Window;
 
-/// <summary>On a screen that is not 16:9 the bands beside the view carry the room's backdrop on.</summary>
+/// <summary>
+/// On a screen that is not 16:9 the room carries on past the view with its own art, never with the
+/// view's edge stretched (its furniture too, not what stands in front of it), and a shade over the
+/// whole canvas shades the whole window.
+/// </summary>
 public sealed class BandTests
 {
     [SkippableTheory]
-    [InlineData(800, 700, "top", 255, 0, 0)] // a 4:3-ish screen: bands above and below
-    [InlineData(800, 700, "bottom", 0, 255, 0)]
-    [InlineData(1600, 600, "left", 255, 255, 0)] // a wide screen: bands at the sides
-    [InlineData(1600, 600, "right", 0, 255, 255)]
-    public void A_band_shows_the_backdrops_own_edge_stretched_on(int width, int height, string band, int r, int g, int b)
+    [InlineData("wide", 1024, 768, "top", 255, 0, 0)] // 4:3: the room's art above and below the view
+    [InlineData("wide", 1024, 768, "bottom", 0, 255, 0)]
+    [InlineData("wide", 2560, 1080, "left", 255, 255, 0)] // 21:9: the room's art at the sides
+    [InlineData("wide", 2560, 1080, "right", 0, 255, 255)]
+    [InlineData("wide", 800, 700, "top edge", 51, 102, 204)] // taller than the art: the camera's colour, not a streak
+    [InlineData("wide", 2560, 1080, "left, up", 255, 0, 0)] // the room's furniture beside the view is drawn
+    [InlineData("wide", 2560, 1080, "right, up", 0, 255, 255)] // a tool waiting there is not: the wall shows
+    [InlineData("cover", 2560, 1080, "left", 255, 0, 255)]
+    [InlineData("cover", 1024, 768, "bottom", 255, 0, 255)]
+    public void A_band_shows_the_rooms_own_art(string scene, int width, int height, string band, int r, int g, int b)
     {
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
         using var temp = new TempFolder();
         var shot = temp.File("bands.png");
-        var run = Probe.Run(["backdrop", "--screenshot", shot, "--at", "0.2", "--frames", "30", "--art", Probe.AssetsFolder, "--cache", temp.File("cache"), "--size", $"{width}x{height}"]);
+        var run = Probe.Run([scene, "--screenshot", shot, "--at", "0.2", "--frames", "60", "--art", Probe.AssetsFolder, "--cache", temp.File("cache"), "--size", $"{width}x{height}"]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Errors}");
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
         Assert.NotNull(image);
@@ -24,13 +33,17 @@ public sealed class BandTests
         var (x, y) = band switch
         {
             "top" => (width / 2, (int)(vy / 2)),
+            "top edge" => (width / 2, 2),
             "bottom" => (width / 2, (int)(vy + vh + vy / 2)),
             "left" => ((int)(vx / 2), height / 2),
+            "left, up" => ((int)(vx / 2), (int)(height / 2 - 3 * vh / 10)),
+            "right, up" => ((int)(vx + vw + vx / 2), (int)(height / 2 - 3 * vh / 10)),
             _ => ((int)(vx + vw + vx / 2), height / 2),
         };
         var (r0, g0, b0, _) = image.StraightAt(x, y);
         Assert.True(Math.Abs(r0 - r) <= 16 && Math.Abs(g0 - g) <= 16 && Math.Abs(b0 - b) <= 16,
             $"the {band} band at ({x}, {y}) is ({r0}, {g0}, {b0}), want ({r}, {g}, {b})");
+        if (scene != "wide") return;
 
         // The view itself is untouched: the red square in its middle.
         var (cr, cg, cb, _) = image.StraightAt(width / 2, height / 2);

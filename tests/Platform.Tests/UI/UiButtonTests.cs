@@ -29,6 +29,26 @@ public class UiButtonTests
         Assert.Contains(rt.Trace.Events, e => e is { Kind: "call", Name: "SelectionBtnPress" });
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1700, 0, true)] // a shade as big as the canvas, in the band beside the view of a 21:9 window
+    [InlineData(1920, 1080, -1700, 500, true)]
+    [InlineData(1920, 1080, 0, 0, true)]
+    [InlineData(1900, 1080, 1700, 0, false)] // a card a little narrower than the canvas covers its own rectangle only
+    [InlineData(1900, 1080, 0, 0, true)]
+    [InlineData(1920, 620, 1700, 100, true)] // a strip the width of the canvas (a list) runs on into the bands
+    [InlineData(1920, 620, 1700, 400, false)] // but only as high as it is
+    public void A_shade_over_the_whole_canvas_takes_presses_in_the_bands_beside_the_view_too(float width, float height, float cx, float cy, bool hit)
+    {
+        var rt = TestWorld.Start();
+        rt.Input.ScreenSize = new Vector2(2560, 1080); // the view is 1920 wide in the middle
+        var o = new SceneObject("dim");
+        o.AddComponent(new UiImage { Size = new Vector2(width, height) });
+        rt.Scenes.Spawn(o);
+        rt.Step();
+        var screen = rt.Ui.CanvasToScreen(new Vector2(cx, cy));
+        Assert.Equal(hit, rt.Ui.HitTest(screen)?.GameObject == o);
+    }
+
     [Fact]
     public void A_button_bound_to_a_copy_that_gave_way_calls_the_live_one_kept_from_an_earlier_scene()
     {

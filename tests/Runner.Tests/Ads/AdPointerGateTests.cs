@@ -141,6 +141,19 @@ public sealed class AdPointerGateTests : IDisposable
         Assert.Equal(0, _game.Presses);
     }
 
+    [Theory]
+    [InlineData(1024, 768)] // 4:3: the room's art above the view, the banner over it at the very top
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_banner_sits_at_the_top_edge_of_the_window_across_the_middle(int width, int height)
+    {
+        var layout = new AdLayout(new Vector2(width, height));
+        var strip = layout.Banner(BannerSize.AnchoredAdaptive(ScreenOrientation.Landscape, 1920));
+        Assert.Equal(0, strip.Y);
+        Assert.True(strip.Height > 0 && strip.Width <= layout.View.Width, $"{strip}");
+        Assert.Equal(width / 2f, strip.X + strip.Width / 2, 1);
+    }
+
     [Fact]
     public void A_tap_on_the_banner_is_the_banners_and_one_below_it_is_the_games()
     {

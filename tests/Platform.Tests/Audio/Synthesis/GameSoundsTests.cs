@@ -36,7 +36,8 @@ public class GameSoundsTests
     {
         var lib = Library.Value;
         Assert.True(lib.TryGetLength(name, out var seconds));
-        Assert.InRange(seconds, 0.03f, 20f);
+        // Effects are short; the tune is long enough not to come round often in one activity.
+        Assert.InRange(seconds, 0.03f, name == "bg_tune" ? 120f : 20f);
 
         Assert.True(lib.TryGetPcm(name, out var pcm, out var rate));
         Assert.Equal(44100, rate);
@@ -70,10 +71,10 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void The_background_tune_is_16_s_and_ends_as_quietly_as_it_starts()
+    public void The_background_tune_is_64_s_and_ends_as_quietly_as_it_starts()
     {
         Assert.True(Library.Value.TryGetPcm("bg_tune", out var pcm, out var rate));
-        Assert.Equal(16f, pcm.Length / (float)rate, 3);
+        Assert.Equal(64f, pcm.Length / (float)rate, 3);
         // The seam of the loop: the first and last few milliseconds are near silence, so it joins without a click.
         Assert.All(pcm.Take(40), s => Assert.InRange(Math.Abs((int)s), 0, 2000));
         Assert.All(pcm.TakeLast(40), s => Assert.InRange(Math.Abs((int)s), 0, 2000));
