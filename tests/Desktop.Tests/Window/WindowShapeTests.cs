@@ -202,5 +202,5 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
     private static float Num(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }
 
-[CollectionDefinition(nameof(WindowShapeTests), DisableParallelization = true)]
+[CollectionDefinition(nameof(WindowShapeTests))]
 public sealed class WindowShapeCollection;
