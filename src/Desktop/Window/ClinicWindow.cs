@@ -280,8 +280,13 @@ internal sealed class ClinicWindow : Game
         if (PrepareSceneArt() && !FirstFrameDrawn) ResetElapsedTime();
         else if (_lateArtIn > 0 && --_lateArtIn == 0) _renderer?.ExpectLateArt(_runtime);
 
-        if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
+        if (_options.ScreenshotFile != null && !_screenshotTaken && !_screenshotDue && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
+        {
+            // The shot is of this very frame: a window that fell behind would otherwise run the steps it
+            // owes before drawing, and a run on a busy machine would show a later frame than a quiet one.
             _screenshotDue = true;
+            ResetElapsedTime();
+        }
         if (_options.ShotAfterFrame?.Invoke() is { } shot) _shotAfterFrame = shot;
         if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true)
         {
