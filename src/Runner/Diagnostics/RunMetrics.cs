@@ -104,13 +104,29 @@ public sealed class RunMetrics
         _frameCpu = BackToBack && _lastEndCpu >= 0 ? _lastEndCpu : ThreadCpuMs();
     }
 
+    private double _carriedMs, _carriedCpu;
+    private long _carriedBytes;
+
+    /// <summary>
+    /// A frame that is not drawn yet goes on in the next one (a window draws a new scene only after its
+    /// first step): its work so far is carried into the next frame's figures, the wait between them not.
+    /// </summary>
+    public void CarryFrame()
+    {
+        _carriedBytes += GC.GetAllocatedBytesForCurrentThread() - _frameAlloc;
+        _carriedMs += _wall.Elapsed.TotalMilliseconds - _frameWall;
+        _carriedCpu += ThreadCpuMs() - _frameCpu;
+    }
+
     /// <summary>After the frame's work; a windowed run calls it after drawing.</summary>
     public void EndFrame()
     {
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameAlloc;
-        var ms = _wall.Elapsed.TotalMilliseconds - _frameWall;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameAlloc + _carriedBytes;
+        var ms = _wall.Elapsed.TotalMilliseconds - _frameWall + _carriedMs;
         _lastEndCpu = ThreadCpuMs();
-        var cpu = _lastEndCpu - _frameCpu;
+        var cpu = _lastEndCpu - _frameCpu + _carriedCpu;
+        _carriedBytes = 0;
+        _carriedMs = _carriedCpu = 0;
         var scene = _runtime.Scenes.ActiveName;
         var pressed = _runtime.Input.PointerWentDown;
         if (_frameLog != null && bytes > 0) LogFrame(scene, bytes, steady: _settle == 0 && scene == _scene);
