@@ -6,20 +6,15 @@ still devices and nothing written to the data folder. Run as root, the output ca
 
 usage: tools/bad_cli.py [--game PATH/CuddleClinic.dll]
 """
-import argparse, glob, os, shutil, stat, subprocess, sys, tempfile
-
-def game_dll(root):
-    found = sorted(glob.glob(os.path.join(root, "src/Desktop/bin/*/net10.0/linux-x64/CuddleClinic.dll")), key=os.path.getmtime)
-    if not found:
-        sys.exit("build the game first")
-    return found[-1]
+import argparse, os, shutil, stat, subprocess, sys, tempfile
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import harness
 
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--game")
     a = ap.parse_args()
-    root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-    dll = a.game or game_dll(root)
+    dll = harness.game_dll(a.game)
     work = tempfile.mkdtemp(prefix="cuddle-badcli-")
     d = lambda *p: os.path.join(work, *p)
     os.mkfifo(d("fifo"))

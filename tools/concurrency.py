@@ -7,23 +7,14 @@ coin, another exit or a stack trace is a failure.
 
 usage: tools/concurrency.py [--rounds N] [--seed S] [--workers W] [--game PATH/CuddleClinic.dll]
 """
-import argparse, glob, json, os, random, shutil, subprocess, sys, tempfile
-from concurrent.futures import ThreadPoolExecutor
-
-COINS_A_PLAY = 5
-
-def game_dll(root):
-    found = sorted(glob.glob(os.path.join(root, "src/Desktop/bin/*/net10.0/linux-x64/CuddleClinic.dll")), key=os.path.getmtime)
-    if not found:
-        sys.exit("build the game first")
-    return found[-1]
+import argparse, os, random, shutil, subprocess, sys, tempfile
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import harness
+from harness import COINS_A_PLAY
 
 def coins(data):
-    path = os.path.join(data, "settings.json")
-    if not os.path.exists(path):
-        return 0
-    with open(path, "rb") as f:
-        return json.loads(f.read().decode("utf-8-sig")).get("ints", {}).get("TotalCoins", 0)
+    stored = harness.stored_coins(data)
+    return 0 if stored is None else stored
 
 def worker(dll, seed, rounds, work):
     rng = random.Random(seed)
@@ -56,17 +47,12 @@ def worker(dll, seed, rounds, work):
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--rounds", type=int, default=200)
-    ap.add_argument("--seed", type=int, default=1)
-    ap.add_argument("--workers", type=int, default=1)
-    ap.add_argument("--game")
+    harness.add_run_options(ap, workers=1)
     a = ap.parse_args()
-    root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-    dll = a.game or game_dll(root)
+    dll = harness.game_dll(a.game)
     work = tempfile.mkdtemp(prefix="cuddle-concurrent-")
-    shares = [a.rounds // a.workers + (1 if i < a.rounds % a.workers else 0) for i in range(a.workers)]
-    with ThreadPoolExecutor(a.workers) as pool:
-        parts = list(pool.map(lambda i: worker(dll, a.seed * 1000 + i, shares[i], os.path.join(work, f"w{i}")), range(a.workers)))
-    t = {k: sum(p[k] for p in parts) for k in parts[0]}
+    share = harness.shares(a.rounds, a.workers)
+    t = harness.in_workers(a.workers, a.seed, work, lambda i, seed, folder: worker(dll, seed, share[i], folder))
     print(f"{t['rounds']} concurrent rounds ({t['copies']} copies started, {t['played']} played, {t['refused']} refused, "
           f"{t['switch']} rounds with the runtime's file locking switched off): {t['failures']} failures")
     shutil.rmtree(work, ignore_errors=True)

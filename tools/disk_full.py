@@ -16,16 +16,10 @@ A stack trace, another exit or a lost coin is a failure.
 
 usage: tools/disk_full.py [--trials N] [--seed S] [--workers W] [--game PATH/CuddleClinic.dll]
 """
-import argparse, errno, glob, json, os, random, select, shutil, subprocess, sys, tempfile, time
-from concurrent.futures import ThreadPoolExecutor
-
-COINS_A_PLAY = 5
-
-def game_dll(root):
-    found = sorted(glob.glob(os.path.join(root, "src/Desktop/bin/*/net10.0/linux-x64/CuddleClinic.dll")), key=os.path.getmtime)
-    if not found:
-        sys.exit("build the game first")
-    return found[-1]
+import argparse, errno, json, os, random, select, shutil, subprocess, sys, tempfile
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import harness
+from harness import COINS_A_PLAY
 
 def fill(disk, room):
     """Fills the disk, then gives back about `room` bytes."""
@@ -42,25 +36,6 @@ def fill(disk, room):
     if room:
         os.truncate(path, max(0, os.path.getsize(path) - room))
     return path
-
-def stored(data):
-    path = os.path.join(data, "settings.json")
-    if not os.path.exists(path):
-        return None
-    with open(path, "rb") as f:
-        return json.loads(f.read().decode("utf-8-sig")).get("ints", {}).get("TotalCoins", 0)
-
-def last_set(trace):
-    value = None
-    if os.path.exists(trace):
-        for line in open(trace, encoding="utf-8", errors="replace"):
-            try:
-                e = json.loads(line)
-            except ValueError:
-                continue
-            if e.get("e") == "set" and e.get("key") == "TotalCoins":
-                value = int(e["value"])
-    return value
 
 def worker(dll, seed, trials, work):
     rng = random.Random(seed)
@@ -122,7 +97,7 @@ def worker(dll, seed, trials, work):
                         deleted_in_play = b"level buttons" not in pending and not select.select([fd], [], [], 0)[0]
             p.wait(timeout=600)
             out = "".join(lines)
-            coins = stored(data)
+            coins = harness.stored_coins(data)
             problems = []
             if p.returncode != 0:
                 problems.append(f"exit {p.returncode}")
@@ -139,7 +114,7 @@ def worker(dll, seed, trials, work):
                 if said != 1:
                     problems.append(f"the save problem said {said} times")
             if kind == "room":
-                want = last_set(trace)
+                want = harness.last_set(trace)
                 if want is not None and coins != want:
                     problems.append(f"{coins} coins stored, the trace's last set says {want}")
                 if not said:
@@ -165,19 +140,14 @@ def worker(dll, seed, trials, work):
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--trials", type=int, default=200)
-    ap.add_argument("--seed", type=int, default=1)
-    ap.add_argument("--workers", type=int, default=1)
-    ap.add_argument("--game")
+    harness.add_run_options(ap, workers=1)
     a = ap.parse_args()
     if os.geteuid() != 0:
         sys.exit("run as root: each worker mounts a small tmpfs")
-    root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-    dll = a.game or game_dll(root)
+    dll = harness.game_dll(a.game)
     work = tempfile.mkdtemp(prefix="cuddle-diskfull-")
-    shares = [a.trials // a.workers + (1 if i < a.trials % a.workers else 0) for i in range(a.workers)]
-    with ThreadPoolExecutor(a.workers) as pool:
-        parts = list(pool.map(lambda i: worker(dll, a.seed * 1000 + i, shares[i], os.path.join(work, f"w{i}")), range(a.workers)))
-    t = {k: sum(p[k] for p in parts) for k in parts[0]}
+    share = harness.shares(a.trials, a.workers)
+    t = harness.in_workers(a.workers, a.seed, work, lambda i, seed, folder: worker(dll, seed, share[i], folder))
     print(f"{t['trials']} disk-full trials ({t['full']} staying full, {t['room']} with room again, {t['strict']} of them before the play was over, {t['recording']} recording onto the disk of which {t['stopped']} stopped with one line, "
           f"{t['readonly']} on a read-only disk): "
           f"{t['failures']} failures")

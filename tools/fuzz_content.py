@@ -9,7 +9,8 @@ that finds nothing wrong in a file it was given damage it must see (a lone surro
 usage: tools/fuzz_content.py [--minutes M | --cases N] [--seed S] [--workers W] [--game PATH/CuddleClinic.dll]
 """
 import argparse, glob, os, random, re, shutil, subprocess, sys, tempfile, time
-from concurrent.futures import ThreadPoolExecutor
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import harness
 
 def mutate(rng, data):
     kind = rng.randrange(8)
@@ -94,20 +95,16 @@ def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--minutes", type=float)
     ap.add_argument("--cases", type=int)
-    ap.add_argument("--seed", type=int, default=1)
-    ap.add_argument("--workers", type=int, default=1)
-    ap.add_argument("--game")
+    harness.add_run_options(ap, workers=1)
     a = ap.parse_args()
     if a.minutes is None and a.cases is None:
         a.minutes = 10
-    root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-    dll = a.game or sorted(glob.glob(os.path.join(root, "src/Desktop/bin/*/net10.0/linux-x64/CuddleClinic.dll")), key=os.path.getmtime)[-1]
+    root = harness.ROOT
+    dll = harness.game_dll(a.game)
     work = tempfile.mkdtemp(prefix="cuddle-fuzz-")
     end = None if a.minutes is None else time.time() + a.minutes * 60
-    shares = [None] * a.workers if a.cases is None else [a.cases // a.workers + (1 if i < a.cases % a.workers else 0) for i in range(a.workers)]
-    with ThreadPoolExecutor(a.workers) as pool:
-        parts = list(pool.map(lambda i: worker(dll, root, a.seed * 1000 + i, shares[i], end, os.path.join(work, f"w{i}")), range(a.workers)))
-    t = {k: sum(p[k] for p in parts) for k in parts[0]}
+    share = [None] * a.workers if a.cases is None else harness.shares(a.cases, a.workers)
+    t = harness.in_workers(a.workers, a.seed, work, lambda i, seed, folder: worker(dll, root, seed, share[i], end, folder))
     shutil.rmtree(work, ignore_errors=True)
     print(f"{t['cases']} fuzzed content files (seed {a.seed}, {t['lone']} with a lone surrogate escape): "
           f"{t['crashes']} crashes, {t['hangs']} hangs, {t['misses']} missed lone surrogates")

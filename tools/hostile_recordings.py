@@ -7,14 +7,10 @@ failure.
 
 usage: tools/hostile_recordings.py [--flips N] [--cuts N] [--seed S] [--workers W] [--game PATH/CuddleClinic.dll]
 """
-import argparse, glob, os, random, shutil, subprocess, sys, tempfile
+import argparse, os, random, shutil, subprocess, sys, tempfile
 from concurrent.futures import ThreadPoolExecutor
-
-def game_dll(root):
-    found = sorted(glob.glob(os.path.join(root, "src/Desktop/bin/*/net10.0/linux-x64/CuddleClinic.dll")), key=os.path.getmtime)
-    if not found:
-        sys.exit("build the game first")
-    return found[-1]
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import harness
 
 def replay(dll, recording, trace, tmp):
     env = dict(os.environ, TMPDIR=tmp)
@@ -29,12 +25,9 @@ def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--flips", type=int, default=3000)
     ap.add_argument("--cuts", type=int, default=300)
-    ap.add_argument("--seed", type=int, default=1)
-    ap.add_argument("--workers", type=int, default=4)
-    ap.add_argument("--game")
+    harness.add_run_options(ap, workers=4)
     a = ap.parse_args()
-    root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-    dll = a.game or game_dll(root)
+    dll = harness.game_dll(a.game)
     work = tempfile.mkdtemp(prefix="cuddle-hostile-rec-")
     script = os.path.join(work, "input.txt")
     with open(script, "w") as f:

@@ -8,29 +8,9 @@ once the next replay has run.
 
 usage: tools/kill_loop.py [--trials N] [--seed S] [--workers W] [--game PATH/CuddleClinic.dll]
 """
-import argparse, glob, json, os, random, shutil, signal, subprocess, sys, tempfile, time
-from concurrent.futures import ThreadPoolExecutor
-
-def game_dll(root):
-    found = sorted(glob.glob(os.path.join(root, "src/Desktop/bin/*/net10.0/linux-x64/CuddleClinic.dll")), key=os.path.getmtime)
-    if not found:
-        sys.exit("build the game first")
-    return found[-1]
-
-def last_set(trace):
-    value = None
-    try:
-        with open(trace, encoding="utf-8", errors="replace") as f:
-            for line in f:
-                try:
-                    e = json.loads(line)
-                except ValueError:
-                    continue  # the last line may be cut by the kill
-                if e.get("e") == "set" and e.get("key") == "TotalCoins":
-                    value = int(e["value"])
-    except FileNotFoundError:
-        pass
-    return value
+import argparse, os, random, shutil, signal, subprocess, sys, tempfile, time
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import harness
 
 def scenes_seen(trace):
     try:
@@ -40,13 +20,9 @@ def scenes_seen(trace):
         return False
 
 def stored(data):
-    path = os.path.join(data, "settings.json")
-    if not os.path.exists(path):
-        return 0, None
     try:
-        with open(path, "rb") as f:
-            doc = json.loads(f.read().decode("utf-8-sig"))
-        return doc.get("ints", {}).get("TotalCoins", 0), None
+        coins = harness.stored_coins(data)
+        return 0 if coins is None else coins, None
     except Exception as e:  # an unreadable store is what this loop hunts for
         return None, str(e)
 
@@ -107,7 +83,7 @@ def worker(dll, seed, trials, work, recording):
             os.remove(os.path.join(data, "settings.json"))
             continue
         for _, trace in procs:
-            want = last_set(trace)
+            want = harness.last_set(trace)
             r["acknowledged"] += want is not None
             if want is not None and coins < want:
                 r["below"] += 1
@@ -119,12 +95,9 @@ def worker(dll, seed, trials, work, recording):
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--trials", type=int, default=1000)
-    ap.add_argument("--seed", type=int, default=1)
-    ap.add_argument("--workers", type=int, default=1)
-    ap.add_argument("--game")
+    harness.add_run_options(ap, workers=1)
     a = ap.parse_args()
-    root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-    dll = a.game or game_dll(root)
+    dll = harness.game_dll(a.game)
     work = tempfile.mkdtemp(prefix="cuddle-kill-")
     # One recorded run for the replay trials: two minutes of the check-up, a second or so to replay.
     recording = os.path.join(work, "play.rec")
@@ -132,10 +105,8 @@ def main():
                     "--data-dir", os.path.join(work, "rec-data")], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     if not os.path.exists(recording):
         recording = None
-    shares = [a.trials // a.workers + (1 if i < a.trials % a.workers else 0) for i in range(a.workers)]
-    with ThreadPoolExecutor(a.workers) as pool:
-        parts = list(pool.map(lambda i: worker(dll, a.seed * 1000 + i, shares[i], os.path.join(work, f"w{i}"), recording), range(a.workers)))
-    t = {k: sum(p[k] for p in parts) for k in parts[0]}
+    share = harness.shares(a.trials, a.workers)
+    t = harness.in_workers(a.workers, a.seed, work, lambda i, seed, folder: worker(dll, seed, share[i], folder, recording))
     print(f"{t['trials']} kill -9 trials ({t['pairs']} with two copies on one folder, {t['refused']} second copies refused, "
           f"{t['switch']} with the runtime's file locking switched off, {t['replays']} replays of which {t['replays_killed']} were killed while running): "
           f"{t['unreadable']} unreadable stores, {t['below']} totals below the last set line, {t['both_ran']} pairs that both ran, "

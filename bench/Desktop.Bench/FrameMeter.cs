@@ -24,7 +24,7 @@ internal sealed class FrameMeter(int warmup, int measured)
 
     /// <summary>The figures the table harness reads, in the game's own metrics format.</summary>
     public string Json() => System.FormattableString.Invariant(
-        $"{{\"firstFrameMs\":{FirstFrameMs:0.###},\"firstFrameHwmMiB\":{FirstFrameHwmMiB:0.###},\"hwmMiB\":{PeakMemoryMb():0.###}}}");
+        $"{{\"firstFrameMs\":{FirstFrameMs:0.###},\"firstFrameHwmMiB\":{FirstFrameHwmMiB:0.###},\"hwmMiB\":{PeakMemoryMb():0.###},\"playCoresUsed\":{_cpu.Sum() / Math.Max(1, _wall.Sum()):0.###},\"frameIntervalP99Ms\":{P99(_wall):0.###}}}");
 
     public bool Done => _frame >= warmup + measured;
 
@@ -56,17 +56,18 @@ internal sealed class FrameMeter(int warmup, int measured)
 
     public string Report(string name)
     {
-        static double P99(double[] v)
-        {
-            var sorted = (double[])v.Clone();
-            Array.Sort(sorted);
-            return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        }
         var allocMean = _alloc.Average();
         var zeroFrames = _alloc.Count(a => a == 0);
         return $"{name}\tfirst frame {FirstFrameMs:F0} ms\tVmHWM {PeakMemoryMb():F0} MB\tprocess cpu/frame mean {_cpu.Average():F2} ms p99 {P99(_cpu):F2} ms" +
                $"\tmain thread cpu/frame mean {_main.Average():F2} ms p99 {P99(_main):F2} ms\twall/frame mean {_wall.Average():F2} ms" +
                $"\talloc/frame mean {allocMean:F0} B ({zeroFrames}/{measured} frames 0 B)";
+    }
+
+    private static double P99(double[] v)
+    {
+        var sorted = (double[])v.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
     }
 
     private static double PeakMemoryMb()

@@ -10,7 +10,7 @@ using CuddleClinic.Platform.Scene;
 
 // Desktop benchmark: each case runs in a process of its own (a fresh VmHWM, a fresh start).
 //   dotnet run -c Release --project bench/Desktop.Bench            all cases, one line each
-//   ... -- bare | busy CACHE | empty CACHE                          one case
+//   ... -- bare [FRAMES] | busy CACHE | empty CACHE                 one case
 const int Warmup = 120, Measured = 600;
 
 if (args.Length > 0 && args[0] == "table") return StartupTable.Run(args.Skip(1).ToArray());
@@ -27,8 +27,11 @@ if (args.Length == 0)
     return 0;
 }
 
-// The table harness only needs the bare window's start and its memory: two seconds of frames.
-var meter = Environment.GetEnvironmentVariable("CUDDLE_METRICS") is { Length: > 0 } ? new FrameMeter(20, 100) : new FrameMeter(Warmup, Measured);
+// The table harness's start and memory rows need two seconds of frames; its play rows ask for more
+// (`bare FRAMES`: the CPU time and frame intervals of that many frames after three seconds).
+var meter = Environment.GetEnvironmentVariable("CUDDLE_METRICS") is not { Length: > 0 } ? new FrameMeter(Warmup, Measured)
+    : args.Length > 1 && args[0] == "bare" && int.TryParse(args[1], out var playFrames) ? new FrameMeter(180, playFrames)
+    : new FrameMeter(20, 100);
 if (args[0] == "bare")
 {
     using var bare = new BareWindow(meter);

@@ -5,9 +5,10 @@ using System.Text.Json;
 namespace CuddleClinic.Desktop.Bench;
 
 /// <summary>
-/// The start-up and steadiness table: the release build of the game against an empty MonoGame window,
-/// both measured in this run, in alternating rounds; each row prints the median, the spread (lowest to
-/// highest) and the ratio to the empty window where there is one, beside its goal.
+/// The table of what a child plays: the release build of the game against an empty MonoGame window
+/// published the same way (and the JIT build against the JIT one), both measured in this run, in
+/// alternating rounds; each row prints the median, the spread (lowest to highest) and the ratio to the
+/// empty window where there is one (with the spread of the rounds' own ratios), beside its goal.
 /// </summary>
 internal static class StartupTable
 {
@@ -15,20 +16,29 @@ internal static class StartupTable
 
     public static int Run(string[] args)
     {
-        var rounds = 7;
-        var checkupSeconds = 30;
-        string? game = null, against = null;
+        var rounds = 5;
+        var playSeconds = 20;
+        string? game = null, against = null, bare = null, jitGame = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--against" && i + 1 < args.Length) against = args[++i];
-            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--checkup-seconds" && i + 1 < args.Length) checkupSeconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] is "--play-seconds" or "--checkup-seconds" && i + 1 < args.Length) playSeconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
+            else if (args[i] == "--bare" && i + 1 < args.Length) bare = args[++i];
+            else if (args[i] == "--jit-game" && i + 1 < args.Length) jitGame = args[++i];
         }
-        game ??= FindReleaseBuild();
+        game ??= FindInRepository(Path.Combine("dist", "CuddleClinic-" + Rid), "CuddleClinic");
+        bare ??= FindInRepository(Path.Combine("dist", "BareWindow-" + Rid), "CuddleClinic.Desktop.Bench");
+        jitGame ??= FindInRepository(Path.Combine("src", "Desktop", "bin", "Release", "net10.0", Rid), "CuddleClinic");
         if (game == null || !File.Exists(game))
         {
             Console.Error.WriteLine("no release build: run `dotnet publish src/Desktop` first, or pass --game PATH/CuddleClinic");
+            return 2;
+        }
+        if (bare == null || !File.Exists(bare))
+        {
+            Console.Error.WriteLine($"no empty window published like the game: run `dotnet publish bench/Desktop.Bench -c Release -r {Rid} --self-contained -p:PublishReadyToRun=true -o dist/BareWindow-{Rid}` first, or pass --bare PATH");
             return 2;
         }
         var work = Path.Combine(Path.GetTempPath(), "cc-table-" + Environment.ProcessId);
@@ -38,22 +48,24 @@ internal static class StartupTable
             Console.Error.WriteLine($"--against {against}: no such file");
             return 2;
         }
-        try { return Measure(against == null ? [game] : [game, against], work, rounds, checkupSeconds); }
+        try { return Measure(against == null ? [game] : [game, against], bare, jitGame != null && File.Exists(jitGame) ? jitGame : null, work, rounds, playSeconds); }
         finally { try { Directory.Delete(work, true); } catch (IOException) { } }
     }
 
-    private static string? FindReleaseBuild()
+    private static string Rid => System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+
+    private static string? FindInRepository(string folder, string name)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
-            var dist = Path.Combine(d.FullName, "dist");
-            if (!Directory.Exists(dist)) continue;
-            var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-            var exe = Path.Combine(dist, "CuddleClinic-" + rid, OperatingSystem.IsWindows() ? "CuddleClinic.exe" : "CuddleClinic");
+            var exe = Path.Combine(d.FullName, folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
             if (File.Exists(exe)) return exe;
         }
         return null;
     }
+
+    /// <summary>Every scene a child reaches, in the order a first play meets them.</summary>
+    private static readonly string[] Scenes = ["Selection2", "doorScene", "level1", "level2", "Selection1", "level3", "level4"];
 
     /// <summary>One game's runs over the rounds.</summary>
     private sealed class Runs(string game)
@@ -61,89 +73,144 @@ internal static class StartupTable
         public string Game { get; } = game;
         public List<JsonElement> Warm { get; } = new();
         public List<JsonElement> Cold { get; } = new();
-        public List<JsonElement> Checkup { get; } = new();
-        public List<JsonElement> SwitchCold { get; } = new();
-        public List<JsonElement> SwitchWarm { get; } = new();
+        public List<JsonElement> TourWarm { get; } = new();
+        public List<JsonElement> TourCold { get; } = new();
+        public Dictionary<string, List<double>> SwitchWarm { get; } = Scenes.ToDictionary(s => s, _ => new List<double>());
+        public Dictionary<string, List<double>> SwitchCold { get; } = Scenes.ToDictionary(s => s, _ => new List<double>());
+        public Dictionary<string, List<JsonElement>> Plays { get; } = new[] { "level2", "level1" }.ToDictionary(s => s, _ => new List<JsonElement>());
         public List<(JsonElement M, double Wall)> Headless { get; } = new();
     }
 
+    /// <summary>The empty windows' runs over the rounds.</summary>
+    private sealed class Bare
+    {
+        public List<JsonElement> Start { get; } = new();
+        public List<JsonElement> Jit { get; } = new();
+        public List<JsonElement> Play { get; } = new();
+        public List<JsonElement> JitGame { get; } = new();
+    }
+
     /// <summary>
-    /// The empty window and each game, round by round; with two games (<c>--against</c>) each round
+    /// The empty windows and each game, round by round; with two games (<c>--against</c>) each round
     /// runs both, in turns, so that the load of the moment falls on both alike.
     /// </summary>
-    private static int Measure(string[] games, string work, int rounds, int checkupSeconds)
+    private static int Measure(string[] games, string bare, string? jitGame, string work, int rounds, int playSeconds)
     {
         var alsoft = Path.Combine(work, "alsoft.conf");
         File.WriteAllText(alsoft, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(work, "mix.wav")}\n");
+        var tour = string.Join(',', Scenes);
+        var tourFrames = (60 + 180 * Scenes.Length + 60).ToString(CultureInfo.InvariantCulture);
+        var playFrames = (playSeconds * 60).ToString(CultureInfo.InvariantCulture);
         var runs = games.Select(g => new Runs(g)).ToArray();
         string WarmCache(int g) => Path.Combine(work, "warm-cache-" + g);
-        // Fill the warm caches once, untimed.
+        // Fill the warm caches once, untimed: every scene's art.
         for (var g = 0; g < games.Length; g++)
         {
-            RunGame(games[g], work, WarmCache(g), ["--frames", "5"], null);
-            RunGame(games[g], work, WarmCache(g), ["--scene", "level2", "--frames", "5"], null);
+            RunGame(games[g], work, WarmCache(g), ["--frames", "60"], null, tour);
+            RunGame(games[g], work, WarmCache(g), ["--frames", "60"], null, tour);
         }
 
-        var bare = new List<JsonElement>();
+        var empty = new Bare();
         for (var r = 0; r < rounds; r++)
         {
             Console.Error.Write($"\rround {r + 1} of {rounds} ");
-            bare.Add(RunBare(work).M);
+            empty.Start.Add(RunBare(bare, work).M);
+            empty.Jit.Add(RunBare(null, work).M);
+            if (jitGame != null) empty.JitGame.Add(RunGame(jitGame, work, WarmCache(0), ["--frames", "90"], null).M);
+            empty.Play.Add(RunBare(bare, work, playSeconds * 60 - 180).M);
             for (var k = 0; k < games.Length; k++)
             {
                 var g = (k + r) % games.Length;
                 var (game, into, warmCache) = (games[g], runs[g], WarmCache(g));
                 into.Warm.Add(RunGame(game, work, warmCache, ["--frames", "90"], null).M);
                 into.Cold.Add(RunGame(game, work, Path.Combine(work, $"cold-{g}-{r}"), ["--frames", "90"], null).M);
-                into.SwitchWarm.Add(RunGame(game, work, warmCache, ["--frames", "150"], null, "level2").M);
-                into.SwitchCold.Add(RunGame(game, work, Path.Combine(work, $"cold-switch-{g}-{r}"), ["--frames", "150"], null, "level2").M);
+                // Every scene's switch: warm, and cold (a fresh cache: the first start after install, going
+                // straight there); one scene a process, a second after the title.
+                foreach (var scene in Scenes)
+                {
+                    into.SwitchWarm[scene].Add(Switch(RunGame(game, work, warmCache, ["--frames", "120"], null, scene).M, scene));
+                    into.SwitchCold[scene].Add(Switch(RunGame(game, work, Path.Combine(work, $"cold-{g}-{scene}-{r}"), ["--frames", "120"], null, scene).M, scene));
+                }
+                // The peak over a visit of every scene from the title, one every three seconds (a whole play
+                // by the bot takes seven minutes in the window; the README has its figure).
+                into.TourWarm.Add(RunGame(game, work, warmCache, ["--frames", tourFrames], alsoft, tour).M);
+                into.TourCold.Add(RunGame(game, work, Path.Combine(work, $"cold-tour-{g}-{r}"), ["--frames", tourFrames], alsoft, tour).M);
+                // Play: the bot in an activity, with a sound device, against the empty window over as many frames.
+                foreach (var (scene, list) in into.Plays)
+                    list.Add(RunGame(game, work, warmCache, ["--scene", scene, "--autoplay", "--frames", playFrames], alsoft).M);
                 into.Headless.Add(RunGame(game, work, warmCache, ["--headless", "--scene", "level2", "--autoplay"], null));
-                // The long run is the slowest: three rounds of it are enough to see its spread.
-                if (r < Math.Min(3, rounds))
-                    into.Checkup.Add(RunGame(game, work, warmCache, ["--scene", "level2", "--autoplay", "--seconds", checkupSeconds.ToString(CultureInfo.InvariantCulture)], alsoft).M);
             }
         }
         Console.Error.WriteLine();
         var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-        Console.WriteLine($"Cuddle Clinic against an empty MonoGame window, {rounds} alternating rounds ({Math.Min(3, rounds)} for the check-up rows), load average {load}");
-        foreach (var game in runs) Print(game, bare, checkupSeconds);
+        Console.WriteLine($"Cuddle Clinic against an empty MonoGame window, {rounds} alternating rounds, load average {load} at the end");
+        Console.WriteLine($"empty window: {bare}" + (jitGame != null ? $"; JIT game: {jitGame}" : ""));
+        foreach (var game in runs) Print(game, empty, jitGame != null, playSeconds);
         return 0;
     }
 
-    private static void Print(Runs game, List<JsonElement> bare, int checkupSeconds)
+    private static void Print(Runs game, Bare empty, bool jit, int playSeconds)
     {
-        var (warm, cold, checkup, switchCold, switchWarm, headless) = (game.Warm, game.Cold, game.Checkup, game.SwitchCold, game.SwitchWarm, game.Headless);
+        var (warm, cold, plays, headless) = (game.Warm, game.Cold, game.Plays, game.Headless);
         static double D(JsonElement e, string name) => e.GetProperty(name).GetDouble();
-        static double Switch(JsonElement e, string scene) =>
-            e.GetProperty("switches").EnumerateArray().Where(s => s.GetProperty("scene").GetString() == scene).Select(s => s.GetProperty("ms").GetDouble()).DefaultIfEmpty(double.NaN).Last();
         static double PerFrame(JsonElement e) => D(e, "steadyBytes") / Math.Max(1, D(e, "steadyFrames"));
         static double WorstTap(JsonElement e) => e.GetProperty("firstTaps").EnumerateArray().Select(t => t.GetProperty("cpuMs").GetDouble()).DefaultIfEmpty(0).Max();
+        List<double> Of(List<JsonElement> runs, string name) => runs.Select(m => D(m, name)).ToList();
 
-        var bareFirst = bare.Select(b => D(b, "firstFrameMs")).ToList();
-        var bareHwm = bare.Select(b => D(b, "firstFrameHwmMiB")).ToList();
-        var bareHwmAll = bare.Select(b => D(b, "hwmMiB")).ToList();
         var rows = new List<string[]>
         {
-            RatioRow("process start → first frame, warm art cache", "ms", bareFirst, warm.Select(m => D(m, "firstFrameMs")).ToList(), 1.5),
-            RatioRow("same, cold art cache", "ms", bareFirst, cold.Select(m => D(m, "firstFrameMs")).ToList(), 2.0),
-            RatioRow("peak memory at start-up, warm", "MiB", bareHwm, warm.Select(m => D(m, "hwmMiB")).ToList(), 1.6),
-            RatioRow("peak memory at start-up, cold", "MiB", bareHwm, cold.Select(m => D(m, "hwmMiB")).ToList(), 2.0),
-            RatioRow($"peak memory over {checkupSeconds} s of the check-up", "MiB", bareHwmAll, checkup.Select(m => D(m, "hwmMiB")).ToList(), 1.8),
-            AbsoluteRow("bytes allocated per steady frame, headless check-up", "B", headless.Select(h => PerFrame(h.M)).ToList(), 0),
-            AbsoluteRow("bytes allocated per steady frame, windowed check-up with a sound device", "B", checkup.Select(PerFrame).ToList(), 0),
-            AtLeastRow("headless --scene level2 --autoplay, game s per wall s", "×", headless.Select(h => D(h.M, "gameSeconds") / h.Wall).ToList(), 400),
-            AbsoluteRow("scene switch into the check-up, cold", "ms", switchCold.Select(m => Switch(m, "level2")).ToList(), 60),
-            AbsoluteRow("scene switch into the check-up, warm", "ms", switchWarm.Select(m => Switch(m, "level2")).ToList(), 30),
-            AbsoluteRow("worst steady frame in the check-up (main thread, wall)", "ms", checkup.Select(m => D(m, "worstFrameMs")).ToList(), 4 + 16.7),
-            AbsoluteRow("first tap in a scene, main-thread CPU", "ms", checkup.Concat(headless.Select(h => h.M)).Select(WorstTap).ToList(), 4),
+            RatioRow("process start → first frame, warm art cache (release / empty window published alike)", "ms", Of(empty.Start, "firstFrameMs"), Of(warm, "firstFrameMs"), 1.5),
+            RatioRow("same, cold art cache (a fresh install's first start)", "ms", Of(empty.Start, "firstFrameMs"), Of(cold, "firstFrameMs"), 1.5),
         };
+        if (jit)
+            rows.Add(RatioRow("same, warm, JIT build (`dotnet run`) / JIT empty window", "ms", Of(empty.Jit, "firstFrameMs"), Of(empty.JitGame, "firstFrameMs"), 1.5));
+        rows.AddRange(
+        [
+            RatioRow("peak memory at start-up, warm", "MiB", Of(empty.Start, "firstFrameHwmMiB"), Of(warm, "hwmMiB"), 1.6),
+            RatioRow("peak memory at start-up, cold", "MiB", Of(empty.Start, "firstFrameHwmMiB"), Of(cold, "hwmMiB"), 2.0),
+            RatioRow("peak memory over a play through every scene from the title, warm", "MiB", Of(empty.Play, "hwmMiB"), Of(game.TourWarm, "hwmMiB"), 1.8),
+            RatioRow("same, cold (a fresh install's first play)", "MiB", Of(empty.Play, "hwmMiB"), Of(game.TourCold, "hwmMiB"), 1.8),
+        ]);
+        foreach (var (scene, list) in plays)
+        {
+            rows.Add(RatioRow($"CPU during {playSeconds} s of {Named(scene)} by the bot, cores (every thread)", "", Of(empty.Play, "playCoresUsed"), Of(list, "playCoresUsed"), 2.0));
+            rows.Add(RatioRow($"frame interval p99 during {Named(scene)}", "ms", Of(empty.Play, "frameIntervalP99Ms"), Of(list, "frameIntervalP99Ms"), 1.25));
+        }
+        foreach (var scene in Scenes)
+        {
+            rows.Add(AbsoluteRow($"switch into {Named(scene)}, warm", "ms", game.SwitchWarm[scene], 30));
+            rows.Add(AbsoluteRow($"switch into {Named(scene)}, cold", "ms", game.SwitchCold[scene], 60));
+        }
+        rows.AddRange(
+        [
+            AbsoluteRow("bytes allocated per steady frame, headless check-up", "B", headless.Select(h => PerFrame(h.M)).ToList(), 0),
+            AbsoluteRow("bytes allocated per steady frame, windowed check-up with a sound device", "B", plays["level2"].Select(PerFrame).ToList(), 0),
+            AtLeastRow("headless --scene level2 --autoplay, game s per wall s", "×", headless.Select(h => D(h.M, "gameSeconds") / h.Wall).ToList(), 400),
+            AbsoluteRow("worst steady frame in the check-up (main thread, wall)", "ms", Of(plays["level2"], "worstFrameMs"), 4 + 16.7),
+            AbsoluteRow("first tap in a scene, main-thread CPU", "ms", plays["level2"].Concat(plays["level1"]).Concat(headless.Select(h => h.M)).Select(WorstTap).ToList(), 4),
+        ]);
         Console.WriteLine();
         Console.WriteLine($"game: {game.Game}");
         Console.WriteLine();
-        Console.WriteLine("| what | empty window | game (median, spread) | ratio | goal | met |");
+        Console.WriteLine("| what | empty window | game (median, spread) | ratio (spread over rounds) | goal | met |");
         Console.WriteLine("|---|---|---|---|---|---|");
         foreach (var row in rows) Console.WriteLine("| " + string.Join(" | ", row) + " |");
     }
+
+    private static string Named(string scene) => scene switch
+    {
+        "level1" => "the dental care",
+        "level2" => "the check-up",
+        "level3" => "the bath",
+        "level4" => "the feeding",
+        "Selection1" => "the activity choice",
+        "Selection2" => "the pet choice",
+        "doorScene" => "the door",
+        _ => scene,
+    };
+
+    private static double Switch(JsonElement e, string scene) =>
+        e.GetProperty("switches").EnumerateArray().Where(s => s.GetProperty("scene").GetString() == scene).Select(s => s.GetProperty("ms").GetDouble()).DefaultIfEmpty(double.NaN).Last();
 
     private static string Stat(List<double> v, string unit)
     {
@@ -175,12 +242,14 @@ internal static class StartupTable
     private static string[] AtLeastRow(string what, string unit, List<double> game, double goal) =>
         [what, "—", Stat(game, unit), "—", FormattableString.Invariant($"≥ {goal:0} {unit}"), Median(game) >= goal ? "yes" : "NO"];
 
-    private static (JsonElement M, double Wall) RunBare(string work)
+    /// <summary>The empty window: the published one given, or this program itself (the JIT build).</summary>
+    private static (JsonElement M, double Wall) RunBare(string? published, string work, int playFrames = 0)
     {
         var metrics = Path.Combine(work, "bare.json");
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(FrameMeter).Assembly.Location);
+        var start = new ProcessStartInfo(published ?? Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (published == null && Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(FrameMeter).Assembly.Location);
         start.ArgumentList.Add("bare");
+        if (playFrames > 0) start.ArgumentList.Add(playFrames.ToString(CultureInfo.InvariantCulture));
         return Launch(start, metrics);
     }
 

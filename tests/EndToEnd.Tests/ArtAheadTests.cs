@@ -40,7 +40,8 @@ public partial class ArtAheadTests
         Assert.True(second.ExitCode == 0, second.Output);
         var batches = Batch().Matches(second.Output).Select(m => (Sprites: int.Parse(m.Groups[1].Value), Cached: int.Parse(m.Groups[2].Value))).ToList();
         var checkup = batches.MaxBy(b => b.Sprites);
-        Assert.True(checkup.Sprites > 50, second.Output);
+        // The chosen pet's art and the room's: the pets not chosen are hidden before the scene is drawn.
+        Assert.True(checkup.Sprites > 30, second.Output);
         Assert.Equal(checkup.Sprites, checkup.Cached);
     }
 }

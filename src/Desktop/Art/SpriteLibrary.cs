@@ -412,11 +412,11 @@ public sealed class SpriteLibrary : IDisposable
     {
         foreach (var (texture, packer) in _pages)
             if (TryPlace(texture, packer, width, height, out var rect)) return (texture, rect);
-        // What the pages have free still takes most of the batch's smaller sprites, in the gaps their
-        // taller ones left: the new page is sized for the rest.
-        var free = 0L;
-        foreach (var (_, packer) in _pages) free += (long)packer.Width * packer.Height - packer.UsedArea;
-        var (pageWidth, pageHeight) = PageFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft - free);
+        // The new page is sized for what is left of the batch. What the other pages have free is not
+        // counted against it: they just failed to take this sprite, and the ones after it (no taller,
+        // often the same size: a set of mouths, of dirt) fail the same way, so a page sized down by
+        // their gaps held one of them each (the dental care's 157 sprites took 19 pages).
+        var (pageWidth, pageHeight) = PageFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft);
         // Not cleared: every sprite's gutter is cleared when it is placed, so no pixel that is ever sampled is stale.
         var page = new Texture2D(_device, pageWidth, pageHeight, false, SurfaceFormat.Color);
         var newPacker = new AtlasPacker(pageWidth, pageHeight);

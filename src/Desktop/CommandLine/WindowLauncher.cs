@@ -211,7 +211,7 @@ internal sealed class WindowStart : IDesktopStart
     /// files, look up its fields or run its build code for the first time while the child waits. The
     /// menus are light and left alone: warming every scene cost some 7 MiB more at the peak, the four
     /// activities under 1 MiB. On the first start after install (a raster cache with no art index)
-    /// the same worker then draws two activities' on-screen art into the cache (see
+    /// the same worker then draws the activities' on-screen art into the cache (see
     /// <see cref="ArtAheadScenes"/>), its large images once the child has left the first scene.
     /// </summary>
     private Action WarmUpActivities(PreparedGame prepared, GameOptions options)
@@ -318,12 +318,12 @@ internal sealed class WindowStart : IDesktopStart
 
     /// <summary>
     /// The activities whose on-screen art is drawn into the raster cache after the first frame, where the
-    /// cache lacks it (the first start after install), in this order: the check-up (the switch the
-    /// benchmarks time), then the dental care, which a first play reaches from the door. A child passes
-    /// the title, the pet choice and the door walk-in first, which leaves many seconds for it; a switch
-    /// into either then reads its art as on a warm start.
+    /// cache lacks it (the first start after install): all four, in the order a first play meets them
+    /// (the door leads into the dental care, the check-up follows, then the activity choice offers the
+    /// bath and the feeding). A child passes the title, the pet choice and the door walk-in first, which
+    /// leaves many seconds for it; a switch into any of them then reads its art as on a warm start.
     /// </summary>
-    private static readonly string[] ArtAheadScenes = ["level2", "level1"];
+    private static readonly string[] ArtAheadScenes = ["level1", "level2", "level3", "level4"];
 
     /// <summary>The scale the window rasterises the first scene's art at, for the size it opens with.</summary>
     private static float FirstScreenScale(GameRuntime rt, GameOptions options)

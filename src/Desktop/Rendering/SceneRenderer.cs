@@ -103,6 +103,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var roots = new List<SceneObject>();
         runtime.Scenes.CollectRoots(roots);
+        _laterArt.Clear();
         _usedArt = new HashSet<string>(StringComparer.Ordinal);
         try
         {
@@ -145,8 +146,44 @@ internal sealed partial class SceneRenderer : IDisposable
     private void QueueArt(SceneObject o)
     {
         _deferring = !o.ActiveInHierarchy;
-        foreach (var c in o.Components) ArtOf(c, _queueIfNew);
+        foreach (var c in o.Components)
+        {
+            // A sprite that is there but not seen yet (see through, scaled to nothing, switched off)
+            // loads after the switch's frame, a couple a frame (LoadLaterArt), if it is not shown first.
+            if (_usedArt == null && !_deferring && c is SpriteDisplay s && !Seen(s))
+            {
+                if (s.Sprite.Length > 0 && !_sprites.TryGet(s.Sprite, out _)) _laterArt.Add(s);
+                continue;
+            }
+            ArtOf(c, _queueIfNew);
+        }
         foreach (var child in o.Children) QueueArt(child);
+    }
+
+    private static bool Seen(SpriteDisplay s)
+    {
+        var scale = s.GameObject.LossyScale;
+        return s.Enabled && s.Visible && scale.X != 0 && scale.Y != 0 && Colours.Premultiplied(s.Color) != Color.Transparent;
+    }
+
+    private readonly List<SpriteDisplay> _laterArt = new(64);
+
+    /// <summary>
+    /// Loads up to <paramref name="count"/> sprites of the scene's objects that were there at its load
+    /// but not seen (those since switched off or gone wait for the frame they show); false once none is left.
+    /// </summary>
+    public bool LoadLaterArt(int count)
+    {
+        while (count > 0 && _laterArt.Count > 0)
+        {
+            var s = _laterArt[^1];
+            _laterArt.RemoveAt(_laterArt.Count - 1);
+            if (!s.GameObject.ActiveInHierarchy || _sprites.TryGet(s.Sprite, out _)) continue;
+            _sprites.Queue(s.Sprite);
+            count--;
+        }
+        if (_sprites.HasQueued) _sprites.LoadQueued();
+        return _laterArt.Count > 0;
     }
 
     /// <summary>

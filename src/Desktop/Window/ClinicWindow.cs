@@ -183,12 +183,15 @@ internal sealed class ClinicWindow : Game
         _renderer.QueueSceneArt(_runtime);
         _sprites.LoadQueued();
         _lateArtIn = 2;
+        _laterArtDue = true;
         return true;
     }
 
     // Frames until the new scene's late art is expected (see SceneRenderer.ExpectLateArt): still
     // within the frames that settle a switch.
     private int _lateArtIn;
+    // Art of the new scene that was there but not seen at its load is still to load (see SceneRenderer.LoadLaterArt).
+    private bool _laterArtDue;
 
     // The window has had the focus at least once: without a window manager it may never get it, and
     // a window that never had it is not "away" for that.
@@ -273,15 +276,31 @@ internal sealed class ClinicWindow : Game
         if (_options.LivePointer) ReadPointer();
         else _events?.Drain(static (_, _) => { }); // a bot or a script owns the pointer; the real one is not heard
         _options.BeforeFrame?.Invoke();
+        var scene = _runtime.Scenes.Active;
         _runtime.Step();
         _sound?.Sync();
+        if (FirstFrameDrawn && !ReferenceEquals(scene, _runtime.Scenes.Active))
+        {
+            // A scene loaded at the end of this step is drawn after its first step, as the first scene
+            // is: before it its scripts have not set it up (every pet of an activity stands in it, one
+            // over the other, until the first step shows only the chosen one), and its art is queued
+            // once they have, so what they hide is never loaded.
+            SuppressDraw();
+            if (_frameOpen) { _options.Metrics?.CarryFrame(); _frameOpen = false; }
+        }
         // The first scene's art loads within the first frame: its time is not game time to catch up
         // on, or the game would run its first steps unseen (as when it loaded before the first step).
-        if (PrepareSceneArt() && !FirstFrameDrawn) ResetElapsedTime();
+        else if (PrepareSceneArt() && !FirstFrameDrawn) ResetElapsedTime();
         else if (_lateArtIn > 0 && --_lateArtIn == 0) _renderer?.ExpectLateArt(_runtime);
+        else if (_laterArtDue) _laterArtDue = _renderer?.LoadLaterArt(2) == true;
 
-        if (_options.ScreenshotFile != null && !_screenshotTaken && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
+        if (_options.ScreenshotFile != null && !_screenshotTaken && !_screenshotDue && _runtime.Clock.Time + 1e-9 >= _options.ScreenshotAt)
+        {
+            // The shot is of this very frame: a window that fell behind would otherwise run the steps it
+            // owes before drawing, and a run on a busy machine would show a later frame than a quiet one.
             _screenshotDue = true;
+            ResetElapsedTime();
+        }
         if (_options.ShotAfterFrame?.Invoke() is { } shot) _shotAfterFrame = shot;
         if (_runtime.App.QuitRequested || _options.ShouldStop?.Invoke() == true)
         {

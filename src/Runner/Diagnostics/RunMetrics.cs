@@ -10,7 +10,11 @@ namespace CuddleClinic.Runner.Diagnostics;
 /// Figures of one run for the benchmark harness, written as one JSON object when the run ends: the
 /// first frame's time and the memory peak then, each scene switch's cost, the bytes allocated in
 /// steady frames, the longest frame, the first tap of each scene. Only on when CUDDLE_METRICS names
-/// a file (and CUDDLE_METRICS_SWITCH may name a scene to switch to after a second); the game itself never reads them.
+/// a file (and CUDDLE_METRICS_SWITCH may name a scene to switch to after a second, or several, comma
+/// separated, one every three seconds from then: a tour of the scenes); the game itself never reads them.
+/// Over a run of more than four seconds it also gives the process's CPU time per second from the
+/// third second on (every thread: the software renderer's too) and the 99th percentile of the time
+/// between steady frames.
 /// CUDDLE_METRICS_FRAMES=FILE lists every frame that allocated, one line each: frame, scene, bytes,
 /// whether it counted as steady, and the trace events of that frame (sequences started, sounds, logs),
 /// which is usually enough to tell which code allocated.
@@ -38,8 +42,14 @@ public sealed class RunMetrics
     // Where a run's time goes: process start to its first frame, and the frames from there to the end.
     private double _loopStartMs = -1, _startMs = -1, _loopStartCpuMs;
 
-    private readonly string? _switchTo;
-    private bool _switched;
+    private readonly string[] _switchTo;
+    private int _switched;
+    // From the third second on: the process's CPU time and the wall clock then, and the steady frames' intervals.
+    private const long PlayFrom = 180;
+    private double _playCpuFrom = -1, _playWallFrom;
+    private readonly float[] _intervals = new float[18000];
+    private int _intervalCount;
+    private double _lastEndWall = -1;
     private readonly TextWriter? _frameLog;
     // The trace events of the frame being measured, for the frame log; filled without allocating once grown.
     private readonly List<TraceEvent> _frameEvents = new(64);
@@ -53,7 +63,7 @@ public sealed class RunMetrics
         _file = file;
         _runtime = runtime;
         // The harness times a switch into a scene (its build and art) by asking for it once the first scene settled.
-        _switchTo = Environment.GetEnvironmentVariable("CUDDLE_METRICS_SWITCH") is { Length: > 0 } s ? s : null;
+        _switchTo = Environment.GetEnvironmentVariable("CUDDLE_METRICS_SWITCH") is { Length: > 0 } s ? s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : [];
         if (Environment.GetEnvironmentVariable("CUDDLE_METRICS_FRAMES") is { Length: > 0 } frames)
         {
             try
@@ -92,10 +102,12 @@ public sealed class RunMetrics
         var events = _events ??= _eventsReady.GetAwaiter().GetResult();
         // At the first frame from the 60th on: a window that falls behind runs several steps before it
         // draws, and only the first of them opens a frame here, so the 60th itself may never be seen.
-        if (_switchTo != null && !_switched && _runtime.Clock.Frame >= 60)
+        if (_switched < _switchTo.Length && _runtime.Clock.Frame >= 60 + 180 * _switched)
+            _runtime.Scenes.Load(_switchTo[_switched++]);
+        if (_playCpuFrom < 0 && _runtime.Clock.Frame >= PlayFrom)
         {
-            _switched = true;
-            _runtime.Scenes.Load(_switchTo);
+            _playCpuFrom = ProcessCpuMs();
+            _playWallFrom = _wall.Elapsed.TotalMilliseconds;
         }
         _frameEvents.Clear();
         if (events.IsEnabled()) events.FrameBegin(_runtime.Clock.Frame + 1);
@@ -104,13 +116,29 @@ public sealed class RunMetrics
         _frameCpu = BackToBack && _lastEndCpu >= 0 ? _lastEndCpu : ThreadCpuMs();
     }
 
+    private double _carriedMs, _carriedCpu;
+    private long _carriedBytes;
+
+    /// <summary>
+    /// A frame that is not drawn yet goes on in the next one (a window draws a new scene only after its
+    /// first step): its work so far is carried into the next frame's figures, the wait between them not.
+    /// </summary>
+    public void CarryFrame()
+    {
+        _carriedBytes += GC.GetAllocatedBytesForCurrentThread() - _frameAlloc;
+        _carriedMs += _wall.Elapsed.TotalMilliseconds - _frameWall;
+        _carriedCpu += ThreadCpuMs() - _frameCpu;
+    }
+
     /// <summary>After the frame's work; a windowed run calls it after drawing.</summary>
     public void EndFrame()
     {
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameAlloc;
-        var ms = _wall.Elapsed.TotalMilliseconds - _frameWall;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameAlloc + _carriedBytes;
+        var ms = _wall.Elapsed.TotalMilliseconds - _frameWall + _carriedMs;
         _lastEndCpu = ThreadCpuMs();
-        var cpu = _lastEndCpu - _frameCpu;
+        var cpu = _lastEndCpu - _frameCpu + _carriedCpu;
+        _carriedBytes = 0;
+        _carriedMs = _carriedCpu = 0;
         var scene = _runtime.Scenes.ActiveName;
         var pressed = _runtime.Input.PointerWentDown;
         if (_frameLog != null && bytes > 0) LogFrame(scene, bytes, steady: _settle == 0 && scene == _scene);
@@ -124,7 +152,11 @@ public sealed class RunMetrics
             return;
         }
         if (pressed && _tapped.Add(scene)) _taps.Add($"{{\"scene\":{Quote(scene)},\"ms\":{N(ms)},\"cpuMs\":{N(cpu)},\"bytes\":{bytes}}}");
+        var end = _wall.Elapsed.TotalMilliseconds;
+        var interval = _lastEndWall < 0 ? -1 : end - _lastEndWall;
+        _lastEndWall = end;
         if (_settle > 0) { _settle--; return; }
+        if (interval >= 0 && _intervalCount < _intervals.Length) _intervals[_intervalCount++] = (float)interval;
         _steadyFrames++;
         _steadyBytes += bytes;
         if (bytes > 0) _steadyAllocFrames++;
@@ -175,6 +207,7 @@ public sealed class RunMetrics
         var loopMs = _loopStartMs < 0 ? 0 : _wall.Elapsed.TotalMilliseconds - _loopStartMs;
         // The main thread's own CPU time over the frames: steadier than wall time on a busy machine.
         var loopCpuMs = _loopStartMs < 0 ? 0 : ThreadCpuMs() - _loopStartCpuMs;
+        var playCpu = _playCpuFrom < 0 ? 0 : (ProcessCpuMs() - _playCpuFrom) / Math.Max(1, _wall.Elapsed.TotalMilliseconds - _playWallFrom);
         var json = "{" +
                    $"\"startMs\":{N(_startMs)},\"loopMs\":{N(loopMs)},\"loopCpuMs\":{N(loopCpuMs)}," +
                    $"\"firstFrameMs\":{N(_firstFrameMs)},\"firstFrameHwmMiB\":{N(_firstFrameHwm)},\"hwmMiB\":{N(PeakMiB())}," +
@@ -184,9 +217,18 @@ public sealed class RunMetrics
                    $"\"gcCount\":[{GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}]," +
                    // How much of the peak is the managed heap (the rest is native: textures, libraries, sound).
                    $"\"gcPeakCommittedMiB\":{N(_gcPeakCommitted / 1048576.0)},\"gcHeapMiB\":{N(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0)}," +
+                   $"\"playCoresUsed\":{N(playCpu)},\"frameIntervalP99Ms\":{N(IntervalP99())}," +
                    $"\"switches\":[{string.Join(",", _switches)}],\"firstTaps\":[{string.Join(",", _taps)}]}}";
         try { File.WriteAllText(_file, json + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"metrics: {e.Message}"); }
+    }
+
+    private double IntervalP99()
+    {
+        if (_intervalCount == 0) return 0;
+        var sorted = _intervals.AsSpan(0, _intervalCount).ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
     }
 
     private static string N(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
@@ -249,6 +291,13 @@ public sealed class RunMetrics
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double ProcessCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        ClockGetTime(2, out var t); // CLOCK_PROCESS_CPUTIME_ID: every thread of the process
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
 
     private static double ThreadCpuMs()
     {

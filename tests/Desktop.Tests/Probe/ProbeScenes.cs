@@ -80,6 +80,21 @@ public static class ProbeScenes
             dim.AddComponent(new UiImage { Size = new Vector2(1920, 1080), Color = new Rgba(1, 0, 1, 1) });
             canvas.AddChild(dim);
         });
+        runtime.Scenes.Register("switching", scene =>
+        {
+            scene.Camera.Background = Background;
+            var o = new SceneObject("switcher");
+            o.AddComponent(new SceneSwitcher { At = 0.29, Scene = "hiding" });
+            scene.Add(o);
+        });
+        runtime.Scenes.Register("hiding", scene =>
+        {
+            // A red square over the whole view that the scene's first step hides: never seen.
+            scene.Camera.Background = Background;
+            var red = Sprite(scene, "red", "test/red_square", Vector3.Zero, 0);
+            red.LocalScale = new Vector3(20);
+            red.AddComponent(new HideAtStart());
+        });
         runtime.Scenes.Register("sound", scene =>
         {
             var o = new SceneObject("speaker");

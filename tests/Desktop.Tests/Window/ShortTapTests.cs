@@ -3,16 +3,12 @@ using System.Runtime.InteropServices;
 
 namespace CuddleClinic.Desktop.Tests.Window;
 
-[CollectionDefinition("real pointer", DisableParallelization = true)]
-public sealed class RealPointerCollection;
-
 /// <summary>
 /// Clicks as short as a small child's tap, made with the X server's test extension on the real window.
 /// The 10 ms between press and release is the input being tested, not a wait for the game. The test
 /// starts an X server of its own for it: the test extension's clicks and keys go to whatever window
 /// is under the pointer or has the keys, and on a shared display that would be other tests' windows.
 /// </summary>
-[Collection("real pointer")]
 public sealed class ShortTapTests
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
@@ -31,15 +27,16 @@ public sealed class ShortTapTests
     {
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
         Skip.IfNot(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "needs an X server");
-        // A display of its own where one can be had: the clicks and keys go to whatever window is in
-        // the middle of the screen, and on the shared display other tests' windows come and go there.
-        using var own = PrivateDesktop.Missing.Length == 0 ? new PrivateDesktop(windowManager: false) : null;
-        var display = XOpenDisplay(own?.Display);
+        // A display of its own: the clicks and keys go to whatever window is in the middle of the
+        // screen, and on the shared display other tests' windows come and go there.
+        Skip.If(PrivateDesktop.Missing.Length > 0, PrivateDesktop.Missing);
+        using var own = new PrivateDesktop(windowManager: false);
+        var display = XOpenDisplay(own.Display);
         Skip.If(display == IntPtr.Zero, "the X display cannot be opened");
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (own != null) start.Environment["DISPLAY"] = own.Display;
+            start.Environment["DISPLAY"] = own.Display;
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CuddleClinic.DesktopProbe.dll"));
             foreach (var a in new[] { "taps", "--live", "--frames", "100000" }) start.ArgumentList.Add(a);
             using var p = Process.Start(start)!;

@@ -14,18 +14,14 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// view's edge), and nothing the child must press is cut off.
 /// The pictures stay in the test's output folder (window-shapes/WxH) to be looked at.
 /// </summary>
-/// <remarks>
-/// Its windows run on their own, after the other window tests: two software-drawn windows beside
-/// those would slow their frames past what their timing allows.
-/// </remarks>
 [Collection(nameof(WindowShapeTests))]
 public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixture<WindowShapeTests.Tours>
 {
     public static readonly string[] Shapes = ["1024x768", "1280x720", "1440x900", "2560x1080"];
 
     /// <summary>
-    /// The four windows, each a tour of every scene (see the probe's ShapeTour), two at a time: four
-    /// software-drawn windows at once would slow the other window tests beside them.
+    /// The four windows, each a tour of every scene (see the probe's ShapeTour), all at once, each with
+    /// a raster cache of its own.
     /// </summary>
     public sealed class Tours
     {
@@ -36,18 +32,12 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
         public Tours()
         {
             if (!Probe.HasDisplay) return;
-            Task<Probe.Result>? before0 = null, before1 = null;
-            for (var i = 0; i < Shapes.Length; i++)
+            foreach (var shape in Shapes)
             {
-                var shape = Shapes[i];
                 var folder = Path.Combine(Root, shape);
                 if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-                var after = i % 2 == 0 ? before0 : before1;
-                Task<Probe.Result> run = (after ?? Task.FromResult<Probe.Result>(null!)).ContinueWith(_ => Probe.Run(["game:MainScene", "--tour", folder,
-                    "--size", shape, "--pets", "0,2,5", "--cache", Path.Combine(Root, "cache")], timeoutSeconds: 120), TaskScheduler.Default);
-                Runs[shape] = run;
-                if (i % 2 == 0) before0 = run;
-                else before1 = run;
+                Runs[shape] = Task.Run(() => Probe.Run(["game:MainScene", "--tour", folder,
+                    "--size", shape, "--pets", "0,2,5", "--cache", Path.Combine(Root, "cache", shape)], timeoutSeconds: 120));
             }
         }
     }
@@ -202,5 +192,5 @@ public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixtu
     private static float Num(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }
 
-[CollectionDefinition(nameof(WindowShapeTests), DisableParallelization = true)]
+[CollectionDefinition(nameof(WindowShapeTests))]
 public sealed class WindowShapeCollection;
