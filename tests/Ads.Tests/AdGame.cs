@@ -63,7 +63,11 @@ internal sealed class AdGame : IDisposable
 
     public static AdFormatTable AllFormats(AdFormatSettings f) => new()
     {
-        Banner = f, Interstitial = f, Rewarded = f, RewardedInterstitial = f, AppOpen = f,
+        Banner = f,
+        Interstitial = f,
+        Rewarded = f,
+        RewardedInterstitial = f,
+        AppOpen = f,
     };
 
     public static SceneObject ControllerObject()

@@ -58,16 +58,19 @@ public static class ArtRasteriser
             using var dark = new SKPaint { Color = new SKColor(0xe4, 0xe0, 0xd8) };
             using var ink = new SKPaint
             {
-                Color = new SKColor(0x3b, 0x2a, 0x20), IsStroke = true, IsAntialias = true,
-                StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
+                Color = new SKColor(0x3b, 0x2a, 0x20),
+                IsStroke = true,
+                IsAntialias = true,
+                StrokeCap = SKStrokeCap.Round,
+                StrokeJoin = SKStrokeJoin.Round,
             };
             for (var i = 0; i < paths.Count; i++)
             {
                 var x0 = i % columns * cellW + pad;
                 var y0 = i / columns * cellH + pad;
                 for (var cy = 0; cy < cell; cy += 16)
-                for (var cx = 0; cx < cell; cx += 16)
-                    canvas.DrawRect(x0 + cx, y0 + cy, Math.Min(16, cell - cx), Math.Min(16, cell - cy), ((cx + cy) / 16 % 2 == 0) ? light : dark);
+                    for (var cx = 0; cx < cell; cx += 16)
+                        canvas.DrawRect(x0 + cx, y0 + cy, Math.Min(16, cell - cx), Math.Min(16, cell - cy), ((cx + cy) / 16 % 2 == 0) ? light : dark);
                 DrawLabel(canvas, ink, paths[i], x0, y0 + cell + pad, cell, label);
             }
             canvas.Flush();

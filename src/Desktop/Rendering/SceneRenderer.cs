@@ -23,13 +23,21 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None, Name = "no colour" };
     private readonly DepthStencilState _stencilWrite = new()
     {
-        DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Always,
-        StencilPass = StencilOperation.Replace, ReferenceStencil = 1, Name = "mask write",
+        DepthBufferEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Always,
+        StencilPass = StencilOperation.Replace,
+        ReferenceStencil = 1,
+        Name = "mask write",
     };
     private readonly DepthStencilState _stencilInside = new()
     {
-        DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Equal,
-        StencilPass = StencilOperation.Keep, ReferenceStencil = 1, Name = "inside masks",
+        DepthBufferEnable = false,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.Equal,
+        StencilPass = StencilOperation.Keep,
+        ReferenceStencil = 1,
+        Name = "inside masks",
     };
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 

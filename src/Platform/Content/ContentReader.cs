@@ -101,40 +101,40 @@ internal static class ContentReader
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-            {
-                var props = new List<KeyValuePair<string, ContentNode>>();
-                var keys = new HashSet<string>(StringComparer.Ordinal);
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var keyLine = lines.LineOf(reader.TokenStartIndex);
-                    var key = reader.GetString() ?? "";
-                    reader.Read();
-                    var value = ReadValue(ref reader, file, lines, problems);
-                    if (!keys.Add(key))
+                    var props = new List<KeyValuePair<string, ContentNode>>();
+                    var keys = new HashSet<string>(StringComparer.Ordinal);
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        problems.Add($"{file}:{keyLine}: the key \"{key}\" is given twice in one object");
-                        continue;
+                        var keyLine = lines.LineOf(reader.TokenStartIndex);
+                        var key = reader.GetString() ?? "";
+                        reader.Read();
+                        var value = ReadValue(ref reader, file, lines, problems);
+                        if (!keys.Add(key))
+                        {
+                            problems.Add($"{file}:{keyLine}: the key \"{key}\" is given twice in one object");
+                            continue;
+                        }
+                        props.Add(new(key, value));
                     }
-                    props.Add(new(key, value));
+                    return new ContentNode(NodeKind.Object, file, line) { Properties = props };
                 }
-                return new ContentNode(NodeKind.Object, file, line) { Properties = props };
-            }
             case JsonTokenType.StartArray:
-            {
-                var items = new List<ContentNode>();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, file, lines, problems));
-                return new ContentNode(NodeKind.Array, file, line) { Items = items };
-            }
+                {
+                    var items = new List<ContentNode>();
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                        items.Add(ReadValue(ref reader, file, lines, problems));
+                    return new ContentNode(NodeKind.Array, file, line) { Items = items };
+                }
             case JsonTokenType.String:
                 return new ContentNode(NodeKind.String, file, line) { Text = reader.GetString() ?? "" };
             case JsonTokenType.Number:
-            {
-                var literal = Encoding.UTF8.GetString(reader.ValueSpan);
-                var value = reader.TryGetDouble(out var d) && double.IsFinite(d) ? d : double.PositiveInfinity;
-                if (double.IsInfinity(value) && literal.StartsWith('-')) value = double.NegativeInfinity;
-                return new ContentNode(NodeKind.Number, file, line) { Text = literal, Number = value };
-            }
+                {
+                    var literal = Encoding.UTF8.GetString(reader.ValueSpan);
+                    var value = reader.TryGetDouble(out var d) && double.IsFinite(d) ? d : double.PositiveInfinity;
+                    if (double.IsInfinity(value) && literal.StartsWith('-')) value = double.NegativeInfinity;
+                    return new ContentNode(NodeKind.Number, file, line) { Text = literal, Number = value };
+                }
             case JsonTokenType.True:
                 return new ContentNode(NodeKind.True, file, line);
             case JsonTokenType.False:

@@ -156,38 +156,38 @@ internal sealed class PrefabExpander
         switch (node.Kind)
         {
             case NodeKind.String:
-            {
-                if (!node.Text.Contains('{')) return node;
-                var text = Fill(node.Text, values, out var unknown);
-                if (unknown != null)
                 {
-                    _problems.At(node, path, "", $"\"{{{unknown}}}\" names no parameter of the prefab");
-                    return null;
+                    if (!node.Text.Contains('{')) return node;
+                    var text = Fill(node.Text, values, out var unknown);
+                    if (unknown != null)
+                    {
+                        _problems.At(node, path, "", $"\"{{{unknown}}}\" names no parameter of the prefab");
+                        return null;
+                    }
+                    return node.WithText(text);
                 }
-                return node.WithText(text);
-            }
             case NodeKind.Array:
-            {
-                var items = new List<ContentNode>(node.Items.Count);
-                var ok = true;
-                foreach (var item in node.Items)
                 {
-                    var s = Substitute(item, values, path);
-                    if (s == null) ok = false; else items.Add(s);
+                    var items = new List<ContentNode>(node.Items.Count);
+                    var ok = true;
+                    foreach (var item in node.Items)
+                    {
+                        var s = Substitute(item, values, path);
+                        if (s == null) ok = false; else items.Add(s);
+                    }
+                    return ok ? node.WithItems(items) : null;
                 }
-                return ok ? node.WithItems(items) : null;
-            }
             case NodeKind.Object:
-            {
-                var props = new List<KeyValuePair<string, ContentNode>>(node.Properties.Count);
-                var ok = true;
-                foreach (var (key, value) in node.Properties)
                 {
-                    var s = Substitute(value, values, path);
-                    if (s == null) ok = false; else props.Add(new(key, s));
+                    var props = new List<KeyValuePair<string, ContentNode>>(node.Properties.Count);
+                    var ok = true;
+                    foreach (var (key, value) in node.Properties)
+                    {
+                        var s = Substitute(value, values, path);
+                        if (s == null) ok = false; else props.Add(new(key, s));
+                    }
+                    return ok ? node.WithProperties(props) : null;
                 }
-                return ok ? node.WithProperties(props) : null;
-            }
             default:
                 return node;
         }

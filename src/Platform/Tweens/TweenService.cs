@@ -309,17 +309,17 @@ public sealed class TweenService
         switch (tween.Kind)
         {
             case TweenKind.Move:
-            {
-                var v = Lerp(tween.StartVector, request.To, Easing.Evaluate(request.Easing, p));
-                if (request.Local) target.LocalPosition = v; else target.Position = v;
-                break;
-            }
+                {
+                    var v = Lerp(tween.StartVector, request.To, Easing.Evaluate(request.Easing, p));
+                    if (request.Local) target.LocalPosition = v; else target.Position = v;
+                    break;
+                }
             case TweenKind.Rotate:
-            {
-                var v = Lerp(tween.StartVector, request.To, Easing.Evaluate(request.Easing, p));
-                if (request.Local) target.LocalEulerAngles = v; else target.EulerAngles = v;
-                break;
-            }
+                {
+                    var v = Lerp(tween.StartVector, request.To, Easing.Evaluate(request.Easing, p));
+                    if (request.Local) target.LocalEulerAngles = v; else target.EulerAngles = v;
+                    break;
+                }
             case TweenKind.Scale:
                 target.LocalScale = Lerp(tween.StartVector, request.To, Easing.Evaluate(request.Easing, p));
                 break;

@@ -30,8 +30,14 @@ public static class InputScript
     /// <summary>The keys a script may press, by the names it uses.</summary>
     public static readonly IReadOnlyDictionary<string, Key> Keys = new Dictionary<string, Key>(StringComparer.Ordinal)
     {
-        ["escape"] = Key.Escape, ["tab"] = Key.Tab, ["space"] = Key.Space, ["enter"] = Key.Enter,
-        ["up"] = Key.Up, ["down"] = Key.Down, ["left"] = Key.Left, ["right"] = Key.Right,
+        ["escape"] = Key.Escape,
+        ["tab"] = Key.Tab,
+        ["space"] = Key.Space,
+        ["enter"] = Key.Enter,
+        ["up"] = Key.Up,
+        ["down"] = Key.Down,
+        ["left"] = Key.Left,
+        ["right"] = Key.Right,
     };
 
     public static IReadOnlyList<ScriptStep> Parse(string text, string fileName)
@@ -72,37 +78,37 @@ public static class InputScript
                     steps.Add(new ScriptStep(n, verb, "", frame));
                     break;
                 case "down" or "move" or "up":
-                {
-                    var (x, y) = Pair(arg, -MaxPixel, MaxPixel) ?? throw new FormatException(
-                        $"{fileName}:{n}: {verb} wants a window pixel \"X Y\" (each within {MaxPixel}), not \"{arg}\"");
-                    steps.Add(new ScriptStep(n, verb, "", x, y));
-                    break;
-                }
+                    {
+                        var (x, y) = Pair(arg, -MaxPixel, MaxPixel) ?? throw new FormatException(
+                            $"{fileName}:{n}: {verb} wants a window pixel \"X Y\" (each within {MaxPixel}), not \"{arg}\"");
+                        steps.Add(new ScriptStep(n, verb, "", x, y));
+                        break;
+                    }
                 case "screen":
-                {
-                    var (w, h) = Pair(arg, 1, MaxPixel) ?? throw new FormatException(
-                        $"{fileName}:{n}: screen wants a window size \"W H\" in pixels (1 to {MaxPixel}), not \"{arg}\"");
-                    steps.Add(new ScriptStep(n, verb, "", w, h));
-                    break;
-                }
+                    {
+                        var (w, h) = Pair(arg, 1, MaxPixel) ?? throw new FormatException(
+                            $"{fileName}:{n}: screen wants a window size \"W H\" in pixels (1 to {MaxPixel}), not \"{arg}\"");
+                        steps.Add(new ScriptStep(n, verb, "", w, h));
+                        break;
+                    }
                 case "background" or "foreground":
                     if (arg.Length != 0) throw new FormatException($"{fileName}:{n}: {verb} takes nothing after it");
                     steps.Add(new ScriptStep(n, verb, "", 0));
                     break;
                 case "key":
-                {
-                    var words = arg.ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    if (words.Length is < 1 or > 2 || !Keys.ContainsKey(words[0]))
-                        throw new FormatException($"{fileName}:{n}: key wants one of {string.Join(", ", Keys.Keys)}, then down or up if only half a press, not \"{arg}\"");
-                    var how = words.Length == 1 ? KeyTap : words[1] switch
                     {
-                        "down" => KeyDown,
-                        "up" => KeyUp,
-                        _ => throw new FormatException($"{fileName}:{n}: after the key comes down or up, not \"{words[1]}\""),
-                    };
-                    steps.Add(new ScriptStep(n, verb, words[0], how));
-                    break;
-                }
+                        var words = arg.ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                        if (words.Length is < 1 or > 2 || !Keys.ContainsKey(words[0]))
+                            throw new FormatException($"{fileName}:{n}: key wants one of {string.Join(", ", Keys.Keys)}, then down or up if only half a press, not \"{arg}\"");
+                        var how = words.Length == 1 ? KeyTap : words[1] switch
+                        {
+                            "down" => KeyDown,
+                            "up" => KeyUp,
+                            _ => throw new FormatException($"{fileName}:{n}: after the key comes down or up, not \"{words[1]}\""),
+                        };
+                        steps.Add(new ScriptStep(n, verb, words[0], how));
+                        break;
+                    }
                 case "gate":
                     var answer = arg.ToLowerInvariant();
                     if (answer is not ("pass" or "fail"))

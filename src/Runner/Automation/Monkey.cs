@@ -111,13 +111,13 @@ public sealed class Monkey
                 _plan.Enqueue((from.Value, false, false));
                 break;
             case < 0.75: // a drag to somewhere else
-            {
-                var to = Target() ?? from.Value;
-                var frames = _random.Next(5, 90);
-                for (var i = 0; i <= frames; i++) _plan.Enqueue((Vector2.Lerp(from.Value, to, i / (float)frames), true, false));
-                _plan.Enqueue((to, false, false));
-                break;
-            }
+                {
+                    var to = Target() ?? from.Value;
+                    var frames = _random.Next(5, 90);
+                    for (var i = 0; i <= frames; i++) _plan.Enqueue((Vector2.Lerp(from.Value, to, i / (float)frames), true, false));
+                    _plan.Enqueue((to, false, false));
+                    break;
+                }
             case < 0.9: // a long hold, with the small wobble of a child's finger
                 for (var i = _random.Next(30, 300); i > 0; i--)
                     _plan.Enqueue((from.Value + new Vector2(_random.Next(-3, 4), _random.Next(-3, 4)), true, false));

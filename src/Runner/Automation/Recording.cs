@@ -136,13 +136,13 @@ public sealed record Recording
                         store = value == "none" ? null : Convert.FromBase64String(value);
                         break;
                     case "set":
-                    {
-                        var kv = JsonSerializer.Deserialize<string>(value) ?? "";
-                        var eq = kv.IndexOf('=');
-                        if (eq <= 0) throw new FormatException();
-                        sets.Add(new(kv[..eq], kv[(eq + 1)..]));
-                        break;
-                    }
+                        {
+                            var kv = JsonSerializer.Deserialize<string>(value) ?? "";
+                            var eq = kv.IndexOf('=');
+                            if (eq <= 0) throw new FormatException();
+                            sets.Add(new(kv[..eq], kv[(eq + 1)..]));
+                            break;
+                        }
                     case "ads-close-themselves": closes = value; break;
                     case "end":
                         end = long.Parse(value, NumberStyles.None, CultureInfo.InvariantCulture);
@@ -183,8 +183,15 @@ public sealed record Recording
         if (lastAt > end) throw new FormatException($"{shownPath}: the recording ends at frame {end}, before its last input");
         return new Recording
         {
-            Build = recordedBuild, Content = recordedContent, Seed = seed.Value, Scene = scene, StoreFile = store, Sets = sets,
-            AdsCloseThemselves = closes == "yes", Steps = steps, EndFrame = end.Value,
+            Build = recordedBuild,
+            Content = recordedContent,
+            Seed = seed.Value,
+            Scene = scene,
+            StoreFile = store,
+            Sets = sets,
+            AdsCloseThemselves = closes == "yes",
+            Steps = steps,
+            EndFrame = end.Value,
         };
     }
 

@@ -116,30 +116,30 @@ public sealed class ScriptRunner
                     _gate.SetPointer(_pointer, false);
                     return;
                 case "key":
-                {
-                    var key = InputScript.Keys[step.Argument];
-                    if (step.Number == InputScript.KeyUp) _rt.Input.KeyUp(key);
-                    else _rt.Input.KeyDown(key);
-                    if (step.Number == InputScript.KeyTap) _keysUpNext.Add(key);
-                    // Keys written one after another go into the same frame, as a recording has them.
-                    if (_index < _steps.Count && _steps[_index].Verb == "key") break;
-                    return;
-                }
-                case "gate":
-                {
-                    var gate = _rt.Ui.Gate;
-                    if (gate is not { IsOpen: true })
                     {
-                        _rt.Log.Write($"{_fileName}:{step.Line}: gate {step.Argument} found no open gate");
-                        _rt.Quit(NotFoundExitCode);
-                        _index = _steps.Count;
+                        var key = InputScript.Keys[step.Argument];
+                        if (step.Number == InputScript.KeyUp) _rt.Input.KeyUp(key);
+                        else _rt.Input.KeyDown(key);
+                        if (step.Number == InputScript.KeyTap) _keysUpNext.Add(key);
+                        // Keys written one after another go into the same frame, as a recording has them.
+                        if (_index < _steps.Count && _steps[_index].Verb == "key") break;
                         return;
                     }
-                    if (step.Argument == "pass") foreach (var k in gate.RightPresses) _gateClicks.Enqueue(k);
-                    else if (gate.WrongPress is { } wrong) _gateClicks.Enqueue(wrong);
-                    if (_gateClicks.TryDequeue(out var first)) ClickAt(ScreenLocator.ScreenPointOf(_rt, first));
-                    return;
-                }
+                case "gate":
+                    {
+                        var gate = _rt.Ui.Gate;
+                        if (gate is not { IsOpen: true })
+                        {
+                            _rt.Log.Write($"{_fileName}:{step.Line}: gate {step.Argument} found no open gate");
+                            _rt.Quit(NotFoundExitCode);
+                            _index = _steps.Count;
+                            return;
+                        }
+                        if (step.Argument == "pass") foreach (var k in gate.RightPresses) _gateClicks.Enqueue(k);
+                        else if (gate.WrongPress is { } wrong) _gateClicks.Enqueue(wrong);
+                        if (_gateClicks.TryDequeue(out var first)) ClickAt(ScreenLocator.ScreenPointOf(_rt, first));
+                        return;
+                    }
                 // A recording's steps: everything stamped for one frame goes in before that frame.
                 case "at":
                     if (_rt.Clock.Frame + 1 < (long)step.Number) { _untilFrame = (long)step.Number; return; }
@@ -161,30 +161,30 @@ public sealed class ScriptRunner
                     _rt.App.SetBackground(step.Verb == "background");
                     break;
                 default:
-                {
-                    var obj = _rt.Find(step.Argument);
-                    var hostPoint = obj == null ? _gate.PointOf(step.Argument) : null;
-                    if (obj == null && hostPoint == null)
                     {
-                        _rt.Log.Write($"{_fileName}:{step.Line}: {step.Verb} found nothing named \"{step.Argument}\"");
-                        _rt.Quit(NotFoundExitCode);
-                        _index = _steps.Count;
+                        var obj = _rt.Find(step.Argument);
+                        var hostPoint = obj == null ? _gate.PointOf(step.Argument) : null;
+                        if (obj == null && hostPoint == null)
+                        {
+                            _rt.Log.Write($"{_fileName}:{step.Line}: {step.Verb} found nothing named \"{step.Argument}\"");
+                            _rt.Quit(NotFoundExitCode);
+                            _index = _steps.Count;
+                            return;
+                        }
+                        var at = hostPoint ?? ScreenLocator.ScreenPointOf(_rt, obj!);
+                        if (step.Verb == "drag-to")
+                        {
+                            _dragTarget = at;
+                            Work();
+                            return;
+                        }
+                        _pointer = at;
+                        _held = true;
+                        _touched = true;
+                        _gate.SetPointer(_pointer, true);
+                        if (step.Verb is "click" or "tap") _releaseNext = true;
                         return;
                     }
-                    var at = hostPoint ?? ScreenLocator.ScreenPointOf(_rt, obj!);
-                    if (step.Verb == "drag-to")
-                    {
-                        _dragTarget = at;
-                        Work();
-                        return;
-                    }
-                    _pointer = at;
-                    _held = true;
-                    _touched = true;
-                    _gate.SetPointer(_pointer, true);
-                    if (step.Verb is "click" or "tap") _releaseNext = true;
-                    return;
-                }
             }
         }
     }

@@ -50,45 +50,45 @@ public static class OptionParser
                     case "--seconds": o = o with { Seconds = PositiveDouble(arg, Value()) }; break;
                     case "--frames": o = o with { Frames = PositiveLong(arg, Value()) }; break;
                     case "--set":
-                    {
-                        var kv = Value();
-                        var eq = kv.IndexOf('=');
-                        if (eq <= 0) throw new OptionException($"--set wants KEY=VALUE, not \"{kv}\"");
-                        if (eq > MaxKeyLength || kv.Length - eq - 1 > MaxValueLength)
-                            throw new OptionException($"--set takes a key of at most {MaxKeyLength} characters and a value of at most {MaxValueLength}");
-                        var (key, text) = (kv[..eq], kv[(eq + 1)..]);
-                        if (SettingProblem(key, text) is { } wrong) throw new OptionException(wrong);
-                        settings.Add(new(key, text));
-                        break;
-                    }
+                        {
+                            var kv = Value();
+                            var eq = kv.IndexOf('=');
+                            if (eq <= 0) throw new OptionException($"--set wants KEY=VALUE, not \"{kv}\"");
+                            if (eq > MaxKeyLength || kv.Length - eq - 1 > MaxValueLength)
+                                throw new OptionException($"--set takes a key of at most {MaxKeyLength} characters and a value of at most {MaxValueLength}");
+                            var (key, text) = (kv[..eq], kv[(eq + 1)..]);
+                            if (SettingProblem(key, text) is { } wrong) throw new OptionException(wrong);
+                            settings.Add(new(key, text));
+                            break;
+                        }
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--seed":
-                    {
-                        var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                            throw new OptionException($"--seed wants a whole number, not \"{v}\"");
-                        o = o with { Seed = seed };
-                        break;
-                    }
+                        {
+                            var v = Value();
+                            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                                throw new OptionException($"--seed wants a whole number, not \"{v}\"");
+                            o = o with { Seed = seed };
+                            break;
+                        }
                     case "--trace": o = o with { TraceFile = Value() }; break;
                     case "--autoplay":
-                    {
-                        // The mode is optional: a following word that is not an option names it.
-                        var mode = AutoplayMode.Drag;
-                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         {
-                            var word = args[++i];
-                            mode = word switch
+                            // The mode is optional: a following word that is not an option names it.
+                            var mode = AutoplayMode.Drag;
+                            if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                             {
-                                "drag" => AutoplayMode.Drag,
-                                "taps" => AutoplayMode.Taps,
-                                "keys" => AutoplayMode.Keys,
-                                _ => throw new OptionException($"--autoplay plays by drag, taps or keys, not \"{word}\""),
-                            };
+                                var word = args[++i];
+                                mode = word switch
+                                {
+                                    "drag" => AutoplayMode.Drag,
+                                    "taps" => AutoplayMode.Taps,
+                                    "keys" => AutoplayMode.Keys,
+                                    _ => throw new OptionException($"--autoplay plays by drag, taps or keys, not \"{word}\""),
+                                };
+                            }
+                            o = o with { Autoplay = true, AutoplayMode = mode };
+                            break;
                         }
-                        o = o with { Autoplay = true, AutoplayMode = mode };
-                        break;
-                    }
                     case "--monkey": o = o with { Monkey = true }; break;
                     case "--script": o = o with { ScriptFile = Value() }; break;
                     case "--record": o = o with { RecordFile = Value() }; break;

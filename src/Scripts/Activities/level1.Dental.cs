@@ -351,7 +351,9 @@ public sealed partial class level1
             {
                 Runtime.Tweens.Request(TweenRequest.ShakeScale(germsM.GetChild(i), new Vector3(0.5f, 0.5f, 0)) with
                 {
-                    Duration = 0.2f, Easing = Ease.linear, Loop = LoopMode.pingPong,
+                    Duration = 0.2f,
+                    Easing = Ease.linear,
+                    Loop = LoopMode.pingPong,
                 });
             }
         }

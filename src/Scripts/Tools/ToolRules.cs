@@ -406,15 +406,25 @@ public static class ToolRules
 
     private static ToolRow ToMouth(string name, string scene, Vector2 hand, float turn, string operation, Action<level1> call) => new()
     {
-        Tool = ObjectMatch.Name(name), Scene = scene, Kind = ToolKind.Placed,
-        HandTarget = c => c.dummyMouth, HandOffset = hand, HandTurn = turn, Zone = c => c.dummyMouth,
+        Tool = ObjectMatch.Name(name),
+        Scene = scene,
+        Kind = ToolKind.Placed,
+        HandTarget = c => c.dummyMouth,
+        HandOffset = hand,
+        HandTurn = turn,
+        Zone = c => c.dummyMouth,
         Contacts = [Begin(name, "dummyMouth", operation, (c, _, _) => call(c))],
     };
 
     private static ToolRow OnTeeth(string name, string tip, string operation, Action<level1> call) => new()
     {
-        Tool = ObjectMatch.Name(name), Scene = "level1", Kind = ToolKind.Rubbed,
-        HandTarget = c => c.teethB, HandOffset = new(-0.3f, 0.8f), Zone = c => c.teethB, WorkingChild = 0,
+        Tool = ObjectMatch.Name(name),
+        Scene = "level1",
+        Kind = ToolKind.Rubbed,
+        HandTarget = c => c.teethB,
+        HandOffset = new(-0.3f, 0.8f),
+        Zone = c => c.teethB,
+        WorkingChild = 0,
         OnRelease = (c, me) =>
         {
             c.dirtRemoverSound?.Stop();
@@ -425,15 +435,24 @@ public static class ToolRules
 
     private static ToolRow Held(string name, string scene, bool showsHand, ToolCall press, ToolCall release) => new()
     {
-        Tool = ObjectMatch.Name(name), Scene = scene, Kind = ToolKind.Held,
-        PulseOffOnPress = false, PulseOnOnRelease = false, ShowsHandWhenHeld = showsHand,
-        PressCall = press, ReleaseCall = release,
+        Tool = ObjectMatch.Name(name),
+        Scene = scene,
+        Kind = ToolKind.Held,
+        PulseOffOnPress = false,
+        PulseOnOnRelease = false,
+        ShowsHandWhenHeld = showsHand,
+        PressCall = press,
+        ReleaseCall = release,
     };
 
     private static ToolRow Pressed(string name, string scene, ToolCall press) => new()
     {
-        Tool = ObjectMatch.Name(name), Scene = scene, Kind = ToolKind.Pressed,
-        PulseOffOnPress = false, PulseOnOnRelease = false, PressCall = press,
+        Tool = ObjectMatch.Name(name),
+        Scene = scene,
+        Kind = ToolKind.Pressed,
+        PulseOffOnPress = false,
+        PulseOnOnRelease = false,
+        PressCall = press,
     };
 
     private static ContactRow Begin(string own, string other, string operation, Action<level1, SceneObject, SceneObject> call) =>

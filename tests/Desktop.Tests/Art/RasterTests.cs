@@ -36,12 +36,12 @@ public sealed class RasterTests
         var back = PngCodec.TryRead(bytes)!;
         Assert.Equal((33, 17), (back.Width, back.Height));
         for (var y = 0; y < 17; y++)
-        for (var x = 0; x < 33; x++)
-        {
-            var a = image.StraightAt(x, y);
-            var b = back.StraightAt(x, y);
-            Assert.True(Math.Abs(a.R - b.R) <= 2 && Math.Abs(a.B - b.B) <= 2 && a.A == b.A, $"pixel {x},{y}");
-        }
+            for (var x = 0; x < 33; x++)
+            {
+                var a = image.StraightAt(x, y);
+                var b = back.StraightAt(x, y);
+                Assert.True(Math.Abs(a.R - b.R) <= 2 && Math.Abs(a.B - b.B) <= 2 && a.A == b.A, $"pixel {x},{y}");
+            }
         Assert.Null(PngCodec.TryRead(bytes.AsSpan(0, bytes.Length / 2).ToArray()));
         Assert.Null(PngCodec.TryRead(Encoding.ASCII.GetBytes("not a png at all, just text here....")));
     }
@@ -290,11 +290,11 @@ public sealed class RasterTests
         var image = PngCodec.TryRead(File.ReadAllBytes(sheet))!;
         var reds = 0;
         for (var y = 0; y < image.Height; y += 2)
-        for (var x = 0; x < image.Width; x += 2)
-        {
-            var c = image.StraightAt(x, y);
-            if (c.R > 240 && c.G < 20 && c.B < 20) reds++;
-        }
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var c = image.StraightAt(x, y);
+                if (c.R > 240 && c.G < 20 && c.B < 20) reds++;
+            }
         Assert.True(reds > 1000, $"{reds} red pixels");
     }
 

@@ -64,7 +64,8 @@ internal static class FingerFeeder
             Mouse(MouseButtonUp, 1, 0.3f, 0.7f);
             Thread.Sleep(300);
             Console.WriteLine("fingers: done");
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
     }
 
     private static byte[] FingerEvent(uint type, long finger, float x, float y)

@@ -37,8 +37,15 @@ public static class ProbeScenes
             var sparks = new SceneObject("sparks") { LocalPosition = new Vector3(6, -3.5f, 0) };
             sparks.AddComponent(new ParticleEmitter
             {
-                Sprite = "test/disc", BurstCount = 3, Speed = 0, SpeedVariation = 0, Size = 1, Lifetime = 100,
-                StartColor = new Rgba(1, 1, 0, 1), EndColor = new Rgba(1, 1, 0, 1), PlayOnStart = true,
+                Sprite = "test/disc",
+                BurstCount = 3,
+                Speed = 0,
+                SpeedVariation = 0,
+                Size = 1,
+                Lifetime = 100,
+                StartColor = new Rgba(1, 1, 0, 1),
+                EndColor = new Rgba(1, 1, 0, 1),
+                PlayOnStart = true,
             });
             scene.Add(sparks);
 

@@ -74,8 +74,17 @@ public static class Program
             var tour = new ShapeTour(runtime, tourFolder, pets);
             var tourCode = DesktopHost.Run(runtime, new HostOptions
             {
-                Width = width, Height = height, ArtFolder = art, CacheFolder = cache, Sounds = sounds, Audio = false,
-                LivePointer = false, BeforeFrame = tour.BeforeFrame, ShotAfterFrame = tour.AfterFrame, AfterDraw = tour.AfterDraw, ShouldStop = () => tour.Done,
+                Width = width,
+                Height = height,
+                ArtFolder = art,
+                CacheFolder = cache,
+                Sounds = sounds,
+                Audio = false,
+                LivePointer = false,
+                BeforeFrame = tour.BeforeFrame,
+                ShotAfterFrame = tour.AfterFrame,
+                AfterDraw = tour.AfterDraw,
+                ShouldStop = () => tour.Done,
             });
             tour.Finish();
             return tourCode;
@@ -107,7 +116,8 @@ public static class Program
             {
                 while (Console.In.ReadLine() is { } line)
                     if (line == "frame") Console.WriteLine(FormattableString.Invariant($"frame {clock.Frame} {clock.Time:0.###}"));
-            }) { IsBackground = true }.Start();
+            })
+            { IsBackground = true }.Start();
         }
         if (args.Contains("--fingers")) FingerFeeder.Start(runtime, width, height);
         var code = DesktopHost.Run(runtime, new HostOptions

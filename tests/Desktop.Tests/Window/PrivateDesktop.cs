@@ -161,7 +161,10 @@ internal sealed class LiveWindow : IDisposable
     {
         var start = new ProcessStartInfo(program.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : program)
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
         };
         if (program.EndsWith(".dll", StringComparison.Ordinal)) start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);

@@ -29,11 +29,11 @@ public sealed class SaveSignWindowTests
         // corner's own red line is at the bottom of its card).
         var red = 0;
         for (var y = image.Height / 9; y < image.Height / 5; y++)
-        for (var x = image.Width * 2 / 3; x < image.Width; x++)
-        {
-            var (pr, pg, pb, _) = image.StraightAt(x, y);
-            if (Math.Abs(pr - 214) < 30 && pg < 90 && pb < 90) red++;
-        }
+            for (var x = image.Width * 2 / 3; x < image.Width; x++)
+            {
+                var (pr, pg, pb, _) = image.StraightAt(x, y);
+                if (Math.Abs(pr - 214) < 30 && pg < 90 && pb < 90) red++;
+            }
         if (unwritable) Assert.True(red > 20, $"no sign: {red} red pixels");
         else Assert.True(red == 0, $"a sign over a folder that is fine: {red} red pixels");
     }

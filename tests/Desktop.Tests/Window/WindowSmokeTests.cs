@@ -66,8 +66,8 @@ public sealed class WindowSmokeTests
         var (lx1, ly1) = Cv(350, -330);
         var ink = 0;
         for (var y = ly0; y < ly1; y++)
-        for (var x = lx0; x < lx1; x++)
-            if (image.StraightAt(x, y) is { R: < 40, G: < 40, B: < 40 }) ink++;
+            for (var x = lx0; x < lx1; x++)
+                if (image.StraightAt(x, y) is { R: < 40, G: < 40, B: < 40 }) ink++;
         Assert.True(ink > (lx1 - lx0) * (ly1 - ly0) / 20, $"the digits left only {ink} dark pixels");
 
         // The placeholder is a calm grey, nothing like magenta.
@@ -108,7 +108,9 @@ public sealed class WindowSmokeTests
     {
         var r = Probe.Run(["smoke", "--frames", "5"], new Dictionary<string, string?>
         {
-            ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null,
+            ["DISPLAY"] = null,
+            ["WAYLAND_DISPLAY"] = null,
+            ["SDL_VIDEODRIVER"] = null,
         });
         Assert.Equal(2, r.ExitCode);
         var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -40,12 +40,12 @@ internal sealed partial class FolderGraph
         var declaredIn = new Dictionary<string, string>(StringComparer.Ordinal);
         var ambiguous = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in files)
-        foreach (Match m in Declaration().Matches(f.Code))
-        {
-            var name = m.Groups[1].Value;
-            if (declaredIn.TryGetValue(name, out var other) && other != f.Folder) ambiguous.Add(name);
-            else declaredIn[name] = f.Folder;
-        }
+            foreach (Match m in Declaration().Matches(f.Code))
+            {
+                var name = m.Groups[1].Value;
+                if (declaredIn.TryGetValue(name, out var other) && other != f.Folder) ambiguous.Add(name);
+                else declaredIn[name] = f.Folder;
+            }
         foreach (var name in ambiguous) declaredIn.Remove(name);
 
         var graph = new FolderGraph();

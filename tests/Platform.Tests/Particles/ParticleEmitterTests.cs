@@ -87,8 +87,14 @@ public class ParticleEmitterTests
         var rt = TestWorld.Start(seed: 7);
         var e = Emitter(rt, new ParticleEmitter
         {
-            BurstCount = 50, Lifetime = 1, Speed = 2, SpeedVariation = 0, SpreadAngle = 30, Gravity = 4,
-            StartColor = new Rgba(1, 0, 0, 1), EndColor = new Rgba(0, 0, 1, 0),
+            BurstCount = 50,
+            Lifetime = 1,
+            Speed = 2,
+            SpeedVariation = 0,
+            SpreadAngle = 30,
+            Gravity = 4,
+            StartColor = new Rgba(1, 0, 0, 1),
+            EndColor = new Rgba(0, 0, 1, 0),
         }, new Vector3(3, 1, 0));
         e.Play();
         rt.Step();

@@ -11,7 +11,8 @@ public sealed class HostileFileTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
 

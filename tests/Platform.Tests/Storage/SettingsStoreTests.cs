@@ -9,7 +9,8 @@ public sealed class SettingsStoreTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
 
