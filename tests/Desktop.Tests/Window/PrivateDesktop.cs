@@ -49,9 +49,18 @@ internal sealed class PrivateDesktop : IDisposable
         _manager.ErrorDataReceived += (_, _) => { };
         _manager.BeginOutputReadLine();
         _manager.BeginErrorReadLine();
-        // The manager is up once it has claimed the screen.
-        for (var i = 0; i < 100 && !Tool("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal); i++)
+        // The manager is up once it has claimed the screen: on a busy machine (a first run, every
+        // window test starting at once) that can take seconds, and a window mapped before it is never managed.
+        var until = Environment.TickCount64 + 30_000;
+        while (!Tool("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
+        {
+            if (_manager.HasExited || Environment.TickCount64 > until)
+            {
+                Dispose();
+                throw new InvalidOperationException($"the window manager did not take the display {Display}");
+            }
             Thread.Sleep(50);
+        }
     }
 
     /// <summary>Runs an X tool (xdotool, xprop) on this display and returns what it printed.</summary>
