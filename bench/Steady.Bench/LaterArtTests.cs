@@ -1,4 +1,5 @@
 using CuddleClinic.Desktop.Tests.Window;
+using CuddleClinic.Runner.Tests;
 
 namespace CuddleClinic.Steady.Bench;
 

@@ -1,6 +1,7 @@
 using CuddleClinic.Desktop.Audio;
 using CuddleClinic.Desktop.Tests.Audio;
 using CuddleClinic.Desktop.Tests.Window;
+using CuddleClinic.Runner.Tests;
 
 namespace CuddleClinic.Steady.Bench;
 
