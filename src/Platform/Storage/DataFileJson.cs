@@ -108,8 +108,57 @@ public static class DataFileJson
 }
 
 /// <summary>
-/// An enumeration read from its name in camel case (any letter case is taken), never from a number:
-/// a number in a data file is a slip, not a choice.
+/// An enumeration read from its name in camel case (any letter case is taken, and spaces around it;
+/// names joined by commas combine, as the serialiser's own string-enum converter reads them), never
+/// from a number: a number in a data file is a slip, not a choice. Written in camel case.
 /// </summary>
-public sealed class NamedEnum<T>() : JsonStringEnumConverter<T>(JsonNamingPolicy.CamelCase, allowIntegerValues: false)
-    where T : struct, Enum;
+/// <remarks>
+/// The serialiser's own converter refuses numbers with a regular expression, whose set-up cost a start
+/// tens of milliseconds for the few names these files hold; a look through the names does the same.
+/// A failed read throws a bare <see cref="JsonException"/>, which the serialiser fills in with its
+/// usual message, path and line.
+/// </remarks>
+public sealed class NamedEnum<T> : JsonConverter<T>
+    where T : struct, Enum
+{
+    private static readonly (string Name, T Value)[] Names =
+        Enum.GetValues<T>().Select(v => (JsonNamingPolicy.CamelCase.ConvertName(v.ToString()), v)).ToArray();
+
+    public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.String) throw new JsonException();
+        var text = reader.GetString().AsSpan();
+        // A comma at the end is taken, as the serialiser takes it; an empty name anywhere else is not.
+        var end = text.LastIndexOf(',');
+        if (end > 0 && text[(end + 1)..].IsWhiteSpace()) text = text[..end];
+        T? one = null;
+        long combined = 0;
+        var parts = 0;
+        foreach (var range in text.Split(','))
+        {
+            if (Named(text[range].Trim()) is not { } value) throw new JsonException();
+            one = value;
+            combined |= Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+            parts++;
+        }
+        return parts == 1 ? one!.Value : (T)Enum.ToObject(typeof(T), combined);
+    }
+
+    private static T? Named(ReadOnlySpan<char> text)
+    {
+        foreach (var (name, value) in Names)
+            if (text.Equals(name, StringComparison.OrdinalIgnoreCase)) return value;
+        return null;
+    }
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+    {
+        foreach (var (name, named) in Names)
+            if (EqualityComparer<T>.Default.Equals(named, value))
+            {
+                writer.WriteStringValue(name);
+                return;
+            }
+        writer.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
