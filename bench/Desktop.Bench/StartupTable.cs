@@ -103,11 +103,13 @@ internal static class StartupTable
         var playFrames = (playSeconds * 60).ToString(CultureInfo.InvariantCulture);
         var runs = games.Select(g => new Runs(g)).ToArray();
         string WarmCache(int g) => Path.Combine(work, "warm-cache-" + g);
-        // Fill the warm caches once, untimed: every scene's art.
+        // Fill the warm caches once, untimed: every scene's art (scene by scene too, for an older build
+        // given with --against that switches to one scene a run only).
         for (var g = 0; g < games.Length; g++)
         {
             RunGame(games[g], work, WarmCache(g), ["--frames", "60"], null, tour);
             RunGame(games[g], work, WarmCache(g), ["--frames", "60"], null, tour);
+            foreach (var scene in Scenes) RunGame(games[g], work, WarmCache(g), ["--frames", "120"], null, scene);
         }
 
         var empty = new Bare();
@@ -133,8 +135,8 @@ internal static class StartupTable
                 }
                 // The peak over a visit of every scene from the title, one every three seconds (a whole play
                 // by the bot takes seven minutes in the window; the README has its figure).
-                into.TourWarm.Add(RunGame(game, work, warmCache, ["--frames", tourFrames], alsoft, tour).M);
-                into.TourCold.Add(RunGame(game, work, Path.Combine(work, $"cold-tour-{g}-{r}"), ["--frames", tourFrames], alsoft, tour).M);
+                into.TourWarm.Add(Toured(RunGame(game, work, warmCache, ["--frames", tourFrames], alsoft, tour).M));
+                into.TourCold.Add(Toured(RunGame(game, work, Path.Combine(work, $"cold-tour-{g}-{r}"), ["--frames", tourFrames], alsoft, tour).M));
                 // Play: the bot in an activity, with a sound device, against the empty window over as many frames.
                 foreach (var (scene, list) in into.Plays)
                     list.Add(RunGame(game, work, warmCache, ["--scene", scene, "--autoplay", "--frames", playFrames], alsoft).M);
@@ -152,7 +154,8 @@ internal static class StartupTable
     private static void Print(Runs game, Bare empty, bool jit, int playSeconds)
     {
         var (warm, cold, plays, headless) = (game.Warm, game.Cold, game.Plays, game.Headless);
-        static double D(JsonElement e, string name) => e.GetProperty(name).GetDouble();
+        // A figure an older build does not give (or a tour it could not make) is no figure: its row shows a dash.
+        static double D(JsonElement e, string name) => e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) ? v.GetDouble() : double.NaN;
         static double PerFrame(JsonElement e) => D(e, "steadyBytes") / Math.Max(1, D(e, "steadyFrames"));
         static double WorstTap(JsonElement e) => e.GetProperty("firstTaps").EnumerateArray().Select(t => t.GetProperty("cpuMs").GetDouble()).DefaultIfEmpty(0).Max();
         List<double> Of(List<JsonElement> runs, string name) => runs.Select(m => D(m, name)).ToList();
@@ -209,6 +212,10 @@ internal static class StartupTable
         _ => scene,
     };
 
+    /// <summary>A tour's figures, or none when the build did not switch to every scene of it.</summary>
+    private static JsonElement Toured(JsonElement e) =>
+        Scenes.All(scene => double.IsFinite(Switch(e, scene))) ? e : default;
+
     private static double Switch(JsonElement e, string scene) =>
         e.GetProperty("switches").EnumerateArray().Where(s => s.GetProperty("scene").GetString() == scene).Select(s => s.GetProperty("ms").GetDouble()).DefaultIfEmpty(double.NaN).Last();
 
@@ -229,6 +236,7 @@ internal static class StartupTable
     private static string[] RatioRow(string what, string unit, List<double> empty, List<double> game, double goal)
     {
         // The ratio of medians, and its spread from the ratios of the rounds (each round ran both side by side).
+        if (double.IsNaN(Median(game))) return [what, Stat(empty, unit), "—", "—", FormattableString.Invariant($"≤ {goal:0.0#}×"), "—"];
         var ratios = game.Zip(empty, (g, e) => g / e).ToList();
         var ratio = Median(game) / Median(empty);
         var r = ratios.Where(double.IsFinite).OrderBy(x => x).ToList();
