@@ -78,7 +78,8 @@ internal static class StartupTable
         public Dictionary<string, List<double>> SwitchWarm { get; } = Scenes.ToDictionary(s => s, _ => new List<double>());
         public Dictionary<string, List<double>> SwitchCold { get; } = Scenes.ToDictionary(s => s, _ => new List<double>());
         public Dictionary<string, List<JsonElement>> Plays { get; } = new[] { "level2", "level1" }.ToDictionary(s => s, _ => new List<JsonElement>());
-        public List<(JsonElement M, double Wall)> Headless { get; } = new();
+        public List<(JsonElement M, double Wall, double Cores)> Headless { get; } = new();
+        public Dictionary<string, List<double>> PlayCores { get; } = new[] { "level2", "level1" }.ToDictionary(s => s, _ => new List<double>());
     }
 
     /// <summary>The empty windows' runs over the rounds.</summary>
@@ -87,6 +88,7 @@ internal static class StartupTable
         public List<JsonElement> Start { get; } = new();
         public List<JsonElement> Jit { get; } = new();
         public List<JsonElement> Play { get; } = new();
+        public List<double> PlayCores { get; } = new();
         public List<JsonElement> JitGame { get; } = new();
     }
 
@@ -119,7 +121,9 @@ internal static class StartupTable
             empty.Start.Add(RunBare(bare, work).M);
             empty.Jit.Add(RunBare(null, work).M);
             if (jitGame != null) empty.JitGame.Add(RunGame(jitGame, work, WarmCache(0), ["--frames", "90"], null).M);
-            empty.Play.Add(RunBare(bare, work, playSeconds * 60 - 180).M);
+            var bareRun = RunBare(bare, work, playSeconds * 60 - 180);
+            empty.Play.Add(bareRun.M);
+            empty.PlayCores.Add(bareRun.Cores);
             for (var k = 0; k < games.Length; k++)
             {
                 var g = (k + r) % games.Length;
@@ -139,8 +143,18 @@ internal static class StartupTable
                 into.TourCold.Add(Toured(RunGame(game, work, Path.Combine(work, $"cold-tour-{g}-{r}"), ["--frames", tourFrames], alsoft, tour).M));
                 // Play: the bot in an activity, with a sound device, against the empty window over as many frames.
                 foreach (var (scene, list) in into.Plays)
-                    list.Add(RunGame(game, work, warmCache, ["--scene", scene, "--autoplay", "--frames", playFrames], alsoft).M);
-                into.Headless.Add(RunGame(game, work, warmCache, ["--headless", "--scene", "level2", "--autoplay"], null));
+                {
+                    var play = RunGame(game, work, warmCache, ["--scene", scene, "--autoplay", "--frames", playFrames], alsoft);
+                    list.Add(play.M);
+                    into.PlayCores[scene].Add(play.Cores);
+                }
+            }
+            // The headless check-up takes a fraction of a second and swings with the moment's load: five
+            // of each game a round, in turns.
+            for (var i = 0; i < 5 * games.Length; i++)
+            {
+                var g = (i + r) % games.Length;
+                runs[g].Headless.Add(RunGame(games[g], work, WarmCache(g), ["--headless", "--scene", "level2", "--autoplay"], null));
             }
         }
         Console.Error.WriteLine();
@@ -178,6 +192,8 @@ internal static class StartupTable
         {
             rows.Add(RatioRow($"CPU during {playSeconds} s of {Named(scene)} by the bot, cores (every thread)", "", Of(empty.Play, "playCoresUsed"), Of(list, "playCoresUsed"), 2.0));
             rows.Add(RatioRow($"frame interval p99 during {Named(scene)}", "ms", Of(empty.Play, "frameIntervalP99Ms"), Of(list, "frameIntervalP99Ms"), 1.25));
+            // The same CPU from outside, over the whole process (its start too): every build gives it.
+            rows.Add(RatioRow($"same CPU, the whole process from its start, cores", "", empty.PlayCores, game.PlayCores[scene], 2.0));
         }
         foreach (var scene in Scenes)
         {
@@ -251,7 +267,7 @@ internal static class StartupTable
         [what, "—", Stat(game, unit), "—", FormattableString.Invariant($"≥ {goal:0} {unit}"), Median(game) >= goal ? "yes" : "NO"];
 
     /// <summary>The empty window: the published one given, or this program itself (the JIT build).</summary>
-    private static (JsonElement M, double Wall) RunBare(string? published, string work, int playFrames = 0)
+    private static (JsonElement M, double Wall, double Cores) RunBare(string? published, string work, int playFrames = 0)
     {
         var metrics = Path.Combine(work, "bare.json");
         var start = new ProcessStartInfo(published ?? Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -261,7 +277,7 @@ internal static class StartupTable
         return Launch(start, metrics);
     }
 
-    private static (JsonElement M, double Wall) RunGame(string game, string work, string cache, string[] args, string? alsoftConf, string? switchTo = null)
+    private static (JsonElement M, double Wall, double Cores) RunGame(string game, string work, string cache, string[] args, string? alsoftConf, string? switchTo = null)
     {
         var metrics = Path.Combine(work, "game.json");
         var start = new ProcessStartInfo(game) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -275,18 +291,37 @@ internal static class StartupTable
         return Launch(start, metrics);
     }
 
-    private static (JsonElement M, double Wall) Launch(ProcessStartInfo start, string metrics)
+    private static (JsonElement M, double Wall, double Cores) Launch(ProcessStartInfo start, string metrics)
     {
         File.Delete(metrics);
         start.Environment["CUDDLE_METRICS"] = metrics;
         start.Environment["GLIBC_TUNABLES"] = "glibc.malloc.trim_threshold=67108864";
+        var cpuBefore = ChildrenCpuSeconds();
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var wall = clock.Elapsed.TotalSeconds;
+        // The CPU of every thread of the child, from the kernel's account of children waited for.
+        var cores = (ChildrenCpuSeconds() - cpuBefore) / wall;
         if (!File.Exists(metrics)) throw new InvalidOperationException($"{start.FileName} {string.Join(' ', start.ArgumentList)} wrote no figures (exit {p.ExitCode})");
         using var doc = JsonDocument.Parse(File.ReadAllText(metrics));
-        return (doc.RootElement.Clone(), wall);
+        return (doc.RootElement.Clone(), wall, cores);
     }
+
+    private static double ChildrenCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux() || GetRUsage(-1, out var u) != 0) return double.NaN; // RUSAGE_CHILDREN
+        return u.UserSeconds + u.UserMicroseconds / 1e6 + u.SystemSeconds + u.SystemMicroseconds / 1e6;
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds, UserMicroseconds, SystemSeconds, SystemMicroseconds;
+        public long MaxRss, Ixrss, Idrss, Isrss, Minflt, Majflt, Nswap, Inblock, Oublock, Msgsnd, Msgrcv, Nsignals, Nvcsw, Nivcsw;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRUsage(int who, out RUsage usage);
 }
