@@ -33,7 +33,12 @@ public sealed record SynthVoice
 
     public float VibratoDepth { get; set; }
 
+    // Worked out from the keys above, never read from a file (a recipe that names them is read as
+    // before, the value passed over): left out of the recipe reader's set-up, which spares a start
+    // the reader's code for the envelope's type.
+    [System.Text.Json.Serialization.JsonIgnore]
     public Envelope Envelope => new(Attack, Decay, Sustain, Release);
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public float End => Start + Duration;
 }

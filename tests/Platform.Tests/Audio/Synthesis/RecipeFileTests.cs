@@ -94,6 +94,7 @@ public class RecipeFileTests
             """{ "voices": [ { "wave": " sine " } ] }""",
             """{ "voices": [ { "wave": "sine, square" } ] }""",
             """{ "voices": [ { "wave": "Triangle,saw" } ] }""",
+            """{ "voices": [ { "end": 1, "envelope": { "attack": 2 } } ] }""",
             """{ "voices": [ { "wave": "sine, " }, { "wave": "\tnoise\n" } ] }""",
             """{ "voices": [ { "wave": "Square" }, { "wave": "NOISE" } ], "tracks": [ { "wave": "Saw" } ] }""",
             """null""",
