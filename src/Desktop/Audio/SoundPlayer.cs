@@ -79,14 +79,16 @@ public sealed class SoundPlayer : IDisposable
                 if (!Volatile.Read(ref _open)) return;
                 Prepare(n).Wait();
             }
+            // Every sound is on the device now: the samples rendered on the way (some MiB of large
+            // arrays, which only a full collection frees) go back at once, in the background, rather
+            // than stay in the heap until the game happens to need one.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         });
     }
 
     private Rendered? Render(string name)
     {
-        if (!_pcm.TryGetPcm(name, out var samples, out var rate) || samples.Length == 0) return null;
-        var bytes = new byte[samples.Length * 2];
-        Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
+        if (!_pcm.TryGetBytes(name, out var bytes, out var rate) || bytes.Length == 0) return null;
         var rendered = new Rendered(bytes, rate);
         MakeOnWorker(rendered);
         return rendered;
