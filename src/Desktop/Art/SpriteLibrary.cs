@@ -31,6 +31,10 @@ public sealed class SpriteLibrary : IDisposable
     // One band of rows of a cached sprite on its way from the file to its page (16 rows of the widest).
     private readonly byte[] _band = new byte[LargePageSize * 16 * 4];
     private long _batchAreaLeft;
+    // What a new page is sized for (see PageChoice), and the packers of the pages there are for it.
+    private readonly PageChoice _choice = new();
+    private readonly List<AtlasPacker> _packers = new(16);
+
 
     // The load's working lists, kept from batch to batch so a load in the middle of play makes none.
     private const int Chunk = 48;
@@ -123,6 +127,19 @@ public sealed class SpriteLibrary : IDisposable
     }
 
     /// <summary>
+    /// A sprite of the new scene that is there but not seen yet, and loads a few frames after the switch
+    /// (see <see cref="Expect"/>): its size counts when the scene's pages are sized, so it finds room on
+    /// them instead of opening a page of its own. Nothing is loaded.
+    /// </summary>
+    public void Soon(string name)
+    {
+        Expect(name);
+        if (!_expected.TryGetValue(name, out var e) || e.Scale != PixelsPerUnit) return;
+        var (w, h) = PixelSize(e.Art.WorldWidth, e.Art.WorldHeight, PixelsPerUnit);
+        if (!_choice.Coming.Has(name)) _choice.Coming.Add(w + 2 * AtlasPacker.Gutter, h + 2 * AtlasPacker.Gutter, name);
+    }
+
+    /// <summary>
     /// After a scene's art was queued and expected: room for every expected sprite in the tables, so
     /// none of them grows when those sprites show.
     /// </summary>
@@ -155,6 +172,7 @@ public sealed class SpriteLibrary : IDisposable
     /// </summary>
     public void KeepOnly(IReadOnlySet<string> used)
     {
+        _choice.Coming.Clear();
         var unused = false;
         foreach (var (name, frame) in _frames)
             if (!frame.IsPlaceholder && !used.Contains(name)) { unused = true; break; }
@@ -214,10 +232,13 @@ public sealed class SpriteLibrary : IDisposable
         _checked.Clear();
         _usable.Sort(TallestFirst);
         _batchAreaLeft = 0;
+        _choice.Left.Clear();
         foreach (var a in _usable)
         {
             var (w, h) = PixelSize(a.WorldWidth, a.WorldHeight, scale);
             _batchAreaLeft += (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
+            _choice.Left.Add(w + 2 * AtlasPacker.Gutter, h + 2 * AtlasPacker.Gutter);
+            _choice.Coming.Remove(a.Name);
         }
         // Sprites in the raster cache go straight from their file into their page a band of rows at a
         // time, so no cached sprite is ever held whole (each whole image was a large-object array the
@@ -248,6 +269,7 @@ public sealed class SpriteLibrary : IDisposable
             _drawn.Clear();
         }
         var loaded = _names.Count;
+        _choice.Left.Clear();
         _usable.Clear();
         _names.Clear();
         _index.Save();
@@ -280,6 +302,7 @@ public sealed class SpriteLibrary : IDisposable
         DisposePages();
         _frames.Clear();
         _expected.Clear();
+        _choice.Coming.Clear();
         PixelsPerUnit = pixelsPerUnit;
         BuildBuiltIns();
         foreach (var n in names) Queue(n);
@@ -410,13 +433,11 @@ public sealed class SpriteLibrary : IDisposable
     /// <summary>Room for a width × height sprite on a page (a new one when none has room), its gutter cleared.</summary>
     private (Texture2D Texture, Rectangle Rect) Place(int width, int height)
     {
+        var padded = (width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2);
+        _choice.Left.Remove(padded.Item1, padded.Item2);
         foreach (var (texture, packer) in _pages)
             if (TryPlace(texture, packer, width, height, out var rect)) return (texture, rect);
-        // The new page is sized for what is left of the batch. What the other pages have free is not
-        // counted against it: they just failed to take this sprite, and the ones after it (no taller,
-        // often the same size: a set of mouths, of dirt) fail the same way, so a page sized down by
-        // their gaps held one of them each (the dental care's 157 sprites took 19 pages).
-        var (pageWidth, pageHeight) = PageFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft);
+        var (pageWidth, pageHeight) = NewPageFor(padded.Item1, padded.Item2);
         // Not cleared: every sprite's gutter is cleared when it is placed, so no pixel that is ever sampled is stale.
         var page = new Texture2D(_device, pageWidth, pageHeight, false, SurfaceFormat.Color);
         var newPacker = new AtlasPacker(pageWidth, pageHeight);
@@ -426,9 +447,19 @@ public sealed class SpriteLibrary : IDisposable
         return (page, placed);
     }
 
+    /// <summary>The shape of a new page for a sprite that no page has room for (see <see cref="PageChoice"/>).</summary>
+    private (int Width, int Height) NewPageFor(int paddedWidth, int paddedHeight)
+    {
+        _packers.Clear();
+        foreach (var (_, packer) in _pages) _packers.Add(packer);
+        var shape = _choice.For(_packers, paddedWidth, paddedHeight, _batchAreaLeft);
+        _packers.Clear();
+        return shape;
+    }
+
     // Page shapes, largest first, both sides powers of two. The strips of full width are for wide,
     // low sprites (a banner) that no other page has room for: they need no square below them.
-    private static readonly (int Width, int Height)[] PageShapes =
+    internal static readonly (int Width, int Height)[] PageShapes =
         [(2048, 2048), (2048, 1024), (1024, 1024), (2048, 512), (1024, 512), (2048, 256), (512, 512)];
 
     /// <summary>

@@ -160,7 +160,11 @@ internal sealed partial class SceneRenderer : IDisposable
             // loads after the switch's frame, a couple a frame (LoadLaterArt), if it is not shown first.
             if (_usedArt == null && !_deferring && c is SpriteDisplay s && !Seen(s))
             {
-                if (s.Sprite.Length > 0 && !_sprites.TryGet(s.Sprite, out _)) _laterArt.Add(s);
+                if (s.Sprite.Length > 0 && !_sprites.TryGet(s.Sprite, out _))
+                {
+                    _laterArt.Add(s);
+                    _sprites.Soon(s.Sprite);
+                }
                 continue;
             }
             ArtOf(c, _queueIfNew);
