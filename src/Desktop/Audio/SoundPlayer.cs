@@ -74,17 +74,25 @@ public sealed class SoundPlayer : IDisposable
         // One worker for the rest, behind the sounds asked for already: the start keeps its cores.
         Task.Run(() =>
         {
+            // The samples rendered on the way (large arrays, which only a full collection frees: some
+            // 25 MiB over every sound) are collected every 12 MiB and once every sound is on the
+            // device, rather than pile up until the collector's own budget: they were the start's
+            // peak (189 -> 181 MiB at the title). A collection of a heap this small holds the game's
+            // thread a few milliseconds, at the title's first second.
+            var since = GC.GetTotalAllocatedBytes();
             foreach (var n in names)
             {
                 if (!Volatile.Read(ref _open)) return;
                 Prepare(n).Wait();
+                if (GC.GetTotalAllocatedBytes() - since < SamplesBudget) continue;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+                since = GC.GetTotalAllocatedBytes();
             }
-            // Every sound is on the device now: the samples rendered on the way (some MiB of large
-            // arrays, which only a full collection frees) go back at once, in the background, rather
-            // than stay in the heap until the game happens to need one.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         });
     }
+
+    private const long SamplesBudget = 12L << 20;
 
     private Rendered? Render(string name)
     {
