@@ -44,6 +44,7 @@ public sealed class SpriteLibrary : IDisposable
     private readonly List<SvgArt> _usable = new(64);
     private readonly List<SvgArt> _drawn = new(Chunk);
     private readonly (RasterImage? Image, bool FromCache, string? Problem)[] _images = new (RasterImage?, bool, string?)[Chunk];
+    private readonly (SvgArt? Art, bool FromCache, string? Problem)[] _cached = new (SvgArt?, bool, string?)[Chunk];
     private readonly RasterCache.RasterReader _reader = new();
     private static readonly Comparison<SvgArt> TallestFirst = (a, b) => b.WorldHeight.CompareTo(a.WorldHeight);
 
@@ -255,6 +256,26 @@ public sealed class SpriteLibrary : IDisposable
                 else _drawn.Add(art);
             }
             if (_drawn.Count == 0) continue;
+            if (_cache.Folder != null)
+            {
+                // Drawn into the cache in parallel, each in Skia's memory given back as soon as its
+                // file is written, then uploaded from there band by band like any cached sprite: a
+                // cold scene holds no whole sprite in the managed heap (a chunk of them was some tens
+                // of MiB of large arrays, kept until a full collection), only a sprite per worker.
+                DrawnIntoCache(scale);
+                for (var i = 0; i < _drawn.Count; i++)
+                {
+                    var (art, fromCache, problem) = _cached[i];
+                    _cached[i] = default;
+                    if (art == null) { Report(_drawn[i].Name, problem!); _drawn[i] = null!; continue; }
+                    if (!TryUploadCached(art, scale)) { _drawn[i] = art; continue; }
+                    if (fromCache) CacheHitCount++; else RasterisedCount++;
+                    _drawn[i] = null!;
+                }
+                // What the cache could not keep (a full disk, a read-only folder) is drawn as before.
+                _drawn.RemoveAll(a => a == null);
+                if (_drawn.Count == 0) continue;
+            }
             RasterDrawn(scale);
             for (var i = 0; i < _drawn.Count; i++)
             {
@@ -286,6 +307,37 @@ public sealed class SpriteLibrary : IDisposable
 
     private void RasterDrawn(float scale) =>
         Parallel.For(0, _drawn.Count, i => _images[i] = Raster(_drawn[i], scale));
+
+    private void DrawnIntoCache(float scale) =>
+        Parallel.For(0, _drawn.Count, i => _cached[i] = DrawIntoCache(_drawn[i], scale));
+
+    /// <summary>
+    /// Draws a sprite the cache lacks into the cache; the art as drawn (read afresh when its index
+    /// entry had no text), whether the cache had it after all, or the problem.
+    /// </summary>
+    private (SvgArt?, bool, string?) DrawIntoCache(SvgArt svg, float scale)
+    {
+        try
+        {
+            var (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
+            if (!svg.HasText)
+            {
+                var file = _art!.FileFor(svg.Name)!;
+                svg = SvgArt.Load(file, svg.Name);
+                _index.Remember(svg, new FileInfo(file));
+                (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
+                // The file read afresh may hold other art than its index entry said.
+                if (_cache.PathFor(svg.Hash, w, h) is { } path && File.Exists(path)) return (svg, true, null);
+            }
+            var hash = svg.Hash;
+            SvgRasteriser.Draw(svg, w, h, pixels => _cache.Put(hash, w, h, pixels));
+            return (svg, false, null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return (null, false, e is UnsafeArtException ? e.Message : $"\"{svg.Name}\" could not be drawn ({e.GetType().Name}: {e.Message})");
+        }
+    }
 
     private void Report(string name, string problem)
     {
@@ -403,6 +455,8 @@ public sealed class SpriteLibrary : IDisposable
         if (raster == null) return false;
         if (!TryUploadRows(raster, w, h, out var t, out var r)) return false;
         _frames[art.Name] = new SpriteFrame(t, r, art.WorldWidth, art.WorldHeight, false);
+        // An entry expected with other art (the file changed since) would lead a later load astray.
+        _expected.Remove(art.Name);
         return true;
     }
 
