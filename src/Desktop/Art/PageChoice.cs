@@ -24,12 +24,18 @@ internal sealed class PageChoice
     /// <summary>Padded sizes of the scene's sprites that load in the frames after its switch, by name.</summary>
     public SpriteSizes Coming { get; } = new();
 
-    /// <summary>The shape for a padded sprite no page in <paramref name="pages"/> has room for.</summary>
-    public (int Width, int Height) For(IReadOnlyList<AtlasPacker> pages, int paddedWidth, int paddedHeight, long batchAreaLeft)
+    /// <summary>
+    /// The shape for a padded sprite no page in <paramref name="pages"/> has room for; the sprites
+    /// <see cref="Coming"/> count only <paramref name="withComing"/> (not for the switch's own batch:
+    /// the driver clears every page it makes, some milliseconds for a large one, and the switch's frame
+    /// is the one the child waits for, so the page for what comes later is made later).
+    /// </summary>
+    public (int Width, int Height) For(IReadOnlyList<AtlasPacker> pages, int paddedWidth, int paddedHeight, long batchAreaLeft, bool withComing = true)
     {
         if (paddedWidth > SpriteLibrary.PageSize || paddedHeight > SpriteLibrary.PageSize)
             return (SpriteLibrary.LargePageSize, SpriteLibrary.LargePageSize);
-        if (Left.Count == 0 && Coming.Count == 0) return SpriteLibrary.PageFor(paddedWidth, paddedHeight, batchAreaLeft);
+        var coming = withComing ? Coming.Count : 0;
+        if (Left.Count == 0 && coming == 0) return SpriteLibrary.PageFor(paddedWidth, paddedHeight, batchAreaLeft);
         while (_trials.Count <= pages.Count) _trials.Add(new AtlasPacker(1, 1));
         (int W, int H) best = default;
         var bestCost = long.MaxValue;
@@ -37,7 +43,7 @@ internal sealed class PageChoice
         foreach (var (w, h) in SpriteLibrary.PageShapes)
         {
             if (w < paddedWidth || h < paddedHeight) continue;
-            var cost = (long)w * h + Rest(pages, w, h, paddedWidth, paddedHeight, bestCost - (long)w * h);
+            var cost = (long)w * h + Rest(pages, w, h, paddedWidth, paddedHeight, coming, bestCost - (long)w * h);
             if (cost < bestCost) { bestCost = cost; best = (w, h); }
         }
         return best;
@@ -48,7 +54,7 @@ internal sealed class PageChoice
     /// and it have taken what they can: pages sized by <see cref="SpriteLibrary.PageFor"/> for what is
     /// over, one after the other. Stops counting once past <paramref name="enough"/>.
     /// </summary>
-    private long Rest(IReadOnlyList<AtlasPacker> pages, int pageWidth, int pageHeight, int paddedWidth, int paddedHeight, long enough)
+    private long Rest(IReadOnlyList<AtlasPacker> pages, int pageWidth, int pageHeight, int paddedWidth, int paddedHeight, int coming, long enough)
     {
         for (var i = 0; i < pages.Count; i++) _trials[i].CopyFrom(pages[i]);
         var page = _trials[pages.Count];
@@ -56,7 +62,7 @@ internal sealed class PageChoice
         page.TryPlace(paddedWidth - 2 * G, paddedHeight - 2 * G, out _, out _);
         _over.Clear();
         for (var i = 0; i < Left.Count; i++) TrialPlace(pages.Count, Left.W(i), Left.H(i));
-        for (var i = 0; i < Coming.Count; i++) TrialPlace(pages.Count, Coming.W(i), Coming.H(i));
+        for (var i = 0; i < coming; i++) TrialPlace(pages.Count, Coming.W(i), Coming.H(i));
         long more = 0;
         while (_over.Count > 0 && more < enough)
         {

@@ -31,7 +31,9 @@ public sealed class SpriteLibrary : IDisposable
     // One band of rows of a cached sprite on its way from the file to its page (16 rows of the widest).
     private readonly byte[] _band = new byte[LargePageSize * 16 * 4];
     private long _batchAreaLeft;
-    // What a new page is sized for (see PageChoice), and the packers of the pages there are for it.
+    // What a new page is sized for (see PageChoice), and the packers of the pages there are for it;
+    // the next batch is the switch's own (its pages are not sized for the art that comes after it).
+    private bool _switchBatch;
     private readonly PageChoice _choice = new();
     private readonly List<AtlasPacker> _packers = new(16);
 
@@ -129,8 +131,8 @@ public sealed class SpriteLibrary : IDisposable
 
     /// <summary>
     /// A sprite of the new scene that is there but not seen yet, and loads a few frames after the switch
-    /// (see <see cref="Expect"/>): its size counts when the scene's pages are sized, so it finds room on
-    /// them instead of opening a page of its own. Nothing is loaded.
+    /// (see <see cref="Expect"/>): its size counts when a page is opened after the switch's own batch,
+    /// so such sprites share the pages they open instead of opening one each. Nothing is loaded.
     /// </summary>
     public void Soon(string name)
     {
@@ -174,6 +176,7 @@ public sealed class SpriteLibrary : IDisposable
     public void KeepOnly(IReadOnlySet<string> used)
     {
         _choice.Coming.Clear();
+        _switchBatch = true;
         var unused = false;
         foreach (var (name, frame) in _frames)
             if (!frame.IsPlaceholder && !used.Contains(name)) { unused = true; break; }
@@ -206,7 +209,7 @@ public sealed class SpriteLibrary : IDisposable
     /// </summary>
     public void LoadQueued()
     {
-        if (_pending.Count == 0) { _index.Save(); return; }
+        if (_pending.Count == 0) { _index.Save(); _switchBatch = false; return; }
         _names.Clear();
         _names.AddRange(_pending);
         _pending.Clear();
@@ -291,6 +294,7 @@ public sealed class SpriteLibrary : IDisposable
         }
         var loaded = _names.Count;
         _choice.Left.Clear();
+        _switchBatch = false;
         _usable.Clear();
         _names.Clear();
         _index.Save();
@@ -506,7 +510,7 @@ public sealed class SpriteLibrary : IDisposable
     {
         _packers.Clear();
         foreach (var (_, packer) in _pages) _packers.Add(packer);
-        var shape = _choice.For(_packers, paddedWidth, paddedHeight, _batchAreaLeft);
+        var shape = _choice.For(_packers, paddedWidth, paddedHeight, _batchAreaLeft, withComing: !_switchBatch);
         _packers.Clear();
         return shape;
     }

@@ -18,6 +18,9 @@ public sealed class PageChoiceTests
         Assert.Equal((1024, 512), SpriteLibrary.PageFor(692 + G, 490 + G, 2L * (692 + G) * (490 + G)));
 
         Assert.Equal((2048, 1024), choice.For([], 692 + G, 490 + G, 2L * (692 + G) * (490 + G)));
+        // The switch's own batch makes no page for what comes after it (its frame is the one waited
+        // for): one page for its two.
+        Assert.Equal((1024, 1024), choice.For([], 692 + G, 490 + G, 2L * (692 + G) * (490 + G), withComing: false));
     }
 
     [Fact]
