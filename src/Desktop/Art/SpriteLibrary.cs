@@ -142,6 +142,9 @@ public sealed class SpriteLibrary : IDisposable
         if (!_choice.Coming.Has(name)) _choice.Coming.Add(w + 2 * AtlasPacker.Gutter, h + 2 * AtlasPacker.Gutter, name);
     }
 
+    /// <summary>A sprite announced by <see cref="Soon"/> that will not load after all: no page is sized for it.</summary>
+    public void NotSoon(string name) => _choice.Coming.Remove(name);
+
     /// <summary>
     /// After a scene's art was queued and expected: room for every expected sprite in the tables, so
     /// none of them grows when those sprites show.

@@ -190,7 +190,13 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             var s = _laterArt[^1];
             _laterArt.RemoveAt(_laterArt.Count - 1);
-            if (!s.GameObject.ActiveInHierarchy || _sprites.TryGet(s.Sprite, out _)) continue;
+            if (!s.GameObject.ActiveInHierarchy)
+            {
+                // Switched off before it showed: no room is kept for it (it loads when it shows).
+                _sprites.NotSoon(s.Sprite);
+                continue;
+            }
+            if (_sprites.TryGet(s.Sprite, out _)) continue;
             _sprites.Queue(s.Sprite);
             count--;
         }
