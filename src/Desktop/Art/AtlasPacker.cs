@@ -25,8 +25,28 @@ public sealed class AtlasPacker
         _skyline.Add((0, 0, width));
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Empties the packer, as a page of the given size (a trial packing re-uses one packer).</summary>
+    public void Reset(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        UsedArea = 0;
+        _skyline.Clear();
+        _skyline.Add((0, 0, width));
+    }
+
+    /// <summary>Takes on another packer's page and outline, to try placements without changing it.</summary>
+    public void CopyFrom(AtlasPacker other)
+    {
+        Width = other.Width;
+        Height = other.Height;
+        UsedArea = other.UsedArea;
+        _skyline.Clear();
+        for (var i = 0; i < other._skyline.Count; i++) _skyline.Add(other._skyline[i]);
+    }
 
     /// <summary>Area used so far, in pixels (with gutters).</summary>
     public long UsedArea { get; private set; }

@@ -31,6 +31,12 @@ public sealed class SpriteLibrary : IDisposable
     // One band of rows of a cached sprite on its way from the file to its page (16 rows of the widest).
     private readonly byte[] _band = new byte[LargePageSize * 16 * 4];
     private long _batchAreaLeft;
+    // What a new page is sized for (see PageChoice), and the packers of the pages there are for it;
+    // the next batch is the switch's own (its pages are not sized for the art that comes after it).
+    private bool _switchBatch;
+    private readonly PageChoice _choice = new();
+    private readonly List<AtlasPacker> _packers = new(16);
+
 
     // The load's working lists, kept from batch to batch so a load in the middle of play makes none.
     private const int Chunk = 48;
@@ -40,6 +46,7 @@ public sealed class SpriteLibrary : IDisposable
     private readonly List<SvgArt> _usable = new(64);
     private readonly List<SvgArt> _drawn = new(Chunk);
     private readonly (RasterImage? Image, bool FromCache, string? Problem)[] _images = new (RasterImage?, bool, string?)[Chunk];
+    private readonly (SvgArt? Art, bool FromCache, string? Problem)[] _cached = new (SvgArt?, bool, string?)[Chunk];
     private readonly RasterCache.RasterReader _reader = new();
     private static readonly Comparison<SvgArt> TallestFirst = (a, b) => b.WorldHeight.CompareTo(a.WorldHeight);
 
@@ -123,6 +130,22 @@ public sealed class SpriteLibrary : IDisposable
     }
 
     /// <summary>
+    /// A sprite of the new scene that is there but not seen yet, and loads a few frames after the switch
+    /// (see <see cref="Expect"/>): its size counts when a page is opened after the switch's own batch,
+    /// so such sprites share the pages they open instead of opening one each. Nothing is loaded.
+    /// </summary>
+    public void Soon(string name)
+    {
+        Expect(name);
+        if (!_expected.TryGetValue(name, out var e) || e.Scale != PixelsPerUnit) return;
+        var (w, h) = PixelSize(e.Art.WorldWidth, e.Art.WorldHeight, PixelsPerUnit);
+        if (!_choice.Coming.Has(name)) _choice.Coming.Add(w + 2 * AtlasPacker.Gutter, h + 2 * AtlasPacker.Gutter, name);
+    }
+
+    /// <summary>A sprite announced by <see cref="Soon"/> that will not load after all: no page is sized for it.</summary>
+    public void NotSoon(string name) => _choice.Coming.Remove(name);
+
+    /// <summary>
     /// After a scene's art was queued and expected: room for every expected sprite in the tables, so
     /// none of them grows when those sprites show.
     /// </summary>
@@ -155,6 +178,8 @@ public sealed class SpriteLibrary : IDisposable
     /// </summary>
     public void KeepOnly(IReadOnlySet<string> used)
     {
+        _choice.Coming.Clear();
+        _switchBatch = true;
         var unused = false;
         foreach (var (name, frame) in _frames)
             if (!frame.IsPlaceholder && !used.Contains(name)) { unused = true; break; }
@@ -187,7 +212,7 @@ public sealed class SpriteLibrary : IDisposable
     /// </summary>
     public void LoadQueued()
     {
-        if (_pending.Count == 0) { _index.Save(); return; }
+        if (_pending.Count == 0) { _index.Save(); _switchBatch = false; return; }
         _names.Clear();
         _names.AddRange(_pending);
         _pending.Clear();
@@ -214,10 +239,13 @@ public sealed class SpriteLibrary : IDisposable
         _checked.Clear();
         _usable.Sort(TallestFirst);
         _batchAreaLeft = 0;
+        _choice.Left.Clear();
         foreach (var a in _usable)
         {
             var (w, h) = PixelSize(a.WorldWidth, a.WorldHeight, scale);
             _batchAreaLeft += (long)(w + 2 * AtlasPacker.Gutter) * (h + 2 * AtlasPacker.Gutter);
+            _choice.Left.Add(w + 2 * AtlasPacker.Gutter, h + 2 * AtlasPacker.Gutter);
+            _choice.Coming.Remove(a.Name);
         }
         // Sprites in the raster cache go straight from their file into their page a band of rows at a
         // time, so no cached sprite is ever held whole (each whole image was a large-object array the
@@ -234,6 +262,26 @@ public sealed class SpriteLibrary : IDisposable
                 else _drawn.Add(art);
             }
             if (_drawn.Count == 0) continue;
+            if (_cache.Folder != null)
+            {
+                // Drawn into the cache in parallel, each in Skia's memory given back as soon as its
+                // file is written, then uploaded from there band by band like any cached sprite: a
+                // cold scene holds no whole sprite in the managed heap (a chunk of them was some tens
+                // of MiB of large arrays, kept until a full collection), only a sprite per worker.
+                DrawnIntoCache(scale);
+                for (var i = 0; i < _drawn.Count; i++)
+                {
+                    var (art, fromCache, problem) = _cached[i];
+                    _cached[i] = default;
+                    if (art == null) { Report(_drawn[i].Name, problem!); _drawn[i] = null!; continue; }
+                    if (!TryUploadCached(art, scale)) { _drawn[i] = art; continue; }
+                    if (fromCache) CacheHitCount++; else RasterisedCount++;
+                    _drawn[i] = null!;
+                }
+                // What the cache could not keep (a full disk, a read-only folder) is drawn as before.
+                _drawn.RemoveAll(a => a == null);
+                if (_drawn.Count == 0) continue;
+            }
             RasterDrawn(scale);
             for (var i = 0; i < _drawn.Count; i++)
             {
@@ -248,6 +296,8 @@ public sealed class SpriteLibrary : IDisposable
             _drawn.Clear();
         }
         var loaded = _names.Count;
+        _choice.Left.Clear();
+        _switchBatch = false;
         _usable.Clear();
         _names.Clear();
         _index.Save();
@@ -265,6 +315,37 @@ public sealed class SpriteLibrary : IDisposable
     private void RasterDrawn(float scale) =>
         Parallel.For(0, _drawn.Count, i => _images[i] = Raster(_drawn[i], scale));
 
+    private void DrawnIntoCache(float scale) =>
+        Parallel.For(0, _drawn.Count, i => _cached[i] = DrawIntoCache(_drawn[i], scale));
+
+    /// <summary>
+    /// Draws a sprite the cache lacks into the cache; the art as drawn (read afresh when its index
+    /// entry had no text), whether the cache had it after all, or the problem.
+    /// </summary>
+    private (SvgArt?, bool, string?) DrawIntoCache(SvgArt svg, float scale)
+    {
+        try
+        {
+            var (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
+            if (!svg.HasText)
+            {
+                var file = _art!.FileFor(svg.Name)!;
+                svg = SvgArt.Load(file, svg.Name);
+                _index.Remember(svg, new FileInfo(file));
+                (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
+                // The file read afresh may hold other art than its index entry said.
+                if (_cache.PathFor(svg.Hash, w, h) is { } path && File.Exists(path)) return (svg, true, null);
+            }
+            var hash = svg.Hash;
+            SvgRasteriser.Draw(svg, w, h, pixels => _cache.Put(hash, w, h, pixels));
+            return (svg, false, null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return (null, false, e is UnsafeArtException ? e.Message : $"\"{svg.Name}\" could not be drawn ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
     private void Report(string name, string problem)
     {
         _frames[name] = Placeholder;
@@ -280,6 +361,7 @@ public sealed class SpriteLibrary : IDisposable
         DisposePages();
         _frames.Clear();
         _expected.Clear();
+        _choice.Coming.Clear();
         PixelsPerUnit = pixelsPerUnit;
         BuildBuiltIns();
         foreach (var n in names) Queue(n);
@@ -380,6 +462,8 @@ public sealed class SpriteLibrary : IDisposable
         if (raster == null) return false;
         if (!TryUploadRows(raster, w, h, out var t, out var r)) return false;
         _frames[art.Name] = new SpriteFrame(t, r, art.WorldWidth, art.WorldHeight, false);
+        // An entry expected with other art (the file changed since) would lead a later load astray.
+        _expected.Remove(art.Name);
         return true;
     }
 
@@ -410,13 +494,11 @@ public sealed class SpriteLibrary : IDisposable
     /// <summary>Room for a width × height sprite on a page (a new one when none has room), its gutter cleared.</summary>
     private (Texture2D Texture, Rectangle Rect) Place(int width, int height)
     {
+        var padded = (width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2);
+        _choice.Left.Remove(padded.Item1, padded.Item2);
         foreach (var (texture, packer) in _pages)
             if (TryPlace(texture, packer, width, height, out var rect)) return (texture, rect);
-        // The new page is sized for what is left of the batch. What the other pages have free is not
-        // counted against it: they just failed to take this sprite, and the ones after it (no taller,
-        // often the same size: a set of mouths, of dirt) fail the same way, so a page sized down by
-        // their gaps held one of them each (the dental care's 157 sprites took 19 pages).
-        var (pageWidth, pageHeight) = PageFor(width + AtlasPacker.Gutter * 2, height + AtlasPacker.Gutter * 2, _batchAreaLeft);
+        var (pageWidth, pageHeight) = NewPageFor(padded.Item1, padded.Item2);
         // Not cleared: every sprite's gutter is cleared when it is placed, so no pixel that is ever sampled is stale.
         var page = new Texture2D(_device, pageWidth, pageHeight, false, SurfaceFormat.Color);
         var newPacker = new AtlasPacker(pageWidth, pageHeight);
@@ -426,9 +508,19 @@ public sealed class SpriteLibrary : IDisposable
         return (page, placed);
     }
 
+    /// <summary>The shape of a new page for a sprite that no page has room for (see <see cref="PageChoice"/>).</summary>
+    private (int Width, int Height) NewPageFor(int paddedWidth, int paddedHeight)
+    {
+        _packers.Clear();
+        foreach (var (_, packer) in _pages) _packers.Add(packer);
+        var shape = _choice.For(_packers, paddedWidth, paddedHeight, _batchAreaLeft, withComing: !_switchBatch);
+        _packers.Clear();
+        return shape;
+    }
+
     // Page shapes, largest first, both sides powers of two. The strips of full width are for wide,
     // low sprites (a banner) that no other page has room for: they need no square below them.
-    private static readonly (int Width, int Height)[] PageShapes =
+    internal static readonly (int Width, int Height)[] PageShapes =
         [(2048, 2048), (2048, 1024), (1024, 1024), (2048, 512), (1024, 512), (2048, 256), (512, 512)];
 
     /// <summary>

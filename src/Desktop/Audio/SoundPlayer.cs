@@ -74,19 +74,29 @@ public sealed class SoundPlayer : IDisposable
         // One worker for the rest, behind the sounds asked for already: the start keeps its cores.
         Task.Run(() =>
         {
+            // The samples rendered on the way (large arrays, which only a full collection frees: some
+            // 25 MiB over every sound) are collected every 12 MiB and once every sound is on the
+            // device, rather than pile up until the collector's own budget: they were the start's
+            // peak (189 -> 181 MiB at the title). A collection of a heap this small holds the game's
+            // thread a few milliseconds, at the title's first second.
+            var since = GC.GetTotalAllocatedBytes();
             foreach (var n in names)
             {
                 if (!Volatile.Read(ref _open)) return;
                 Prepare(n).Wait();
+                if (GC.GetTotalAllocatedBytes() - since < SamplesBudget) continue;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+                since = GC.GetTotalAllocatedBytes();
             }
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         });
     }
 
+    private const long SamplesBudget = 12L << 20;
+
     private Rendered? Render(string name)
     {
-        if (!_pcm.TryGetPcm(name, out var samples, out var rate) || samples.Length == 0) return null;
-        var bytes = new byte[samples.Length * 2];
-        Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
+        if (!_pcm.TryGetBytes(name, out var bytes, out var rate) || bytes.Length == 0) return null;
         var rendered = new Rendered(bytes, rate);
         MakeOnWorker(rendered);
         return rendered;

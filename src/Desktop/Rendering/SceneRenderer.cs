@@ -160,7 +160,11 @@ internal sealed partial class SceneRenderer : IDisposable
             // loads after the switch's frame, a couple a frame (LoadLaterArt), if it is not shown first.
             if (_usedArt == null && !_deferring && c is SpriteDisplay s && !Seen(s))
             {
-                if (s.Sprite.Length > 0 && !_sprites.TryGet(s.Sprite, out _)) _laterArt.Add(s);
+                if (s.Sprite.Length > 0 && !_sprites.TryGet(s.Sprite, out _))
+                {
+                    _laterArt.Add(s);
+                    _sprites.Soon(s.Sprite);
+                }
                 continue;
             }
             ArtOf(c, _queueIfNew);
@@ -186,7 +190,13 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             var s = _laterArt[^1];
             _laterArt.RemoveAt(_laterArt.Count - 1);
-            if (!s.GameObject.ActiveInHierarchy || _sprites.TryGet(s.Sprite, out _)) continue;
+            if (!s.GameObject.ActiveInHierarchy)
+            {
+                // Switched off before it showed: no room is kept for it (it loads when it shows).
+                _sprites.NotSoon(s.Sprite);
+                continue;
+            }
+            if (_sprites.TryGet(s.Sprite, out _)) continue;
             _sprites.Queue(s.Sprite);
             count--;
         }

@@ -71,6 +71,25 @@ public sealed class SoundLibrary : ISoundLibrary
         return true;
     }
 
+    /// <summary>
+    /// The sound's samples as 16-bit little-endian bytes, for a player that hands them to its device and
+    /// lets them go: rendered afresh and not kept (a copy of the kept samples when there are some), so
+    /// the samples of every sound of the game are not held twice, once here and once by the device.
+    /// </summary>
+    public bool TryRenderBytes(string name, out byte[] bytes, out int rate)
+    {
+        rate = SoundRenderer.SampleRate;
+        if (!_entries.TryGetValue(name, out var e)) { bytes = Array.Empty<byte>(); return false; }
+        if (e.Pcm.IsValueCreated)
+        {
+            var kept = e.Pcm.Value;
+            bytes = new byte[kept.Length * 2];
+            Buffer.BlockCopy(kept, 0, bytes, 0, bytes.Length);
+        }
+        else bytes = SoundRenderer.RenderBytes(e.Recipe);
+        return true;
+    }
+
     /// <summary>Whether the sound's samples have been rendered yet.</summary>
     internal bool IsRendered(string name) => _entries.TryGetValue(name, out var e) && e.Pcm.IsValueCreated;
 

@@ -10,18 +10,37 @@ public static class SoundRenderer
 
     public static short[] Render(SoundRecipe recipe)
     {
+        var mix = Mix(recipe);
+        var pcm = new short[mix.Length];
+        var gain = recipe.Volume * 32767f;
+        for (var i = 0; i < mix.Length; i++) pcm[i] = Sample(mix[i], gain);
+        return pcm;
+    }
+
+    /// <summary>
+    /// The same samples as <see cref="Render"/>, as little-endian bytes: what a sound device takes, with
+    /// no array of samples made on the way.
+    /// </summary>
+    public static byte[] RenderBytes(SoundRecipe recipe)
+    {
+        var mix = Mix(recipe);
+        var bytes = new byte[mix.Length * 2];
+        var gain = recipe.Volume * 32767f;
+        for (var i = 0; i < mix.Length; i++) System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * 2), Sample(mix[i], gain));
+        return bytes;
+    }
+
+    private static float[] Mix(SoundRecipe recipe)
+    {
         var count = (int)Math.Round(recipe.Length * SampleRate);
         var mix = new float[count];
         var index = 0;
         foreach (var voice in recipe.AllVoices())
             AddVoice(mix, voice, unchecked(recipe.Seed * 7919 + index++));
-
-        var pcm = new short[count];
-        var gain = recipe.Volume * 32767f;
-        for (var i = 0; i < count; i++)
-            pcm[i] = (short)Math.Clamp(MathF.Round(mix[i] * gain), -32767f, 32767f);
-        return pcm;
+        return mix;
     }
+
+    private static short Sample(float mixed, float gain) => (short)Math.Clamp(MathF.Round(mixed * gain), -32767f, 32767f);
 
     private const int SineTableSize = 4096;
     private const int ControlRate = 32; // vibrato is worked out every 32 samples, well below hearing

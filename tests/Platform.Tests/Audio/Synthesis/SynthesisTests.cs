@@ -124,6 +124,31 @@ public class SynthesisTests
     }
 
     [Fact]
+    public void Bytes_for_a_device_are_the_same_samples_and_are_not_kept()
+    {
+        var lib = new SoundLibrary(new Dictionary<string, SoundRecipe>
+        {
+            ["beep"] = One(new SynthVoice { Wave = Waveform.Triangle, Frequency = 440, Duration = 0.3f, Volume = 0.8f }),
+            ["boop"] = One(new SynthVoice { Frequency = 220, Duration = 0.2f }),
+        });
+
+        // Rendered afresh, the library keeps nothing; from kept samples, a copy.
+        Assert.True(lib.TryRenderBytes("beep", out var fresh, out var rate));
+        Assert.Equal(SoundRenderer.SampleRate, rate);
+        Assert.False(lib.IsRendered("beep"));
+        Assert.True(lib.TryGetPcm("beep", out var pcm, out _));
+        Assert.Equal(pcm.Length * 2, fresh.Length);
+        for (var i = 0; i < pcm.Length; i++) Assert.Equal(pcm[i], System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(fresh.AsSpan(i * 2)));
+        Assert.True(lib.TryRenderBytes("beep", out var copied, out _));
+        Assert.Equal(fresh, copied);
+        Assert.True(lib.TryRenderBytes("boop", out _, out _));
+        Assert.False(lib.IsRendered("boop"));
+
+        Assert.False(lib.TryRenderBytes("none", out var none, out _));
+        Assert.Empty(none);
+    }
+
+    [Fact]
     public void A_rendered_note_follows_its_envelope()
     {
         // A square wave has a constant magnitude, so each sample shows the envelope's level directly.
