@@ -227,8 +227,33 @@ public sealed class RasterCache
     public void Put(string hash, int width, int height, ReadOnlySpan<byte> pixels)
     {
         if (pixels.Length != (long)width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        Write(hash, width, height, pixels, null);
+    }
+
+    /// <summary>
+    /// Stores the pixels a stream gives (a baked sprite as it inflates), a little at a time; false, and
+    /// nothing stored, when the stream holds more or fewer bytes than the size takes or cannot be read.
+    /// </summary>
+    public bool PutFrom(string hash, int width, int height, Stream pixels) => Write(hash, width, height, default, pixels);
+
+    /// <summary>Copies exactly <paramref name="length"/> bytes, and then finds the stream's end; false otherwise.</summary>
+    private static bool CopyExactly(Stream from, FileStream to, long length)
+    {
+        var buffer = new byte[1 << 16];
+        while (length > 0)
+        {
+            var n = from.Read(buffer, 0, (int)Math.Min(buffer.Length, length));
+            if (n <= 0) return false;
+            to.Write(buffer, 0, n);
+            length -= n;
+        }
+        return from.Read(buffer, 0, 1) == 0;
+    }
+
+    private bool Write(string hash, int width, int height, ReadOnlySpan<byte> pixels, Stream? from)
+    {
         var path = PathFor(hash, width, height);
-        if (path == null) return;
+        if (path == null) return false;
         // A temp file per writer, renamed into place: a reader never sees half a file, and two threads
         // caching the same raster never share one.
         var temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
@@ -242,13 +267,16 @@ public sealed class RasterCache
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[12..], height);
                 f.Write(header);
-                f.Write(pixels);
+                if (from == null) f.Write(pixels);
+                else if (!CopyExactly(from, f, (long)width * height * 4)) throw new InvalidDataException("the pixels do not match the size");
             }
             File.Move(temp, path, overwrite: true);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             try { File.Delete(temp); } catch (Exception) { /* the next start tries again */ }
+            return false;
         }
     }
 }
