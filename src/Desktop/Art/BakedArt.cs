@@ -73,7 +73,8 @@ public sealed class BakedArt
         {
             if (!file.Exists || file.Length > SvgArt.MaxFileBytes) return null;
             if (Platform.Storage.NativeFiles.KindOfTarget(file.FullName) != Platform.Storage.FileKind.Regular) return null;
-            var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file.FullName)));
+            using var bytes = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
             return _boxes.TryGetValue(hash, out var b) ? SvgArt.Known(name, b.X, b.Y, b.W, b.H, hash) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -108,7 +109,8 @@ public sealed class BakedArt
         {
             // Not a FIFO or a device put where a file should be: opening one would wait.
             if (Platform.Storage.NativeFiles.KindOfTarget(path) != Platform.Storage.FileKind.Regular) return false;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14);
+            // Unbuffered: the inflater reads in chunks of its own.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             Span<byte> header = stackalloc byte[HeaderBytes];
             if (file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || !header[..8].SequenceEqual(Magic) ||
                 BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height)

@@ -239,15 +239,19 @@ public sealed class RasterCache
     /// <summary>Copies exactly <paramref name="length"/> bytes, and then finds the stream's end; false otherwise.</summary>
     private static bool CopyExactly(Stream from, FileStream to, long length)
     {
-        var buffer = new byte[1 << 16];
-        while (length > 0)
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
         {
-            var n = from.Read(buffer, 0, (int)Math.Min(buffer.Length, length));
-            if (n <= 0) return false;
-            to.Write(buffer, 0, n);
-            length -= n;
+            while (length > 0)
+            {
+                var n = from.Read(buffer, 0, (int)Math.Min(buffer.Length, length));
+                if (n <= 0) return false;
+                to.Write(buffer, 0, n);
+                length -= n;
+            }
+            return from.Read(buffer, 0, 1) == 0;
         }
-        return from.Read(buffer, 0, 1) == 0;
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }
 
     private bool Write(string hash, int width, int height, ReadOnlySpan<byte> pixels, Stream? from)
@@ -260,7 +264,8 @@ public sealed class RasterCache
         try
         {
             Directory.CreateDirectory(Folder!);
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            // Unbuffered: the header and the pixels are each written whole (a buffer was 64 KiB of garbage a sprite).
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
                 Magic.CopyTo(header);
