@@ -7,10 +7,9 @@ namespace CuddleClinic.Desktop.CommandLine;
 
 /// <summary>
 /// The art a release bakes (see <see cref="BakedArt"/>): what a first start shows before its first frame
-/// (the title's sprites on screen and the ads' art) and what it then draws ahead (the activities' sprites
-/// on screen, see <see cref="WindowStart"/>): the first at the scales the first scene asks for in the
-/// window a first start opens, 1280 × 720 as a display scaling of 100, 125, 150 and 200 % makes it; the
-/// second at the default window's.
+/// (the title's sprites on screen and the ads' art) at the scales the first scene asks for in the window
+/// a first start opens, 1280 × 720 as a display scaling of 100, 125, 150 and 200 % makes it, and every
+/// sprite at the default window's scale (what a first start then draws ahead, and every scene after).
 /// Another size finds no baked art and is rasterised as it would be without any.
 /// </summary>
 public static class FirstStartArt
@@ -38,17 +37,14 @@ public static class FirstStartArt
             err.WriteLine($"bake: the first scene \"{GameOptions.FirstScene}\" of {contentRoot} did not build");
             return 1;
         }
-        var ahead = new List<string>();
-        foreach (var scene in WindowStart.ArtAheadScenes)
-            library.WarmUp(scene, s => Rendering.SceneRenderer.OnScreenArt(s.Roots, ahead));
         var folder = Path.Combine(contentRoot, BakedArt.FolderName);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
-        // The art drawn ahead only at the default window's scale: at the others Skia draws it after the
-        // first frame, as it would without baked art, and the release stays some 7 MB smaller.
-        var (files, bytes) = BakedArt.Bake(Path.Combine(contentRoot, "art"), folder,
-            [(names, scales), (ahead, [scales.Min])]);
+        // Every sprite at the default window's scale, so that a first start there never loads Skia, not
+        // even for a scene it goes to straight away or for art that shows late.
+        var all = new Art.ArtFolder(Path.Combine(contentRoot, "art")).AllPaths();
+        var (files, bytes) = BakedArt.Bake(Path.Combine(contentRoot, "art"), folder, [(names, scales), (all, [scales.Min])]);
         output.WriteLine($"bake: {names.Distinct(StringComparer.Ordinal).Count()} sprites of the first frame at {string.Join(", ", scales)} px a unit " +
-            $"and {ahead.Distinct(StringComparer.Ordinal).Count()} drawn ahead at {scales.Min}: {files} pictures, {bytes / 1024} KiB in {folder}");
+            $"and all {all.Count} at {scales.Min}: {files} pictures, {bytes / 1024} KiB in {folder}");
         return 0;
     }
 }

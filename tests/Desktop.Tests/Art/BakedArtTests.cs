@@ -60,6 +60,24 @@ public sealed class BakedArtTests
         Assert.Equal(2, Directory.GetFiles(ahead.Folder!, "*.rgba").Length);
     }
 
+    [Fact]
+    public void A_cache_lacking_a_raster_reads_it_from_the_baked_art_and_a_damaged_one_not_at_all()
+    {
+        using var temp = new TempFolder();
+        var (art, baked) = MakeBaked(temp);
+        var cache = new RasterCache(temp.File("cache"), temp.Path);
+        var (square, w, h) = Fresh(art, "test/square", Scale);
+        var (disc, dw, dh) = Fresh(art, "test/disc", Scale);
+        File.WriteAllBytes(baked.PathFor(disc.Hash, dw, dh), [1, 2, 3]);
+
+        using (var reader = cache.TryOpen(square.Hash, w, h)) Assert.NotNull(reader);
+        Assert.Equal(SvgRasteriser.Rasterise(square, w, h).Pixels, cache.TryGet(square.Hash, w, h)!.Pixels);
+        Assert.Null(cache.TryOpen(disc.Hash, dw, dh));
+        Assert.Null(cache.TryOpen(square.Hash, w + 1, h));
+        // Without the release's art, a cache is only itself.
+        Assert.Null(new RasterCache(temp.File("other")).TryGet(square.Hash, w, h));
+    }
+
     public static TheoryData<string> Damages => new() { "cut short", "a byte flipped", "foreign bytes", "empty", "another size in the header", "more pixels than the size", "a folder" };
 
     [Theory]
