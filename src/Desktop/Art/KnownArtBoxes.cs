@@ -30,8 +30,12 @@ internal sealed class KnownArtBoxes
 
     public bool HasMissed => !_missed.IsEmpty;
 
-    /// <summary>Checks the files a scene load had to read and keeps what it finds in the index. Returns how many.</summary>
-    public int Learn()
+    /// <summary>
+    /// Checks the files a scene load had to read and keeps what it finds in the index. Returns how many.
+    /// A file the release's <paramref name="baked"/> art was made from is known from there (by its
+    /// content), so a first start reads no SVG through the XML reader at all.
+    /// </summary>
+    public int Learn(BakedArt? baked = null)
     {
         var learnt = 0;
         foreach (var path in _missed.Keys)
@@ -40,7 +44,7 @@ internal sealed class KnownArtBoxes
             try
             {
                 // The size and time the scene load saw: a file changed since is read afresh next time.
-                var art = SvgArt.Load(file.FullName, path);
+                var art = baked?.TryKnown(path, file) ?? SvgArt.Load(file.FullName, path);
                 _index.Result.Remember(art, file);
                 learnt++;
             }

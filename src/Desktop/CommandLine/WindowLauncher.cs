@@ -59,7 +59,11 @@ internal sealed class WindowStart : IDesktopStart
     // The release's baked art is there to copy from (looked for on a cold cache only).
     private readonly bool _baked;
 
-    private BakedArt? OpenBaked(PreparedGame prepared) => _baked ? BakedArt.Open(prepared.Content.Root) : null;
+    private Lazy<BakedArt?>? _bakedArt;
+
+    /// <summary>The release's baked art, read once; null on a warm cache or without any.</summary>
+    private BakedArt? OpenBaked(PreparedGame prepared) =>
+        _baked ? LazyInitializer.EnsureInitialized(ref _bakedArt, () => new Lazy<BakedArt?>(() => BakedArt.Open(prepared.Content.Root))).Value : null;
 
     // A refused start can end within the set-up: the process does not exit under Skia's feet.
     public void Dispose() => _rasteriser?.Wait();
@@ -274,7 +278,7 @@ internal sealed class WindowStart : IDesktopStart
             }
             // What the first scene and the warm-ups had to read for want of an index entry is
             // indexed now, so the next start's scene loads read no SVG at all.
-            _knownArt?.Learn();
+            _knownArt?.Learn(OpenBaked(prepared));
             // What an earlier game closed in the middle of drawing ahead left half written.
             _cache.RemoveAbandonedTemps(TimeSpan.FromMinutes(10));
             if (ahead.Count == 0 || _cache.Folder == null) return;

@@ -78,6 +78,26 @@ public sealed class BakedArtTests
         Assert.Null(new RasterCache(temp.File("other")).TryGet(square.Hash, w, h));
     }
 
+    [Fact]
+    public void Files_a_scene_load_read_are_learnt_from_the_baked_art_as_from_the_files()
+    {
+        using var temp = new TempFolder();
+        var (art, baked) = MakeBaked(temp);
+        File.WriteAllText(art.FileFor("test/disc")!, Disc.Replace("#0a0", "#a00"));
+        var boxes = new KnownArtBoxes(temp.File("cache"));
+        foreach (var name in Names) Assert.Null(boxes.Box(name, new FileInfo(art.FileFor(name)!)));
+
+        Assert.Equal(2, boxes.Learn(baked));
+
+        var index = new ArtIndex(temp.File("cache"));
+        foreach (var name in Names)
+        {
+            var (svg, _, _) = Fresh(art, name, Scale);
+            var known = index.TryKnown(name, new FileInfo(art.FileFor(name)!))!;
+            Assert.Equal((svg.Hash, svg.ViewX, svg.ViewY, svg.ViewWidth, svg.ViewHeight), (known.Hash, known.ViewX, known.ViewY, known.ViewWidth, known.ViewHeight));
+        }
+    }
+
     public static TheoryData<string> Damages => new() { "cut short", "a byte flipped", "foreign bytes", "empty", "another size in the header", "more pixels than the size", "a folder" };
 
     [Theory]
