@@ -19,21 +19,25 @@ public sealed class BakedArt
     public const string FolderName = "baked-art";
 
     private const string IndexName = "index.tsv";
-    private const string IndexHeader = "cuddle-baked-art 1";
+    private const string IndexHeader = "cuddle-baked-art 2";
     private const int HeaderBytes = 16;
     private static ReadOnlySpan<byte> Magic => "CCBAKE01"u8;
 
     private readonly string _folder;
-    private readonly Dictionary<string, (float X, float Y, float W, float H)> _boxes;
+    // Each baked SVG by a quick hash of its bytes (XxHash128: no cryptography library to load at a first
+    // start), with its SHA-256 (the raster cache's key, which names the pictures) and its box.
+    private readonly Dictionary<string, (string Hash, float X, float Y, float W, float H)> _byContent;
+    private readonly HashSet<string> _hashes;
 
-    private BakedArt(string folder, Dictionary<string, (float, float, float, float)> boxes)
+    private BakedArt(string folder, Dictionary<string, (string, float, float, float, float)> byContent)
     {
         _folder = folder;
-        _boxes = boxes;
+        _byContent = byContent;
+        _hashes = byContent.Values.Select(v => v.Item1).ToHashSet(StringComparer.Ordinal);
     }
 
-    /// <summary>The art's boxes the index holds (a test reads it).</summary>
-    internal int Count => _boxes.Count;
+    /// <summary>The art the index holds (a test reads it).</summary>
+    internal int Count => _byContent.Count;
 
     /// <summary>Whether a content folder has baked art beside its art (its index is there).</summary>
     public static bool In(string? contentRoot) =>
@@ -48,16 +52,16 @@ public sealed class BakedArt
         {
             using var reader = new StreamReader(Path.Combine(folder, IndexName), Encoding.UTF8);
             if (reader.ReadLine() != IndexHeader) return null;
-            var boxes = new Dictionary<string, (float, float, float, float)>(StringComparer.Ordinal);
+            var byContent = new Dictionary<string, (string, float, float, float, float)>(StringComparer.Ordinal);
             while (reader.ReadLine() is { } line)
             {
                 var f = line.Split('\t');
-                if (f.Length != 5 || f[0].Length != 64 || !IsHex(f[0])) return null;
-                if (!Num(f[1], out var x) || !Num(f[2], out var y) || !Num(f[3], out var w) || !Num(f[4], out var h)) return null;
+                if (f.Length != 6 || f[0].Length != 32 || !IsHex(f[0]) || f[1].Length != 64 || !IsHex(f[1])) return null;
+                if (!Num(f[2], out var x) || !Num(f[3], out var y) || !Num(f[4], out var w) || !Num(f[5], out var h)) return null;
                 if (!(w > 0 && h > 0 && w <= SvgArt.MaxViewBoxSide && h <= SvgArt.MaxViewBoxSide)) return null;
-                boxes[f[0]] = (x, y, w, h);
+                byContent[f[0]] = (f[1], x, y, w, h);
             }
-            return new BakedArt(folder, boxes);
+            return new BakedArt(folder, byContent);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
@@ -74,8 +78,9 @@ public sealed class BakedArt
             if (!file.Exists || file.Length > SvgArt.MaxFileBytes) return null;
             if (Platform.Storage.NativeFiles.KindOfTarget(file.FullName) != Platform.Storage.FileKind.Regular) return null;
             using var bytes = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-            var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
-            return _boxes.TryGetValue(hash, out var b) ? SvgArt.Known(name, b.X, b.Y, b.W, b.H, hash) : null;
+            var content = new System.IO.Hashing.XxHash128();
+            content.Append(bytes);
+            return _byContent.TryGetValue(Convert.ToHexStringLower(content.GetCurrentHash()), out var b) ? SvgArt.Known(name, b.X, b.Y, b.W, b.H, b.Hash) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
@@ -103,7 +108,7 @@ public sealed class BakedArt
     /// <summary>Opens a baked file, checks its header and hands its inflating pixels to <paramref name="use"/>.</summary>
     private bool TryInflate(string hash, int width, int height, Func<Stream, bool> use)
     {
-        if (!_boxes.ContainsKey(hash)) return false;
+        if (!_hashes.Contains(hash)) return false;
         var path = PathFor(hash, width, height);
         try
         {
@@ -132,6 +137,7 @@ public sealed class BakedArt
         var art = new ArtFolder(artRoot);
         Directory.CreateDirectory(folder);
         var loaded = new Dictionary<string, SvgArt?>(StringComparer.Ordinal);
+        var quick = new Dictionary<string, string>(StringComparer.Ordinal);
         var jobs = new List<(SvgArt Art, (int W, int H) Size)>();
         foreach (var (names, scales) in groups)
         {
@@ -142,6 +148,14 @@ public sealed class BakedArt
                     try { svg = art.FileFor(name) is { } file && File.Exists(file) ? SvgArt.Load(file, name) : null; }
                     catch (UnsafeArtException) { svg = null; }
                     loaded[name] = svg;
+                    if (svg != null)
+                    {
+                        // The quick hash of the very bytes the SHA-256 was taken of.
+                        var read = File.ReadAllBytes(art.FileFor(name)!);
+                        if (Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(read)) != svg.Hash)
+                            throw new IOException($"art \"{name}\" changed while it was baked");
+                        quick[svg.Hash] = Convert.ToHexStringLower(System.IO.Hashing.XxHash128.Hash(read));
+                    }
                 }
                 if (svg == null) continue;
                 foreach (var s in scales) jobs.Add((svg, SpriteLibrary.PixelSize(svg.WorldWidth, svg.WorldHeight, s)));
@@ -168,7 +182,7 @@ public sealed class BakedArt
         });
         var index = new StringBuilder(IndexHeader).Append('\n');
         foreach (var a in found.DistinctBy(a => a.Hash).OrderBy(a => a.Hash, StringComparer.Ordinal))
-            index.Append(a.Hash).Append('\t').Append(F(a.ViewX)).Append('\t').Append(F(a.ViewY)).Append('\t')
+            index.Append(quick[a.Hash]).Append('\t').Append(a.Hash).Append('\t').Append(F(a.ViewX)).Append('\t').Append(F(a.ViewY)).Append('\t')
                  .Append(F(a.ViewWidth)).Append('\t').Append(F(a.ViewHeight)).Append('\n');
         var indexPath = Path.Combine(folder, IndexName);
         File.WriteAllText(indexPath, index.ToString(), new UTF8Encoding(false));

@@ -164,10 +164,10 @@ public sealed class BakedArtTests
 
     [Theory]
     [InlineData("")]
-    [InlineData("cuddle-baked-art 2\n")]
-    [InlineData("cuddle-baked-art 1\nnot-a-hash\t0\t0\t50\t40\n")]
-    [InlineData("cuddle-baked-art 1\n0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef\t0\t0\t-5\t40\n")]
-    [InlineData("cuddle-baked-art 1\n0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef\t0\t0\t50\n")]
+    [InlineData("cuddle-baked-art 1\n")]
+    [InlineData("cuddle-baked-art 2\nnot-a-hash\t0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef\t0\t0\t50\t40\n")]
+    [InlineData("cuddle-baked-art 2\n0123456789abcdef0123456789abcdef\t0123456789abcdef0123456789abcdef0123456789abcdef\t0\t0\t-5\t40\n")]
+    [InlineData("cuddle-baked-art 2\n0123456789abcdef0123456789abcdef\t0123456789abcdef0123456789abcdef0123456789abcdef\t0\t0\t50\n")]
     public void A_damaged_index_means_no_baked_art(string index)
     {
         using var temp = new TempFolder();
