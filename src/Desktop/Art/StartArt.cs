@@ -48,8 +48,9 @@ public static class StartArt
         if (baked != null)
         {
             // What the release carries is copied, not drawn: with all of it there, Skia is never loaded.
+            // One after the other: a first screen's dozen take a few milliseconds, and no worker threads.
             var copied = new bool[todo.Count];
-            Parallel.For(0, todo.Count, i => copied[i] = FromBaked(baked, index, cache, todo[i].Name, todo[i].Info, pixelsPerUnit));
+            for (var i = 0; i < todo.Count; i++) copied[i] = FromBaked(baked, index, cache, todo[i].Name, todo[i].Info, pixelsPerUnit);
             var left = new List<(string Name, string File, FileInfo Info)>(todo.Count);
             for (var i = 0; i < todo.Count; i++)
                 if (!copied[i]) left.Add(todo[i]);
