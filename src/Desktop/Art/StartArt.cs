@@ -26,11 +26,12 @@ public static class StartArt
     /// <summary>
     /// Rasterises into <paramref name="cache"/> whichever of <paramref name="names"/> it does not hold at
     /// <paramref name="pixelsPerUnit"/>, in parallel, and saves what it learnt to the art index. What the
-    /// release's <paramref name="baked"/> art holds is copied from there instead. Art that
+    /// release's <paramref name="baked"/> art holds (opened only when something is missing) is copied
+    /// from there instead. Art that
     /// is missing or refused is skipped: the sprite library reports it when it asks for it. Returns the
     /// number of sprites drawn.
     /// </summary>
-    public static int Prepare(ArtFolder art, RasterCache cache, IEnumerable<string> names, float pixelsPerUnit, BakedArt? baked = null)
+    public static int Prepare(ArtFolder art, RasterCache cache, IEnumerable<string> names, float pixelsPerUnit, Func<BakedArt?>? baked = null)
     {
         if (cache.Folder == null) return 0;
         var index = ArtIndex.Shared(cache.Folder);
@@ -45,12 +46,12 @@ public static class StartArt
             todo.Add((name, file, info));
         }
         if (todo.Count == 0) return 0;
-        if (baked != null)
+        if (baked?.Invoke() is { } release)
         {
             // What the release carries is copied, not drawn: with all of it there, Skia is never loaded.
             // One after the other: a first screen's dozen take a few milliseconds, and no worker threads.
             var copied = new bool[todo.Count];
-            for (var i = 0; i < todo.Count; i++) copied[i] = FromBaked(baked, index, cache, todo[i].Name, todo[i].Info, pixelsPerUnit);
+            for (var i = 0; i < todo.Count; i++) copied[i] = FromBaked(release, index, cache, todo[i].Name, todo[i].Info, pixelsPerUnit);
             var left = new List<(string Name, string File, FileInfo Info)>(todo.Count);
             for (var i = 0; i < todo.Count; i++)
                 if (!copied[i]) left.Add(todo[i]);

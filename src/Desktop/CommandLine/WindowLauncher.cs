@@ -52,18 +52,18 @@ internal sealed class WindowStart : IDesktopStart
         // most of a cold start's art time: it starts now, on a worker, beside everything else. A
         // release carries its first start's art ready drawn: it copies that and loads no rasteriser
         // (a window of a size it has none for draws its art as without it, the rasteriser set up then).
-        _baked = _cold && BakedArt.In(ContentLocator.Find());
-        _rasteriser = windowed && _cold && !_baked ? StartArt.WarmUpRasteriser() : null;
+        _rasteriser = windowed && _cold && !BakedArt.In(ContentLocator.Find()) ? StartArt.WarmUpRasteriser() : null;
     }
-
-    // The release's baked art is there to copy from (looked for on a cold cache only).
-    private readonly bool _baked;
 
     private Lazy<BakedArt?>? _bakedArt;
 
-    /// <summary>The release's baked art, read once; null on a warm cache or without any.</summary>
+    /// <summary>
+    /// The release's baked art, read once; null without any. Not only for a cold cache: after an update
+    /// every art file is new to the index (its time changed), and the ones whose content did not are
+    /// copied from here rather than drawn again.
+    /// </summary>
     private BakedArt? OpenBaked(PreparedGame prepared) =>
-        _baked ? LazyInitializer.EnsureInitialized(ref _bakedArt, () => new Lazy<BakedArt?>(() => BakedArt.Open(prepared.Content.Root))).Value : null;
+        LazyInitializer.EnsureInitialized(ref _bakedArt, () => new Lazy<BakedArt?>(() => BakedArt.Open(prepared.Content.Root))).Value;
 
     // A refused start can end within the set-up: the process does not exit under Skia's feet.
     public void Dispose() => _rasteriser?.Wait();
@@ -141,7 +141,7 @@ internal sealed class WindowStart : IDesktopStart
             names.AddRange(Ads.AdOverlay.Art);
             Rendering.SceneRenderer.OnScreenArt(roots, names);
             var art = new ArtFolder(Path.Combine(prepared.Content.Root, "art"));
-            StartArt.Prepare(art, _cache, names, scale, OpenBaked(prepared));
+            StartArt.Prepare(art, _cache, names, scale, () => OpenBaked(prepared));
         }
         catch (Exception) { /* only a head start: the window loads whatever is not ready */ }
     }
@@ -278,7 +278,7 @@ internal sealed class WindowStart : IDesktopStart
             }
             // What the first scene and the warm-ups had to read for want of an index entry is
             // indexed now, so the next start's scene loads read no SVG at all.
-            _knownArt?.Learn(OpenBaked(prepared));
+            if (_knownArt is { HasMissed: true } known) known.Learn(OpenBaked(prepared));
             // What an earlier game closed in the middle of drawing ahead left half written.
             _cache.RemoveAbandonedTemps(TimeSpan.FromMinutes(10));
             if (ahead.Count == 0 || _cache.Folder == null) return;

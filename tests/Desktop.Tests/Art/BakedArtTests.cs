@@ -43,7 +43,7 @@ public sealed class BakedArtTests
         var (art, baked) = MakeBaked(temp);
         var cache = new RasterCache(temp.File("cache"));
 
-        Assert.Equal(0, StartArt.Prepare(art, cache, Names, Scale, baked));
+        Assert.Equal(0, StartArt.Prepare(art, cache, Names, Scale, () => baked));
 
         var index = new ArtIndex(cache.Folder);
         foreach (var name in Names)
@@ -53,7 +53,7 @@ public sealed class BakedArtTests
             Assert.Equal(SvgRasteriser.Rasterise(svg, w, h).Pixels, cache.TryGet(svg.Hash, w, h)!.Pixels);
         }
         // A window of another size finds nothing baked: its art is drawn as without any.
-        Assert.Equal(2, StartArt.Prepare(art, cache, Names, 80, baked));
+        Assert.Equal(2, StartArt.Prepare(art, cache, Names, 80, () => baked));
         // Drawing ahead copies too.
         var ahead = new RasterCache(temp.File("ahead"));
         Assert.Equal(0, StartArt.PrepareOneByOne(art, ahead, Names, Scale, baked: baked));
@@ -141,7 +141,7 @@ public sealed class BakedArtTests
         Assert.Null(cache.TryGet(svg.Hash, w, h));
         Assert.True(!Directory.Exists(cache.Folder) || Directory.GetFiles(cache.Folder!, "*.tmp").Length == 0);
         // The start draws the damaged one and copies the other.
-        Assert.Equal(1, StartArt.Prepare(art, cache, Names, Scale, baked));
+        Assert.Equal(1, StartArt.Prepare(art, cache, Names, Scale, () => baked));
         Assert.Equal(SvgRasteriser.Rasterise(svg, w, h).Pixels, cache.TryGet(svg.Hash, w, h)!.Pixels);
     }
 
@@ -155,7 +155,7 @@ public sealed class BakedArtTests
         var cache = new RasterCache(temp.File("cache"));
 
         Assert.Null(baked.TryKnown("test/square", new FileInfo(art.FileFor("test/square")!)));
-        Assert.Equal(1, StartArt.Prepare(art, cache, Names, Scale, baked));
+        Assert.Equal(1, StartArt.Prepare(art, cache, Names, Scale, () => baked));
         var (svg, w, h) = Fresh(art, "test/square", Scale);
         var pixels = cache.TryGet(svg.Hash, w, h)!.Pixels;
         Assert.Equal(SvgRasteriser.Rasterise(svg, w, h).Pixels, pixels);
@@ -175,6 +175,6 @@ public sealed class BakedArtTests
         File.WriteAllText(Path.Combine(temp.Path, BakedArt.FolderName, "index.tsv"), index);
 
         Assert.Null(BakedArt.Open(temp.Path));
-        Assert.Equal(2, StartArt.Prepare(art, new RasterCache(temp.File("cache")), Names, Scale, BakedArt.Open(temp.Path)));
+        Assert.Equal(2, StartArt.Prepare(art, new RasterCache(temp.File("cache")), Names, Scale, () => BakedArt.Open(temp.Path)));
     }
 }
