@@ -36,9 +36,6 @@ public sealed class BakedArt
         _hashes = byContent.Values.Select(v => v.Item1).ToHashSet(StringComparer.Ordinal);
     }
 
-    /// <summary>The art the index holds (a test reads it).</summary>
-    internal int Count => _byContent.Count;
-
     /// <summary>Whether a content folder has baked art beside its art (its index is there).</summary>
     public static bool In(string? contentRoot) =>
         contentRoot != null && File.Exists(Path.Combine(contentRoot, FolderName, IndexName));
@@ -96,14 +93,6 @@ public sealed class BakedArt
     /// </summary>
     public bool TryCopyInto(RasterCache cache, string hash, int width, int height) =>
         cache.Folder != null && TryInflate(hash, width, height, pixels => cache.PutFrom(hash, width, height, pixels));
-
-    /// <summary>A baked sprite's pixels whole (the tests); null where <see cref="TryCopyInto"/> would fail.</summary>
-    internal RasterImage? TryRead(string hash, int width, int height)
-    {
-        var image = new RasterImage(width, height);
-        return TryInflate(hash, width, height, pixels => pixels.ReadAtLeast(image.Pixels, image.Pixels.Length, false) == image.Pixels.Length && pixels.ReadByte() < 0)
-            ? image : null;
-    }
 
     /// <summary>Opens a baked file, checks its header and hands its inflating pixels to <paramref name="use"/>.</summary>
     private bool TryInflate(string hash, int width, int height, Func<Stream, bool> use)
