@@ -55,22 +55,21 @@ internal sealed class WindowStart : IDesktopStart
         _rasteriser = windowed && _cold && !BakedArt.In(ContentLocator.Find()) ? StartArt.WarmUpRasteriser() : null;
     }
 
-    private Lazy<BakedArt?>? _bakedArt;
-
     /// <summary>
-    /// The release's baked art, read once; null without any. Not only for a cold cache: after an update
-    /// every art file is new to the index (its time changed), and the ones whose content did not are
-    /// copied from here rather than drawn again.
+    /// The release's baked art beside the content the game reads, read once when first asked for; null
+    /// without any. Not only for a cold cache: after an update every art file is new to the index (its
+    /// time changed), and the ones whose content did not are known and copied from here, not drawn again.
     /// </summary>
-    private BakedArt? OpenBaked(PreparedGame prepared) =>
-        LazyInitializer.EnsureInitialized(ref _bakedArt, () => new Lazy<BakedArt?>(() => BakedArt.Open(prepared.Content.Root))).Value;
+    private readonly Lazy<BakedArt?> _bakedArt = new(() => BakedArt.Open(ContentLocator.Find()));
+
+    private BakedArt? OpenBaked() => _bakedArt.Value;
 
     // A refused start can end within the set-up: the process does not exit under Skia's feet.
     public void Dispose() => _rasteriser?.Wait();
 
     public Func<string, FileInfo, (float W, float H)?>? KnownArtBoxes()
     {
-        _knownArt = _cache.Folder == null ? null : new KnownArtBoxes(_cache.Folder);
+        _knownArt = _cache.Folder == null ? null : new KnownArtBoxes(_cache.Folder, () => _bakedArt.Value);
         return _knownArt == null ? null : _knownArt.Box;
     }
 
@@ -141,7 +140,7 @@ internal sealed class WindowStart : IDesktopStart
             names.AddRange(Ads.AdOverlay.Art);
             Rendering.SceneRenderer.OnScreenArt(roots, names);
             var art = new ArtFolder(Path.Combine(prepared.Content.Root, "art"));
-            StartArt.Prepare(art, _cache, names, scale, () => OpenBaked(prepared));
+            StartArt.Prepare(art, _cache, names, scale, OpenBaked);
         }
         catch (Exception) { /* only a head start: the window loads whatever is not ready */ }
     }
@@ -278,11 +277,11 @@ internal sealed class WindowStart : IDesktopStart
             }
             // What the first scene and the warm-ups had to read for want of an index entry is
             // indexed now, so the next start's scene loads read no SVG at all.
-            if (_knownArt is { HasMissed: true } known) known.Learn(OpenBaked(prepared));
+            _knownArt?.Learn();
             // What an earlier game closed in the middle of drawing ahead left half written.
             _cache.RemoveAbandonedTemps(TimeSpan.FromMinutes(10));
             if (ahead.Count == 0 || _cache.Folder == null) return;
-            var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), _cache, scale, scenes, OpenBaked(prepared));
+            var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), _cache, scale, scenes, OpenBaked());
             // In the order of the list: the scene that comes first is ready first.
             ahead.Sort((a, b) => Array.IndexOf(ArtAheadScenes, a.Scene).CompareTo(Array.IndexOf(ArtAheadScenes, b.Scene)));
             foreach (var (scene, art) in ahead)

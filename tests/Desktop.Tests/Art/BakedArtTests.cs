@@ -79,15 +79,16 @@ public sealed class BakedArtTests
     }
 
     [Fact]
-    public void Files_a_scene_load_read_are_learnt_from_the_baked_art_as_from_the_files()
+    public void A_scene_load_knows_the_boxes_of_baked_art_by_content_and_reads_only_the_rest()
     {
         using var temp = new TempFolder();
         var (art, baked) = MakeBaked(temp);
         File.WriteAllText(art.FileFor("test/disc")!, Disc.Replace("#0a0", "#a00"));
-        var boxes = new KnownArtBoxes(temp.File("cache"));
-        foreach (var name in Names) Assert.Null(boxes.Box(name, new FileInfo(art.FileFor(name)!)));
+        var boxes = new KnownArtBoxes(temp.File("cache"), () => baked);
 
-        Assert.Equal(2, boxes.Learn(baked));
+        Assert.Equal((50f, 40f), boxes.Box("test/square", new FileInfo(art.FileFor("test/square")!)));
+        Assert.Null(boxes.Box("test/disc", new FileInfo(art.FileFor("test/disc")!)));
+        Assert.Equal(1, boxes.Learn());
 
         var index = new ArtIndex(temp.File("cache"));
         foreach (var name in Names)
