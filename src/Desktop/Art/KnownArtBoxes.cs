@@ -13,24 +13,42 @@ internal sealed class KnownArtBoxes
 {
     private readonly Task<ArtIndex> _index;
     private readonly ConcurrentDictionary<string, FileInfo> _missed = new(StringComparer.Ordinal);
+    private readonly Lazy<BakedArt?>? _baked;
+    private volatile bool _fromBaked;
 
-    public KnownArtBoxes(string cacheFolder)
+    /// <param name="cacheFolder">The raster cache's folder, whose index is read.</param>
+    /// <param name="baked">
+    /// The release's baked art, asked for (once) when the index lacks a file: a file the release was
+    /// built with is known from there by its content, on a first start or after an update alike.
+    /// </param>
+    public KnownArtBoxes(string cacheFolder, Func<BakedArt?>? baked = null)
     {
         // Read on a worker while the sounds and the catalogue are read; the first lookup waits for it.
         _index = Task.Run(() => ArtIndex.Shared(cacheFolder));
+        if (baked != null) _baked = new Lazy<BakedArt?>(baked);
     }
 
-    /// <summary>The box an earlier start found for the file, or null (and the file is noted to learn).</summary>
+    /// <summary>The box an earlier start or the release's baked art found for the file, or null (and the file is noted to learn).</summary>
     public (float W, float H)? Box(string path, FileInfo file)
     {
         if (_index.Result.TryKnown(path, file) is { } art) return (art.ViewWidth, art.ViewHeight);
+        if (_baked?.Value?.TryKnown(path, file) is { } baked)
+        {
+            _index.Result.Remember(baked, file);
+            _fromBaked = true;
+            return (baked.ViewWidth, baked.ViewHeight);
+        }
         _missed[path] = file;
         return null;
     }
 
+
     public bool HasMissed => !_missed.IsEmpty;
 
-    /// <summary>Checks the files a scene load had to read and keeps what it finds in the index. Returns how many.</summary>
+    /// <summary>
+    /// Checks the files a scene load had to read and keeps what it finds in the index, with what the
+    /// baked art told. Returns how many files it checked.
+    /// </summary>
     public int Learn()
     {
         var learnt = 0;
@@ -49,7 +67,8 @@ internal sealed class KnownArtBoxes
                 // Art that cannot be used is reported by whatever draws it; it is simply not indexed.
             }
         }
-        if (learnt > 0) _index.Result.Save();
+        if (learnt > 0 || _fromBaked) _index.Result.Save();
+        _fromBaked = false;
         return learnt;
     }
 }

@@ -14,13 +14,18 @@ public sealed class RasterCache
     private const int HeaderBytes = 16;
     private static ReadOnlySpan<byte> Magic => "CCRGBA01"u8;
 
-    public RasterCache(string? folder)
+    public RasterCache(string? folder, string? bakedContentRoot = null)
     {
         Folder = folder;
+        if (folder != null && bakedContentRoot != null) _baked = new Lazy<BakedArt?>(() => BakedArt.Open(bakedContentRoot));
     }
 
     /// <summary>Null keeps nothing on disk.</summary>
     public string? Folder { get; }
+
+    // The release's baked art (see BakedArt), opened when a raster is first missing: a raster the cache
+    // lacks is copied from there, when the release carries it, before anyone draws it.
+    private readonly Lazy<BakedArt?>? _baked;
 
     /// <summary>
     /// The raster folder under the OS's cache folder (see <see cref="Platform.Storage.UserFolders"/>); an
@@ -66,22 +71,30 @@ public sealed class RasterCache
     /// reading it later makes no path; null when nothing is kept on disk. The file need not exist yet.
     /// </summary>
     public RasterSpot? SpotFor(string hash, int width, int height) =>
-        PathFor(hash, width, height) is { } path ? new RasterSpot(path, width, height) : null;
+        PathFor(hash, width, height) is { } path ? new RasterSpot(path, width, height, hash, this) : null;
+
+    /// <summary>Copies the raster from the release's baked art, when it carries it; false when it does not.</summary>
+    private bool TryFillFromBaked(string hash, int width, int height) =>
+        _baked?.Value is { } baked && baked.TryCopyInto(this, hash, width, height);
 
     /// <summary>A cache file's place and size, and on Linux its path as the C library takes it.</summary>
     public sealed class RasterSpot
     {
-        internal RasterSpot(string path, int width, int height)
+        internal RasterSpot(string path, int width, int height, string hash, RasterCache cache)
         {
             Path = path;
             Width = width;
             Height = height;
+            Hash = hash;
+            Cache = cache;
             if (RasterReader.Native) NativePath = System.Text.Encoding.UTF8.GetBytes(path + "\0");
         }
 
         public string Path { get; }
         public int Width { get; }
         public int Height { get; }
+        internal string Hash { get; }
+        internal RasterCache Cache { get; }
         internal byte[]? NativePath { get; }
     }
 
@@ -100,8 +113,14 @@ public sealed class RasterCache
         private Microsoft.Win32.SafeHandles.SafeFileHandle? _file;
         private int _width;
 
-        /// <summary>Opens a spot's file; false when there is none, or it is short, foreign or of another size.</summary>
-        public bool TryOpen(RasterSpot spot)
+        /// <summary>
+        /// Opens a spot's file; false when there is none, or it is short, foreign or of another size. A
+        /// raster the cache lacks is first copied from the release's baked art, when that carries it.
+        /// </summary>
+        public bool TryOpen(RasterSpot spot) =>
+            TryOpenFile(spot) || (spot.Cache.TryFillFromBaked(spot.Hash, spot.Width, spot.Height) && TryOpenFile(spot));
+
+        private bool TryOpenFile(RasterSpot spot)
         {
             Close();
             _width = spot.Width;
@@ -227,28 +246,61 @@ public sealed class RasterCache
     public void Put(string hash, int width, int height, ReadOnlySpan<byte> pixels)
     {
         if (pixels.Length != (long)width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        Write(hash, width, height, pixels, null);
+    }
+
+    /// <summary>
+    /// Stores the pixels a stream gives (a baked sprite as it inflates), a little at a time; false, and
+    /// nothing stored, when the stream holds more or fewer bytes than the size takes or cannot be read.
+    /// </summary>
+    public bool PutFrom(string hash, int width, int height, Stream pixels) => Write(hash, width, height, default, pixels);
+
+    /// <summary>Copies exactly <paramref name="length"/> bytes, and then finds the stream's end; false otherwise.</summary>
+    private static bool CopyExactly(Stream from, FileStream to, long length)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            while (length > 0)
+            {
+                var n = from.Read(buffer, 0, (int)Math.Min(buffer.Length, length));
+                if (n <= 0) return false;
+                to.Write(buffer, 0, n);
+                length -= n;
+            }
+            return from.Read(buffer, 0, 1) == 0;
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    private bool Write(string hash, int width, int height, ReadOnlySpan<byte> pixels, Stream? from)
+    {
         var path = PathFor(hash, width, height);
-        if (path == null) return;
+        if (path == null) return false;
         // A temp file per writer, renamed into place: a reader never sees half a file, and two threads
         // caching the same raster never share one.
         var temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder!);
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            // Unbuffered: the header and the pixels are each written whole (a buffer was 64 KiB of garbage a sprite).
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
                 Magic.CopyTo(header);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[12..], height);
                 f.Write(header);
-                f.Write(pixels);
+                if (from == null) f.Write(pixels);
+                else if (!CopyExactly(from, f, (long)width * height * 4)) throw new InvalidDataException("the pixels do not match the size");
             }
             File.Move(temp, path, overwrite: true);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             try { File.Delete(temp); } catch (Exception) { /* the next start tries again */ }
+            return false;
         }
     }
 }

@@ -25,11 +25,13 @@ public static class StartArt
 
     /// <summary>
     /// Rasterises into <paramref name="cache"/> whichever of <paramref name="names"/> it does not hold at
-    /// <paramref name="pixelsPerUnit"/>, in parallel, and saves what it learnt to the art index. Art that
+    /// <paramref name="pixelsPerUnit"/>, in parallel, and saves what it learnt to the art index. What the
+    /// release's <paramref name="baked"/> art holds (opened only when something is missing) is copied
+    /// from there instead. Art that
     /// is missing or refused is skipped: the sprite library reports it when it asks for it. Returns the
     /// number of sprites drawn.
     /// </summary>
-    public static int Prepare(ArtFolder art, RasterCache cache, IEnumerable<string> names, float pixelsPerUnit)
+    public static int Prepare(ArtFolder art, RasterCache cache, IEnumerable<string> names, float pixelsPerUnit, Func<BakedArt?>? baked = null)
     {
         if (cache.Folder == null) return 0;
         var index = ArtIndex.Shared(cache.Folder);
@@ -44,6 +46,22 @@ public static class StartArt
             todo.Add((name, file, info));
         }
         if (todo.Count == 0) return 0;
+        if (baked?.Invoke() is { } release)
+        {
+            // What the release carries is copied, not drawn: with all of it there, Skia is never loaded.
+            // One after the other: a first screen's dozen take a few milliseconds, and no worker threads.
+            var copied = new bool[todo.Count];
+            for (var i = 0; i < todo.Count; i++) copied[i] = FromBaked(release, index, cache, todo[i].Name, todo[i].Info, pixelsPerUnit);
+            var left = new List<(string Name, string File, FileInfo Info)>(todo.Count);
+            for (var i = 0; i < todo.Count; i++)
+                if (!copied[i]) left.Add(todo[i]);
+            todo = left;
+            if (todo.Count == 0)
+            {
+                index.Save();
+                return 0;
+            }
+        }
         // Largest first, one at a time to whichever worker is free, so the big backgrounds do not end last.
         todo.Sort((a, b) => b.Info.Length.CompareTo(a.Info.Length));
         var drawn = 0;
@@ -80,7 +98,7 @@ public static class StartArt
     /// number of sprites drawn.
     /// </summary>
     public static int PrepareOneByOne(ArtFolder art, RasterCache cache, IEnumerable<string> names, float pixelsPerUnit,
-        long largestBytes = long.MaxValue, ICollection<string>? larger = null, Func<bool>? stop = null)
+        long largestBytes = long.MaxValue, ICollection<string>? larger = null, Func<bool>? stop = null, BakedArt? baked = null)
     {
         if (cache.Folder == null) return 0;
         var index = ArtIndex.Shared(cache.Folder);
@@ -97,6 +115,11 @@ public static class StartArt
                 var info = new FileInfo(file);
                 if (!info.Exists) continue;
                 if (index.TryKnown(name, info) is { } known && (Cached(cache, known, pixelsPerUnit) || Defer(known))) continue;
+                if (baked != null && FromBaked(baked, index, cache, name, info, pixelsPerUnit))
+                {
+                    learnt = true;
+                    continue;
+                }
                 var svg = SvgArt.Load(file, name);
                 index.Remember(svg, info);
                 learnt = true;
@@ -127,6 +150,20 @@ public static class StartArt
     // What the documents drawn ahead may leave before they are collected: a few sprites' worth. Left to
     // the collector's own budget the young generation grew by some 4 MiB over one scene's art.
     private const long YoungBudget = 2L << 20;
+
+    /// <summary>
+    /// Whether the sprite is in the cache now, copied from the release's baked art: only when the file is
+    /// the very one the release was built with, and its picture is baked at this scale and whole. The
+    /// index learns the art either way the file is known.
+    /// </summary>
+    private static bool FromBaked(BakedArt baked, ArtIndex index, RasterCache cache, string name, FileInfo info, float pixelsPerUnit)
+    {
+        if (baked.TryKnown(name, info) is not { } known) return false;
+        index.Remember(known, info);
+        if (Cached(cache, known, pixelsPerUnit)) return true;
+        var (w, h) = SpriteLibrary.PixelSize(known.WorldWidth, known.WorldHeight, pixelsPerUnit);
+        return baked.TryCopyInto(cache, known.Hash, w, h);
+    }
 
     private static bool Cached(RasterCache cache, SvgArt art, float pixelsPerUnit)
     {

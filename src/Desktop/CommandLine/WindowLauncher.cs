@@ -49,16 +49,27 @@ internal sealed class WindowStart : IDesktopStart
         // rasteriser (some 28 MiB) at every start for what the child may never open.
         _cold = StartArt.LooksCold(_cache);
         // A window on a cold art cache needs the rasteriser (Skia and the SVG reader), whose set-up is
-        // most of a cold start's art time: it starts now, on a worker, beside everything else.
-        _rasteriser = windowed && _cold ? StartArt.WarmUpRasteriser() : null;
+        // most of a cold start's art time: it starts now, on a worker, beside everything else. A
+        // release carries its first start's art ready drawn: it copies that and loads no rasteriser
+        // (a window of a size it has none for draws its art as without it, the rasteriser set up then).
+        _rasteriser = windowed && _cold && !BakedArt.In(ContentLocator.Find()) ? StartArt.WarmUpRasteriser() : null;
     }
+
+    /// <summary>
+    /// The release's baked art beside the content the game reads, read once when first asked for; null
+    /// without any. Not only for a cold cache: after an update every art file is new to the index (its
+    /// time changed), and the ones whose content did not are known and copied from here, not drawn again.
+    /// </summary>
+    private readonly Lazy<BakedArt?> _bakedArt = new(() => BakedArt.Open(ContentLocator.Find()));
+
+    private BakedArt? OpenBaked() => _bakedArt.Value;
 
     // A refused start can end within the set-up: the process does not exit under Skia's feet.
     public void Dispose() => _rasteriser?.Wait();
 
     public Func<string, FileInfo, (float W, float H)?>? KnownArtBoxes()
     {
-        _knownArt = _cache.Folder == null ? null : new KnownArtBoxes(_cache.Folder);
+        _knownArt = _cache.Folder == null ? null : new KnownArtBoxes(_cache.Folder, () => _bakedArt.Value);
         return _knownArt == null ? null : _knownArt.Box;
     }
 
@@ -129,7 +140,7 @@ internal sealed class WindowStart : IDesktopStart
             names.AddRange(Ads.AdOverlay.Art);
             Rendering.SceneRenderer.OnScreenArt(roots, names);
             var art = new ArtFolder(Path.Combine(prepared.Content.Root, "art"));
-            StartArt.Prepare(art, _cache, names, scale);
+            StartArt.Prepare(art, _cache, names, scale, OpenBaked);
         }
         catch (Exception) { /* only a head start: the window loads whatever is not ready */ }
     }
@@ -270,7 +281,7 @@ internal sealed class WindowStart : IDesktopStart
             // What an earlier game closed in the middle of drawing ahead left half written.
             _cache.RemoveAbandonedTemps(TimeSpan.FromMinutes(10));
             if (ahead.Count == 0 || _cache.Folder == null) return;
-            var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), _cache, scale, scenes);
+            var drawing = new ArtAhead(new ArtFolder(Path.Combine(prepared.Content.Root, "art")), _cache, scale, scenes, OpenBaked());
             // In the order of the list: the scene that comes first is ready first.
             ahead.Sort((a, b) => Array.IndexOf(ArtAheadScenes, a.Scene).CompareTo(Array.IndexOf(ArtAheadScenes, b.Scene)));
             foreach (var (scene, art) in ahead)
@@ -301,7 +312,7 @@ internal sealed class WindowStart : IDesktopStart
     private const long LargeArtBytes = 1L << 20;
 
     /// <summary>What the warm-up draws ahead into the raster cache, and the large art it left for later.</summary>
-    private sealed class ArtAhead(ArtFolder art, RasterCache cache, float scale, Platform.Scene.SceneManager scenes)
+    private sealed class ArtAhead(ArtFolder art, RasterCache cache, float scale, Platform.Scene.SceneManager scenes, BakedArt? baked)
     {
         /// <summary>The large art of each scene, left for later.</summary>
         public List<(string Scene, List<string> Art)> Larger { get; } = new();
@@ -312,7 +323,7 @@ internal sealed class WindowStart : IDesktopStart
             List<string>? larger = null;
             if (largestBytes != long.MaxValue) Larger.Add((scene, larger = new List<string>()));
             // Stops once the child is in the scene: its own load draws whatever is still missing.
-            StartArt.PrepareOneByOne(art, cache, names, scale, largestBytes, larger, () => scenes.ActiveName == scene);
+            StartArt.PrepareOneByOne(art, cache, names, scale, largestBytes, larger, () => scenes.ActiveName == scene, baked);
         }
     }
 
@@ -323,7 +334,7 @@ internal sealed class WindowStart : IDesktopStart
     /// bath and the feeding). A child passes the title, the pet choice and the door walk-in first, which
     /// leaves many seconds for it; a switch into any of them then reads its art as on a warm start.
     /// </summary>
-    private static readonly string[] ArtAheadScenes = ["level1", "level2", "level3", "level4"];
+    internal static readonly string[] ArtAheadScenes = ["level1", "level2", "level3", "level4"];
 
     /// <summary>The scale the window rasterises the first scene's art at, for the size it opens with.</summary>
     private static float FirstScreenScale(GameRuntime rt, GameOptions options)

@@ -159,7 +159,8 @@ internal sealed class ClinicWindow : Game
         var artRoot = _options.ArtFolder ?? ArtFolder.Locate();
         if (artRoot == null) _runtime.Log.Note("art: no content/art folder found; every sprite is a placeholder");
         var cacheFolder = _options.CacheFolder ?? RasterCache.DefaultFolder();
-        var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder);
+        // A raster the cache lacks is copied from the release's baked art beside the art, when it has it.
+        var cache = new RasterCache(cacheFolder.Length == 0 ? null : cacheFolder, artRoot == null ? null : Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(artRoot)));
         var client = Window.ClientBounds;
         _sprites = new SpriteLibrary(GraphicsDevice, artRoot == null ? null : new ArtFolder(artRoot), cache, _runtime.Log.Note,
             SpriteLibrary.QuantiseScale(PixelsPerUnit(client.Width, client.Height)));
