@@ -53,7 +53,7 @@ public sealed class AwayTests
     }
 
     /// <summary>Minimises the window (once more should a window manager busy with it miss the first ask) until the game says it waits.</summary>
-    private static bool MinimiseUntilAway(PrivateDesktop desktop, LiveWindow game, string window)
+    internal static bool MinimiseUntilAway(PrivateDesktop desktop, LiveWindow game, string window)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
@@ -64,7 +64,14 @@ public sealed class AwayTests
         }
         return false;
     }
+}
 
+/// <summary>
+/// The sound of a minimised window holds and comes back with it. A class of its own, so that its
+/// seconds away run beside the other test's, not after them.
+/// </summary>
+public sealed class AwaySoundTests
+{
     [SkippableFact]
     public void Minimised_its_sound_holds_and_back_it_sounds_again()
     {
@@ -80,7 +87,7 @@ public sealed class AwayTests
         Assert.NotEqual("", window);
         desktop.Tool("xdotool", "windowactivate", "--sync", window);
         while (game.AskFrame().Frame < 40) Thread.Sleep(50);
-        Assert.True(MinimiseUntilAway(desktop, game, window), "the game did not notice it was minimised: " + string.Join(" | ", game.Lines) + desktop.Tool("xprop", "-id", window, "WM_STATE", "_NET_WM_STATE"));
+        Assert.True(AwayTests.MinimiseUntilAway(desktop, game, window), "the game did not notice it was minimised: " + string.Join(" | ", game.Lines) + desktop.Tool("xprop", "-id", window, "WM_STATE", "_NET_WM_STATE"));
         Thread.Sleep(1000);
         desktop.Tool("xdotool", "windowactivate", "--sync", window);
         Assert.Equal(0, game.WaitForExit());
