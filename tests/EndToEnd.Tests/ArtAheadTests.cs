@@ -13,8 +13,9 @@ public partial class ArtAheadTests
 
     private static (int ExitCode, string Output) Windowed(TempFolder dir, string cache, string switchTo, int frames, string figures)
     {
-        // The bot drives it, so another test's window taking the focus does not pause this game.
-        var (code, output, errors) = GameProcess.RunRaw(["--autoplay", "--frames", frames.ToString(), "--data-dir", Path.Combine(dir.Path, "data-" + figures)],
+        // The bot drives it, so another test's window taking the focus does not pause this game. Both
+        // starts in one small window: the art is drawn for its size, and a small one draws quickly.
+        var (code, output, errors) = GameProcess.RunRaw(["--autoplay", "--frames", frames.ToString(), "--data-dir", Path.Combine(dir.Path, "data-" + figures), "--size", "640x360"],
             new Dictionary<string, string?>
             {
                 ["XDG_CACHE_HOME"] = cache,

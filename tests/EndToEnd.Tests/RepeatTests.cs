@@ -199,8 +199,9 @@ public class WindowRepeatTests
         Directory.CreateDirectory(Path.Combine(windowDir, "data"));
         File.WriteAllText(Path.Combine(windowDir, "data", "settings.json"), "{\"ints\":{\"TotalCoins\":40}}");
 
+        // A small window: what it records is the same, and each of its frames costs a software renderer a quarter.
         var window = GameProcess.Run(windowDir, headless: false, "--scene", "level2", "--script", script, "--frames", "500",
-            "--seed", "7", "--set", "characterSelected=3", "--record", recording);
+            "--seed", "7", "--set", "characterSelected=3", "--record", recording, "--size", "640x360");
         // The game says in one line, with exit code 2, when there is no display to open a window on.
         Skip.If(window.ExitCode == 2, "no window here: " + window.Output.Trim());
         Assert.True(window.ExitCode == 0, window.Output);
