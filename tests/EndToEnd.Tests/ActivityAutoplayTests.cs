@@ -4,6 +4,7 @@ namespace CuddleClinic.EndToEnd.Tests;
 /// Each activity played headless by the bot for each pet: it ends with the level buttons, pays its
 /// coins one by one, and starts its steps in their order, each landmark once.
 /// </summary>
+[RunsLong]
 public class ActivityAutoplayTests
 {
     private sealed record Activity(string Scene, int Coins, string[] Chain, Action<GameRun>? More = null);

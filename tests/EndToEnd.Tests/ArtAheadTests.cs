@@ -6,6 +6,7 @@ namespace CuddleClinic.EndToEnd.Tests;
 /// The first start after install draws the activities' art into the raster cache while the child is
 /// still in the menus, so the first switch into an activity reads its art instead of drawing it.
 /// </summary>
+[RunsLong]
 public partial class ArtAheadTests
 {
     [GeneratedRegex(@"art: (\d+) sprites at [\d.]+ px a unit \((\d+) from the cache\)")]

@@ -1,6 +1,7 @@
 namespace CuddleClinic.EndToEnd.Tests;
 
 /// <summary>Whatever a command line, an environment or a second copy of the game throws at it: one clear line, a non-zero exit, nothing written.</summary>
+[RunsLong]
 public sealed class BadInputTests
 {
     public static TheoryData<string, string[], string> BadCommandLines => new()

@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace CuddleClinic.EndToEnd.Tests;
 
 /// <summary>A run is a function of its inputs: the same seed, settings and input give the same trace, byte for byte.</summary>
+[RunsLong]
 public class RepeatTests
 {
     // The first two steps of the check-up, as a child would do them with a mouse.
@@ -180,6 +181,7 @@ public class RepeatTests
 /// A play in the window, with the window's own input events, replays headless to the same trace. A
 /// class of its own, so that its seconds of real time run beside the other runs, not after them.
 /// </summary>
+[RunsLong]
 public class WindowRepeatTests
 {
     [SkippableFact]

@@ -7,6 +7,7 @@ namespace CuddleClinic.Desktop.Tests.Audio;
 /// A sound the game plays really leaves the program: the sound library is told to write its mix to a
 /// WAV file instead of a device, and the file holds the tone of the sound that played.
 /// </summary>
+[RunsLong]
 public sealed class SoundOutputTests
 {
     [SkippableFact]

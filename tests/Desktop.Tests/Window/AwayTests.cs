@@ -5,6 +5,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// and the process sleeps; back, it goes on from the same frame. The wall-clock waits are the time
 /// away being tested, not waits for the game.
 /// </summary>
+[RunsLong]
 public sealed class AwayTests
 {
     [SkippableFact]
@@ -70,6 +71,7 @@ public sealed class AwayTests
 /// The sound of a minimised window holds and comes back with it. A class of its own, so that its
 /// seconds away run beside the other test's, not after them.
 /// </summary>
+[RunsLong]
 public sealed class AwaySoundTests
 {
     [SkippableFact]

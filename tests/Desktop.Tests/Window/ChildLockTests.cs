@@ -4,6 +4,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// The child lock in the real game under a window manager: a toddler's burst at the keyboard and the
 /// window's close button leave the game running, focused and full screen.
 /// </summary>
+[RunsLong]
 public sealed class ChildLockTests
 {
     private static readonly string[] Keys =

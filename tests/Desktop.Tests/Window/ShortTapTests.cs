@@ -9,6 +9,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// starts an X server of its own for it: the test extension's clicks and keys go to whatever window
 /// is under the pointer or has the keys, and on a shared display that would be other tests' windows.
 /// </summary>
+[RunsLong]
 public sealed class ShortTapTests
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);

@@ -4,6 +4,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// The real game under a window manager: the player's size, position and full screen come back at the
 /// next start; Alt+Enter and F11 switch full screen and their keys never reach the game.
 /// </summary>
+[RunsLong]
 public sealed class WindowPlaceTests
 {
     [SkippableFact]

@@ -9,6 +9,7 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// waits: within 20 s of doing nothing the idle hint must show the way, whatever runs on its own
 /// meanwhile (the heart's beat, the blink). With easy touch the child only taps; without, it drags.
 /// </summary>
+[RunsLong]
 public class HintInEveryStepTests
 {
     private const float Idle = 20f;

@@ -10,6 +10,7 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// single switch (Space alone, the ring scanning by itself). The player here only watches the ring
 /// and presses keys; it never touches the pointer.
 /// </summary>
+[RunsLong]
 public class KeyPlayTests
 {
     public static TheoryData<string, bool, int> Roads => new()

@@ -5,6 +5,7 @@ using CuddleClinic.Platform.UI;
 namespace CuddleClinic.Scripts.Tests.Gate;
 
 /// <summary>The grown-up's gate in front of the title screen's store link, from the game's own content.</summary>
+[RunsLong]
 public sealed class GateTests
 {
     private const string Store = "https://play.google.com/store/apps/details?id=";
