@@ -32,3 +32,17 @@ public sealed class LongFirst : ITestCollectionOrderer
         return all.OrderBy(c => longOnes.Contains(c.DisplayName) ? 0 : 1).ToList();
     }
 }
+
+/// <summary>
+/// The windows the tests open draw with Mesa's software renderer, a dozen or more at once: each with
+/// two drawing threads (LP_NUM_THREADS, unless set already) rather than one for every CPU, which
+/// costs them less in all and draws the same pictures.
+/// </summary>
+internal static class SoftwareRenderer
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void FewThreads()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) Environment.SetEnvironmentVariable("LP_NUM_THREADS", "2");
+    }
+}
