@@ -82,7 +82,16 @@ public sealed class ShortTapTests
                         Thread.Sleep(60);
                     }
                 }
-                Thread.Sleep(500);
+                // Until the probe has told of all it was given (a loaded machine may keep it a while),
+                // or long past when it should have: what it never tells of is what it lost.
+                bool AllHeard()
+                {
+                    lock (lines)
+                        return lines.Count(l => l.StartsWith("press", StringComparison.Ordinal) || l.StartsWith("release", StringComparison.Ordinal)) >= 20
+                            && new[] { "escape", "space", "tab" }.All(k => lines.Count(l => l.StartsWith(k + " ", StringComparison.Ordinal)) >= 10);
+                }
+                for (var until = Environment.TickCount64 + 15_000; !AllHeard() && Environment.TickCount64 < until;) Thread.Sleep(20);
+                Thread.Sleep(300); // for any press too many to be told of too
             }
             finally
             {
