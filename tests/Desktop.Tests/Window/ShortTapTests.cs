@@ -15,6 +15,7 @@ public sealed class ShortTapTests
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XDisplayWidth(IntPtr display, int screen);
     [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
@@ -78,7 +79,9 @@ public sealed class ShortTapTests
                         XFlush(display);
                         Thread.Sleep(2);
                         XTestFakeKeyEvent(display, code, false, 0);
-                        XFlush(display);
+                        // Until the server has taken the release in: a busy server that took it with the
+                        // next press, a moment apart, would hand the two on as the key's auto-repeat.
+                        XSync(display, false);
                         Thread.Sleep(60);
                     }
                 }
