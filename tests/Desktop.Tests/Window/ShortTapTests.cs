@@ -15,7 +15,6 @@ public sealed class ShortTapTests
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XDisplayWidth(IntPtr display, int screen);
     [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
@@ -60,6 +59,16 @@ public sealed class ShortTapTests
                 XTestFakeMotionEvent(display, screen, XDisplayWidth(display, screen) / 2, XDisplayHeight(display, screen) / 2, 0);
                 XFlush(display);
                 Thread.Sleep(200);
+                // Each tap once the one before it was told of: two taps inside one frame (a frame a
+                // loaded machine keeps long) would be one. One that is never told of was lost.
+                int Told(string what)
+                {
+                    lock (lines) return lines.Count(l => l.StartsWith(what + " ", StringComparison.Ordinal));
+                }
+                void AwaitTold(string what, int count)
+                {
+                    for (var until = Environment.TickCount64 + 5000; Told(what) < count && Environment.TickCount64 < until;) Thread.Sleep(10);
+                }
                 for (var i = 0; i < 10; i++)
                 {
                     XTestFakeButtonEvent(display, 1, true, 0);
@@ -68,9 +77,10 @@ public sealed class ShortTapTests
                     XTestFakeButtonEvent(display, 1, false, 0);
                     XFlush(display);
                     Thread.Sleep(150);
+                    AwaitTold("release", i + 1);
                 }
                 // Escape, Space and Tab, each pressed and let go 2 ms later: mostly inside one frame.
-                foreach (var keysym in new ulong[] { 0xff1b, 0x20, 0xff09 })
+                foreach (var (keysym, name) in new[] { (0xff1bUL, "escape"), (0x20UL, "space"), (0xff09UL, "tab") })
                 {
                     var code = XKeysymToKeycode(display, keysym);
                     for (var i = 0; i < 10; i++)
@@ -79,22 +89,12 @@ public sealed class ShortTapTests
                         XFlush(display);
                         Thread.Sleep(2);
                         XTestFakeKeyEvent(display, code, false, 0);
-                        // Until the server has taken the release in: a busy server that took it with the
-                        // next press, a moment apart, would hand the two on as the key's auto-repeat.
-                        XSync(display, false);
+                        XFlush(display);
                         Thread.Sleep(60);
+                        AwaitTold(name, i + 1);
                     }
                 }
-                // Until the probe has told of all it was given (a loaded machine may keep it a while),
-                // or long past when it should have: what it never tells of is what it lost.
-                bool AllHeard()
-                {
-                    lock (lines)
-                        return lines.Count(l => l.StartsWith("press", StringComparison.Ordinal) || l.StartsWith("release", StringComparison.Ordinal)) >= 20
-                            && new[] { "escape", "space", "tab" }.All(k => lines.Count(l => l.StartsWith(k + " ", StringComparison.Ordinal)) >= 10);
-                }
-                for (var until = Environment.TickCount64 + 15_000; !AllHeard() && Environment.TickCount64 < until;) Thread.Sleep(20);
-                Thread.Sleep(300); // for any press too many to be told of too
+                Thread.Sleep(500); // for any press too many to be told of too
             }
             finally
             {

@@ -63,7 +63,9 @@ public sealed class WindowPlaceTests
             Thread.Sleep(200);
             Assert.Equal(0, Pressed(recording));
             desktop.Tool("xdotool", "keydown", "Return", "sleep", "0.15", "keyup", "Return");
-            Thread.Sleep(200);
+            // Closed once the game has had the key (or long after it should have): a loaded machine's
+            // slow frame would otherwise take the close with the key and end before it plays it.
+            for (var until = Environment.TickCount64 + 10_000; Pressed(recording) == 0 && Environment.TickCount64 < until;) Thread.Sleep(50);
             desktop.Tool("xdotool", "key", "alt+F4");
             Assert.Equal(0, game.WaitForExit());
         }
