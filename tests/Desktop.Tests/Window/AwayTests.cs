@@ -84,7 +84,7 @@ public sealed class AwaySoundTests
         var conf = temp.File("alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
         using var game = new LiveWindow(desktop.Display, Path.Combine(AppContext.BaseDirectory, "CuddleClinic.DesktopProbe.dll"),
-            ["hum", "--live", "--ask", "--frames", "200"], new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+            ["hum", "--live", "--ask", "--frames", "1000000"], new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
         var window = game.FindWindow(desktop);
         Assert.NotEqual("", window);
         desktop.Tool("xdotool", "windowactivate", "--sync", window);
@@ -92,6 +92,10 @@ public sealed class AwaySoundTests
         Assert.True(AwayTests.MinimiseUntilAway(desktop, game, window), "the game did not notice it was minimised: " + string.Join(" | ", game.Lines) + desktop.Tool("xprop", "-id", window, "WM_STATE", "_NET_WM_STATE"));
         Thread.Sleep(1000);
         desktop.Tool("xdotool", "windowactivate", "--sync", window);
+        // Two seconds of hum back, and the 200th frame reached (however long minimising took), then the end.
+        var until = Math.Max(200, game.AskFrame().Frame + 120);
+        for (var give = Environment.TickCount64 + 20_000; game.AskFrame().Frame < until && Environment.TickCount64 < give;) Thread.Sleep(50);
+        game.Send("quit");
         Assert.Equal(0, game.WaitForExit());
 
         var (samples, rate) = Audio.WavReader.FirstChannel(File.ReadAllBytes(wav));
