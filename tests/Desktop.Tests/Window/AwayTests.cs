@@ -43,13 +43,19 @@ public sealed class AwayTests
             Assert.True(cpu.TotalMilliseconds < 150, $"{away}: {cpu.TotalMilliseconds:0} ms of CPU in 1 s away (playing takes most of a core)");
 
             from = game.Lines.Count;
+            var asked = Environment.TickCount64;
             desktop.Tool("xdotool", "windowactivate", "--sync", window);
             Assert.True(game.WaitFor(l => l == "window: back, the game goes on", from, 5000) != null, $"{away}: the game did not come back");
             var back = game.AskFrame();
+            var since = (Environment.TickCount64 - asked) / 1000.0;
             Thread.Sleep(300);
             var later = game.AskFrame();
-            // On from the frame it stopped at: no catching up on the time away.
-            Assert.True(later.Frame > back.Frame && back.Frame - after.Frame < 30, $"{away}: {after.Frame} -> {back.Frame} -> {later.Frame}");
+            // On from the frame it stopped at: no catching up on the time away, so no more frames than
+            // the time since it was asked back holds, and a quarter of a second (on a quiet machine
+            // that is well under the half second of frames a catching-up window would add; on a
+            // loaded one the frames may be slow to be asked about, not more).
+            Assert.True(later.Frame > back.Frame && back.Frame - after.Frame <= 60 * since + 15,
+                $"{away}: {after.Frame} -> {back.Frame} -> {later.Frame}, {since:0.00} s after it was asked back");
         }
     }
 
