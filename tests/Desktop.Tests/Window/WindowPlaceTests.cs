@@ -26,7 +26,16 @@ public sealed class WindowPlaceTests
             desktop.Tool("xdotool", "windowsize", "--sync", window, "900", "600");
             desktop.Tool("xdotool", "windowmove", "--sync", window, "200", "150");
             var placed = desktop.WaitForGeometry(window, Left);
-            Thread.Sleep(700); // the window looks at its place twice a second
+            // Settled where the window manager put it (a busy one moves it in steps), then long enough
+            // for the window to look at its place (twice a second).
+            for (var until = Environment.TickCount64 + 5000; Environment.TickCount64 < until;)
+            {
+                Thread.Sleep(200);
+                var now = desktop.Geometry(window);
+                if (now == placed) break;
+                placed = now;
+            }
+            Thread.Sleep(700);
             desktop.Tool("xdotool", altEnter);
             Assert.True(Full(desktop.WaitForGeometry(window, Full)), "Alt+Enter did not go full screen");
             desktop.Tool("xdotool", altEnter);
