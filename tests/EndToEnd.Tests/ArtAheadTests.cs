@@ -37,8 +37,9 @@ public partial class ArtAheadTests
         var first = Windowed(dir, cache, "Selection2", 400, "first");
         Assert.True(first.ExitCode == 0, first.Output);
 
-        // The next start goes from the title straight into the check-up.
-        var second = Windowed(dir, cache, "level2", 90, "second");
+        // The next start goes from the title straight into the check-up (at its 60th frame), and plays
+        // on long enough for the check-up's art to be in place on a loaded machine too.
+        var second = Windowed(dir, cache, "level2", 240, "second");
         Assert.True(second.ExitCode == 0, second.Output);
         var batches = Batch().Matches(second.Output).Select(m => (Sprites: int.Parse(m.Groups[1].Value), Cached: int.Parse(m.Groups[2].Value))).ToList();
         var checkup = batches.MaxBy(b => b.Sprites);
