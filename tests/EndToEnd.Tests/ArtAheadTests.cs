@@ -33,8 +33,9 @@ public partial class ArtAheadTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (set DISPLAY to an X server, e.g. Xvfb)");
         using var dir = new TempFolder();
         var cache = Path.Combine(dir.Path, "cache");
-        // A first start on an empty cache: the title for a second, then the pet choice.
-        var first = Windowed(dir, cache, "Selection2", 400, "first");
+        // A first start on an empty cache: the title for a second, then the pet choice, for as long as
+        // the art drawn ahead (on a worker, beside the frames) takes on a loaded machine.
+        var first = Windowed(dir, cache, "Selection2", 600, "first");
         Assert.True(first.ExitCode == 0, first.Output);
 
         // The next start goes from the title straight into the check-up (at its 60th frame), and plays
