@@ -4,6 +4,7 @@ namespace CuddleClinic.EndToEnd.Tests;
 /// Each activity played headless by the bot for each pet: it ends with the level buttons, pays its
 /// coins one by one, and starts its steps in their order, each landmark once.
 /// </summary>
+[RunsLong]
 public class ActivityAutoplayTests
 {
     private sealed record Activity(string Scene, int Coins, string[] Chain, Action<GameRun>? More = null);
@@ -44,18 +45,26 @@ public class ActivityAutoplayTests
 
     public static TheoryData<string, int> Runs()
     {
-        var runs = new TheoryData<string, int>();
-        foreach (var scene in new[] { "level1", "level3", "level4" })
-            for (var pet = 0; pet < 7; pet++) runs.Add(scene, pet);
+        var runs = Every("level1", "level3");
         // The check-up has been played for every pet since it was built; two keep it honest here.
         runs.Add("level2", 0);
         runs.Add("level2", 6);
         return runs;
     }
 
+    internal static TheoryData<string, int> Every(params string[] scenes)
+    {
+        var runs = new TheoryData<string, int>();
+        foreach (var scene in scenes)
+            for (var pet = 0; pet < 7; pet++) runs.Add(scene, pet);
+        return runs;
+    }
+
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Autoplay_finishes_the_activity_with_its_coins_in_the_order_of_its_steps(string scene, int pet)
+    public void Autoplay_finishes_the_activity_with_its_coins_in_the_order_of_its_steps(string scene, int pet) => Play(scene, pet);
+
+    internal static void Play(string scene, int pet)
     {
         var activity = Activities[scene];
         using var dir = new TempFolder();
@@ -71,4 +80,18 @@ public class ActivityAutoplayTests
         activity.More?.Invoke(run);
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
+}
+
+/// <summary>
+/// The feeding, played as <see cref="ActivityAutoplayTests"/> plays the others: a class of its own, so
+/// its seven plays run beside theirs.
+/// </summary>
+[RunsLong]
+public class FeedingAutoplayTests
+{
+    public static TheoryData<string, int> Runs() => ActivityAutoplayTests.Every("level4");
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Autoplay_finishes_the_activity_with_its_coins_in_the_order_of_its_steps(string scene, int pet) => ActivityAutoplayTests.Play(scene, pet);
 }

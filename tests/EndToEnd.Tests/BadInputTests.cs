@@ -1,6 +1,7 @@
 namespace CuddleClinic.EndToEnd.Tests;
 
 /// <summary>Whatever a command line, an environment or a second copy of the game throws at it: one clear line, a non-zero exit, nothing written.</summary>
+[RunsLong]
 public sealed class BadInputTests
 {
     public static TheoryData<string, string[], string> BadCommandLines => new()
@@ -109,6 +110,16 @@ public sealed class BadInputTests
         Assert.DoesNotContain("   at ", output + errors);
     }
 
+}
+
+/// <summary>
+/// Whatever its outputs, its settings file, its data folder, its display or a second copy of the game
+/// on the same folder throw at it: the game plays or says why in one line. A class of its own beside
+/// the bad command lines, so the two long lists of starts run side by side.
+/// </summary>
+[RunsLong]
+public sealed class BadSurroundingsTests
+{
     [Theory]
     [InlineData("standard output on a full disk", ">/dev/full 2>/dev/null", "--scene level2 --autoplay", 0)]
     [InlineData("standard output closed", ">&- 2>/dev/null", "--scene level2 --autoplay", 0)]

@@ -44,11 +44,24 @@ internal static class GameProcess
     public static GameRun RunOn(string workDir, string contentFolder, params string[] args) => RunWithContent(workDir, contentFolder, true, args);
 
     /// <summary>A run that reads its content from <paramref name="content"/> (the game's own when null).</summary>
-    public static GameRun RunWithContent(string workDir, string? content, bool headless, params string[] args)
+    public static GameRun RunWithContent(string workDir, string? content, bool headless, params string[] args) =>
+        RunWithContent(workDir, content, headless, null, args);
+
+    /// <summary>A headless run held to the given CPUs (taskset's list, e.g. "3,4"), where taskset is there.</summary>
+    public static GameRun RunOnCores(string workDir, string cores, params string[] args) => RunWithContent(workDir, null, true, cores, args);
+
+    private static GameRun RunWithContent(string workDir, string? content, bool headless, string? cores, string[] args)
     {
         var trace = Path.Combine(workDir, "trace.jsonl");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var pinned = cores != null && Taskset != null;
+        var psi = new ProcessStartInfo(pinned ? Taskset! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (content != null) psi.Environment["CUDDLE_CONTENT"] = content;
+        if (pinned)
+        {
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(cores!);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(GameDll());
         if (headless) psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--trace");
@@ -114,6 +127,41 @@ internal static class GameProcess
     }
 
     public static string GameDllPath => GameDll();
+
+    /// <summary>util-linux's taskset, which starts a program held to some CPUs (every thread it makes too); null where there is none.</summary>
+    public static string? Taskset { get; } = OperatingSystem.IsLinux()
+        ? new[] { "/usr/bin/taskset", "/bin/taskset" }.FirstOrDefault(File.Exists)
+        : null;
+
+    /// <summary>
+    /// Keeps the given CPUs (taskset's list) busy with one spinning process each until disposed; does
+    /// nothing where there is no taskset.
+    /// </summary>
+    public static IDisposable Burn(string cores)
+    {
+        var burners = new List<Process>();
+        if (Taskset != null)
+            foreach (var core in cores.Split(','))
+            {
+                var psi = new ProcessStartInfo(Taskset) { UseShellExecute = false };
+                foreach (var a in new[] { "-c", core, "sh", "-c", "while :; do :; done" }) psi.ArgumentList.Add(a);
+                burners.Add(Process.Start(psi)!);
+            }
+        return new Burners(burners);
+    }
+
+    private sealed class Burners(List<Process> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var p in all)
+            {
+                try { p.Kill(); p.WaitForExit(5000); }
+                catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+        }
+    }
 
     private static string GameDll()
     {

@@ -1,5 +1,6 @@
 namespace CuddleClinic.EndToEnd.Tests;
 
+[RunsLong]
 public class MenuTests
 {
     [Fact]

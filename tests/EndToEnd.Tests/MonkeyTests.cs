@@ -1,6 +1,7 @@
 namespace CuddleClinic.EndToEnd.Tests;
 
 /// <summary>A seeded random player in every scene: no exception, never a screen where nothing can be pressed.</summary>
+[RunsLong]
 public sealed class MonkeyTests
 {
     public static TheoryData<string> Scenes()

@@ -4,6 +4,7 @@ namespace CuddleClinic.EndToEnd.Tests;
 /// The activities played the three ways a child may play them: dragging, tapping with easy touch, and
 /// with the keys alone. The aids change how the child reaches a tool, never what the steps do.
 /// </summary>
+[RunsLong]
 public class PlayAidsTests
 {
     internal static GameRun Play(TempFolder dir, string mode, int pet, string scene = "level2") =>
@@ -37,6 +38,7 @@ public class PlayAidsTests
 }
 
 /// <summary>Each aid against a drag, activity by activity (a class of its own, to run beside the others).</summary>
+[RunsLong]
 public class PlayAidsAgainstDragTests
 {
     private static GameRun Play(TempFolder dir, string mode, int pet, string scene) => PlayAidsTests.Play(dir, mode, pet, scene);
@@ -71,6 +73,7 @@ public class PlayAidsAgainstDragTests
 }
 
 /// <summary>Each aid against a drag through the whole game (a class of its own, to run beside the others).</summary>
+[RunsLong]
 public class PlayAidsWholeGameTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using System.Xml.Linq;
 namespace CuddleClinic.EndToEnd.Tests;
 
 /// <summary>What a parent installs: the version, the Linux menu entry, the macOS app bundle.</summary>
+[RunsLong]
 public class ReleaseTests
 {
     private static string Release(string name) => Path.Combine(GameProcess.RepoRoot, "release", name);

@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace CuddleClinic.EndToEnd.Tests;
 
 /// <summary>A run is a function of its inputs: the same seed, settings and input give the same trace, byte for byte.</summary>
+[RunsLong]
 public class RepeatTests
 {
     // The first two steps of the check-up, as a child would do them with a mouse.
@@ -28,29 +30,21 @@ public class RepeatTests
         File.WriteAllLines(script, CheckupScript);
         var full = args.Select(a => a == "{script}" ? script : a).Concat(new[] { "--seed", "5" }).ToArray();
 
-        // The five run side by side while every core is kept busy, so the ad network's workers are slow
-        // to be scheduled and finish in a different order every time.
-        var stop = false;
-        var load = Enumerable.Range(0, Environment.ProcessorCount)
-            .Select(_ => new Thread(() => { while (!Volatile.Read(ref stop)) Thread.SpinWait(1000); }) { IsBackground = true })
-            .ToArray();
-        foreach (var t in load) t.Start();
+        // The five run side by side on two CPUs that are kept busy besides, so the ad network's workers
+        // are slow to be scheduled and finish in a different order every time. Two CPUs crowded so,
+        // not every CPU of the machine: the rest of the test run goes on beside it.
+        var cores = LastTwoCpus();
         GameRun[] runs;
-        try
+        using (GameProcess.Burn(cores))
         {
             runs = Enumerable.Range(1, 5).AsParallel().WithDegreeOfParallelism(5)
                 .Select(i =>
                 {
                     var own = Path.Combine(dir.Path, "run" + i);
                     Directory.CreateDirectory(own);
-                    return GameProcess.Run(own, full);
+                    return GameProcess.RunOnCores(own, cores, full);
                 })
                 .ToArray();
-        }
-        finally
-        {
-            Volatile.Write(ref stop, true);
-            foreach (var t in load) t.Join();
         }
 
         foreach (var run in runs) Assert.True(run.ExitCode == 0, what + ": " + run.Output);
@@ -63,6 +57,14 @@ public class RepeatTests
         Assert.Contains(" code ", header.GetProperty("build").GetString());
         Assert.Equal(InitCompleteFrame(), runs[0].Events("log").First(e => e.GetProperty("text").GetString() == "Initialization complete.").GetProperty("f").GetInt64());
         if (what != "main menu") Assert.NotEmpty(runs[0].SetValues("TotalCoins"));
+    }
+
+    /// <summary>The last two CPUs this process may run on (one on a single-CPU machine), as taskset lists them.</summary>
+    private static string LastTwoCpus()
+    {
+        var mask = OperatingSystem.IsLinux() || OperatingSystem.IsWindows() ? (long)Process.GetCurrentProcess().ProcessorAffinity : 1;
+        var cpus = Enumerable.Range(0, 64).Where(i => (mask >> i & 1) != 0).ToList();
+        return string.Join(',', cpus.Count > 0 ? cpus.TakeLast(2) : [0]);
     }
 
     /// <summary>The network starts in the first frame and answers after the build's init latency.</summary>
@@ -179,6 +181,7 @@ public class RepeatTests
 /// A play in the window, with the window's own input events, replays headless to the same trace. A
 /// class of its own, so that its seconds of real time run beside the other runs, not after them.
 /// </summary>
+[RunsLong]
 public class WindowRepeatTests
 {
     [SkippableFact]
@@ -198,8 +201,9 @@ public class WindowRepeatTests
         Directory.CreateDirectory(Path.Combine(windowDir, "data"));
         File.WriteAllText(Path.Combine(windowDir, "data", "settings.json"), "{\"ints\":{\"TotalCoins\":40}}");
 
+        // A small window: what it records is the same, and each of its frames costs a software renderer a quarter.
         var window = GameProcess.Run(windowDir, headless: false, "--scene", "level2", "--script", script, "--frames", "500",
-            "--seed", "7", "--set", "characterSelected=3", "--record", recording);
+            "--seed", "7", "--set", "characterSelected=3", "--record", recording, "--size", "640x360");
         // The game says in one line, with exit code 2, when there is no display to open a window on.
         Skip.If(window.ExitCode == 2, "no window here: " + window.Output.Trim());
         Assert.True(window.ExitCode == 0, window.Output);

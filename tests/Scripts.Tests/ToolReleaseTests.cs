@@ -13,6 +13,7 @@ namespace CuddleClinic.Scripts.Tests;
 /// is let go in the middle of its step, and then nothing it started is running and the tune is back
 /// up; the next contact starts the same effects again.
 /// </summary>
+[RunsLong]
 public class ToolReleaseTests
 {
     public static TheoryData<string, int> Activities => new()

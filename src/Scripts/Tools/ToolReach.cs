@@ -46,16 +46,18 @@ public static class ToolReach
             return own;
 
         var search = new Nearest(working, tool, wanted, switchedOn, Point(working));
-        Roots.Clear();
-        rt.Scenes.CollectRoots(Roots);
-        for (var i = 0; i < Roots.Count; i++) search.Visit(Roots[i]);
-        Roots.Clear();
+        var roots = searchRoots ??= new List<SceneObject>(16);
+        roots.Clear();
+        rt.Scenes.CollectRoots(roots);
+        for (var i = 0; i < roots.Count; i++) search.Visit(roots[i]);
+        roots.Clear();
         return search.Best;
     }
 
-    // The scene's roots for a search; the searches run on the game's thread, one at a time. Walking
-    // the tree here rather than through a callback keeps a tap under easy touch from allocating.
-    private static readonly List<SceneObject> Roots = new(16);
+    // The scene's roots for a search, one list for each thread: a game searches on its own thread,
+    // one search at a time, and two games in one process (the tests) must not share it. Walking the
+    // tree here rather than through a callback keeps a tap under easy touch from allocating.
+    [ThreadStatic] private static List<SceneObject>? searchRoots;
 
     /// <summary>The nearest showing zone the contact rows name, in tree order (the first of equals wins).</summary>
     private struct Nearest(SceneObject working, SceneObject tool, ObjectMatch wanted, bool switchedOn, Vector2 from)

@@ -6,6 +6,7 @@ using CuddleClinic.Desktop.Tests.Window;
 namespace CuddleClinic.Desktop.Tests.Ads;
 
 /// <summary>The ads demo in the real window: an interstitial over the game, and its close button.</summary>
+[RunsLong]
 public sealed class AdOverlayWindowTests
 {
     // The window opens at 1280 × 720: the view fills it, 2/3 of a pixel a canvas unit.
@@ -112,6 +113,7 @@ public sealed class AdOverlayWindowTests
 }
 
 /// <summary>The interstitial closed with the keys alone (a class of its own: its seconds in the window run beside the other's).</summary>
+[RunsLong]
 public sealed class AdOverlayKeysWindowTests
 {
     private static void AssertNear(RasterImage image, float fromLeft, float fromTop, (int R, int G, int B) want, string what) =>

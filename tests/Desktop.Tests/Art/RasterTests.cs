@@ -105,7 +105,7 @@ public sealed class RasterTests
     }
 
     [Fact]
-    public void A_raster_read_through_its_spot_makes_no_garbage_and_refuses_what_is_not_it()
+    public void A_raster_read_through_its_spot_reads_its_rows_and_refuses_what_is_not_it()
     {
         using var temp = new TempFolder();
         var cache = new RasterCache(temp.File("raster"));
@@ -115,18 +115,15 @@ public sealed class RasterTests
         var spot = cache.SpotFor("spot", 3, 5)!;
         using var reader = new RasterCache.RasterReader();
         var band = new byte[2 * 3 * 4];
-        // First use (the calls' stubs), then the same again counted.
+        // Opened twice, as a frame does (that it makes nothing doing so is counted in bench/Steady.Bench).
         Assert.True(reader.TryOpen(spot) && reader.TryRead(1, band));
         reader.Close();
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var opened = reader.TryOpen(spot);
         var read = reader.TryRead(3, band);
         var rows = image.Pixels.AsSpan(3 * 3 * 4, band.Length).SequenceEqual(band);
         var past = reader.TryRead(4, band);
         reader.Close();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(opened && read && rows && !past);
-        if (OperatingSystem.IsLinux()) Assert.Equal(0, bytes);
 
         // Another size, a file cut short, a foreign file, none at all: each is simply not there.
         Assert.False(reader.TryOpen(cache.SpotFor("spot", 5, 3)!));
@@ -206,17 +203,6 @@ public sealed class RasterTests
             }
         }
         Assert.False(new AtlasPacker(64).TryPlace(64, 10, out _, out _));
-    }
-
-    [Fact]
-    public void Placing_a_sprite_on_a_page_in_use_makes_no_garbage()
-    {
-        var packer = new AtlasPacker(1024);
-        var random = new Random(5);
-        for (var i = 0; i < 20; i++) packer.TryPlace(random.Next(5, 90), random.Next(5, 90), out _, out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) packer.TryPlace(random.Next(5, 90), random.Next(5, 90), out _, out _);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

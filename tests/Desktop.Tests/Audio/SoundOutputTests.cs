@@ -7,6 +7,7 @@ namespace CuddleClinic.Desktop.Tests.Audio;
 /// A sound the game plays really leaves the program: the sound library is told to write its mix to a
 /// WAV file instead of a device, and the file holds the tone of the sound that played.
 /// </summary>
+[RunsLong]
 public sealed class SoundOutputTests
 {
     [SkippableFact]
@@ -33,21 +34,6 @@ public sealed class SoundOutputTests
     }
 
     [SkippableFact]
-    public void Without_a_sound_card_the_start_says_one_line_and_no_library_noise()
-    {
-        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
-        using var temp = new TempFolder();
-        // The real ALSA backend asked for a card no machine has: the library probes it, fails and,
-        // left alone, prints its own lines about every step.
-        var conf = temp.File("alsoft.conf");
-        File.WriteAllText(conf, "[general]\ndrivers=alsa\n[alsa]\ndevice=hw:97,0\n");
-        var r = Probe.Run(["sound", "--frames", "30"], new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
-        Assert.Equal(0, r.ExitCode);
-        Assert.Single(r.Output.Split('\n'), l => l.StartsWith("audio: ", StringComparison.Ordinal));
-        Assert.Equal("", r.Errors.Trim());
-    }
-
-    [SkippableFact]
     public void The_effects_volume_scales_what_the_speaker_plays()
     {
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
@@ -67,6 +53,30 @@ public sealed class SoundOutputTests
         Assert.True(full > 0.05f, $"full volume peaks at {full}");
         Assert.InRange(quarter / full, 0.2f, 0.3f);
         Assert.True(Peak("0") < 0.005f, "at volume 0 the speaker is silent");
+    }
+
+}
+
+/// <summary>
+/// Without a sound card or a device the game says so in one line and plays on. A class of its own, so
+/// its windows run beside the ones that listen to the mix.
+/// </summary>
+[RunsLong]
+public sealed class NoSoundOutputTests
+{
+    [SkippableFact]
+    public void Without_a_sound_card_the_start_says_one_line_and_no_library_noise()
+    {
+        Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
+        using var temp = new TempFolder();
+        // The real ALSA backend asked for a card no machine has: the library probes it, fails and,
+        // left alone, prints its own lines about every step.
+        var conf = temp.File("alsoft.conf");
+        File.WriteAllText(conf, "[general]\ndrivers=alsa\n[alsa]\ndevice=hw:97,0\n");
+        var r = Probe.Run(["sound", "--frames", "30"], new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Single(r.Output.Split('\n'), l => l.StartsWith("audio: ", StringComparison.Ordinal));
+        Assert.Equal("", r.Errors.Trim());
     }
 
     [SkippableFact]

@@ -49,11 +49,16 @@ internal static class FingerFeeder
             Mouse(MouseMotion, 0, 0.21f, 0.2f);
             Finger(FingerUp, 8, 0.21f, 0.2f);
             // The first finger stays down: after a while the system makes a right click of the long press.
-            Thread.Sleep(700);
+            // Held for frames of the game, not wall time, so a loaded machine's slow frames hold it as long.
+            void Frames(long n)
+            {
+                for (var until = clock.Frame + n; clock.Frame < until;) Thread.Sleep(5);
+            }
+            Frames(42);
             Mouse(MouseButtonUp, 1, 0.55f, 0.5f);
             Mouse(MouseButtonDown, 3, 0.55f, 0.5f);
             Mouse(MouseButtonUp, 3, 0.55f, 0.5f);
-            Thread.Sleep(500);
+            Frames(30);
             Finger(FingerUp, 7, 0.55f, 0.5f);
             // A short tap of another finger, once the first is up.
             Thread.Sleep(200);

@@ -8,7 +8,7 @@ namespace CuddleClinic.DesktopProbe;
 /// <summary>
 /// Opens the real window on a small scene built in code, for the windowed tests and the desktop
 /// benchmark: probe SCENE [--screenshot FILE --at S] [--frames N] [--art DIR] [--cache DIR]
-/// [--fingers] (a hand's touches into the event queue) [--ask] (answers "frame" on standard input) [--effects-volume V] [--tones N] (the test tones name N sounds to make ahead) [--frame-bytes FROM] (lists the frames from FROM on that allocated on the
+/// [--fingers] (a hand's touches into the event queue) [--ask] (answers "frame" on standard input, and ends at "quit") [--effects-volume V] [--tones N] (the test tones name N sounds to make ahead) [--frame-bytes FROM] (lists the frames from FROM on that allocated on the
 /// window's thread, from the frame's input to the end of its drawing).
 /// </summary>
 public static class Program
@@ -107,6 +107,7 @@ public static class Program
                 if (bytes > 0 && runtime.Clock.Frame >= frameBytesFrom && allocating.Count < allocating.Capacity) allocating.Add((runtime.Clock.Frame, bytes, shotNow));
             };
         }
+        var quitAsked = false;
         if (args.Contains("--ask"))
         {
             // A test asks "frame" on standard input and hears the game's frame and time, even while
@@ -115,7 +116,10 @@ public static class Program
             new Thread(() =>
             {
                 while (Console.In.ReadLine() is { } line)
+                {
                     if (line == "frame") Console.WriteLine(FormattableString.Invariant($"frame {clock.Frame} {clock.Time:0.###}"));
+                    else if (line == "quit") Volatile.Write(ref quitAsked, true);
+                }
             })
             { IsBackground = true }.Start();
         }
@@ -132,7 +136,7 @@ public static class Program
             CacheFolder = cache,
             LivePointer = live,
             Sounds = sounds,
-            ShouldStop = () => runtime.Clock.Frame >= frames,
+            ShouldStop = () => runtime.Clock.Frame >= frames || Volatile.Read(ref quitAsked),
         });
         // Whether the rasteriser's native library was ever loaded (a warm cache should spare it).
         var skia = File.ReadLines("/proc/self/maps").Any(l => l.Contains("libSkiaSharp", StringComparison.Ordinal));

@@ -5,6 +5,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// and the process sleeps; back, it goes on from the same frame. The wall-clock waits are the time
 /// away being tested, not waits for the game.
 /// </summary>
+[RunsLong]
 public sealed class AwayTests
 {
     [SkippableFact]
@@ -42,18 +43,24 @@ public sealed class AwayTests
             Assert.True(cpu.TotalMilliseconds < 150, $"{away}: {cpu.TotalMilliseconds:0} ms of CPU in 1 s away (playing takes most of a core)");
 
             from = game.Lines.Count;
+            var asked = Environment.TickCount64;
             desktop.Tool("xdotool", "windowactivate", "--sync", window);
             Assert.True(game.WaitFor(l => l == "window: back, the game goes on", from, 5000) != null, $"{away}: the game did not come back");
             var back = game.AskFrame();
+            var since = (Environment.TickCount64 - asked) / 1000.0;
             Thread.Sleep(300);
             var later = game.AskFrame();
-            // On from the frame it stopped at: no catching up on the time away.
-            Assert.True(later.Frame > back.Frame && back.Frame - after.Frame < 30, $"{away}: {after.Frame} -> {back.Frame} -> {later.Frame}");
+            // On from the frame it stopped at: no catching up on the time away, so no more frames than
+            // the time since it was asked back holds, and a quarter of a second (on a quiet machine
+            // that is well under the half second of frames a catching-up window would add; on a
+            // loaded one the frames may be slow to be asked about, not more).
+            Assert.True(later.Frame > back.Frame && back.Frame - after.Frame <= 60 * since + 15,
+                $"{away}: {after.Frame} -> {back.Frame} -> {later.Frame}, {since:0.00} s after it was asked back");
         }
     }
 
     /// <summary>Minimises the window (once more should a window manager busy with it miss the first ask) until the game says it waits.</summary>
-    private static bool MinimiseUntilAway(PrivateDesktop desktop, LiveWindow game, string window)
+    internal static bool MinimiseUntilAway(PrivateDesktop desktop, LiveWindow game, string window)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
@@ -64,7 +71,15 @@ public sealed class AwayTests
         }
         return false;
     }
+}
 
+/// <summary>
+/// The sound of a minimised window holds and comes back with it. A class of its own, so that its
+/// seconds away run beside the other test's, not after them.
+/// </summary>
+[RunsLong]
+public sealed class AwaySoundTests
+{
     [SkippableFact]
     public void Minimised_its_sound_holds_and_back_it_sounds_again()
     {
@@ -75,14 +90,18 @@ public sealed class AwayTests
         var conf = temp.File("alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
         using var game = new LiveWindow(desktop.Display, Path.Combine(AppContext.BaseDirectory, "CuddleClinic.DesktopProbe.dll"),
-            ["hum", "--live", "--ask", "--frames", "200"], new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+            ["hum", "--live", "--ask", "--frames", "1000000"], new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
         var window = game.FindWindow(desktop);
         Assert.NotEqual("", window);
         desktop.Tool("xdotool", "windowactivate", "--sync", window);
         while (game.AskFrame().Frame < 40) Thread.Sleep(50);
-        Assert.True(MinimiseUntilAway(desktop, game, window), "the game did not notice it was minimised: " + string.Join(" | ", game.Lines) + desktop.Tool("xprop", "-id", window, "WM_STATE", "_NET_WM_STATE"));
+        Assert.True(AwayTests.MinimiseUntilAway(desktop, game, window), "the game did not notice it was minimised: " + string.Join(" | ", game.Lines) + desktop.Tool("xprop", "-id", window, "WM_STATE", "_NET_WM_STATE"));
         Thread.Sleep(1000);
         desktop.Tool("xdotool", "windowactivate", "--sync", window);
+        // Two seconds of hum back, and the 200th frame reached (however long minimising took), then the end.
+        var until = Math.Max(200, game.AskFrame().Frame + 120);
+        for (var give = Environment.TickCount64 + 20_000; game.AskFrame().Frame < until && Environment.TickCount64 < give;) Thread.Sleep(50);
+        game.Send("quit");
         Assert.Equal(0, game.WaitForExit());
 
         var (samples, rate) = Audio.WavReader.FirstChannel(File.ReadAllBytes(wav));

@@ -7,24 +7,55 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// view's edge stretched (its furniture too, not what stands in front of it), and a shade over the
 /// whole canvas shades the whole window.
 /// </summary>
-public sealed class BandTests
+public sealed class BandTests(BandTests.Windows windows) : IClassFixture<BandTests.Windows>
 {
+    /// <summary>One window for each scene and size the cases look at, all started at once; each case reads its picture.</summary>
+    public sealed class Windows : IDisposable
+    {
+        private readonly TempFolder _temp = new();
+        private readonly Dictionary<string, Lazy<Task<(Probe.Result Run, string Shot)>>> _runs = new();
+
+        public Windows()
+        {
+            if (!Probe.HasDisplay) return;
+            foreach (var (scene, width, height) in Cases().Select(c => ((string)c[0], (int)c[1], (int)c[2])).Distinct())
+            {
+                var key = $"{scene} {width}x{height}";
+                var shot = _temp.File(key.Replace(' ', '-') + ".png");
+                _runs[key] = new(() => Task.Run(() => (Probe.Run([scene, "--screenshot", shot, "--at", "0.2", "--frames", "60", "--art", Probe.AssetsFolder,
+                    "--cache", _temp.File("cache-" + key.Replace(' ', '-')), "--size", $"{width}x{height}"]), shot)));
+            }
+            foreach (var run in _runs.Values) _ = run.Value;
+        }
+
+        internal (Probe.Result Run, string Shot) Of(string scene, int width, int height) => _runs[$"{scene} {width}x{height}"].Value.Result;
+
+        public void Dispose()
+        {
+            foreach (var run in _runs.Values) run.Value.Wait();
+            _temp.Dispose();
+        }
+    }
+
+    public static TheoryData<string, int, int, string, int, int, int> Cases() => new()
+    {
+        { "wide", 1024, 768, "top", 255, 0, 0 }, // 4:3: the room's art above and below the view
+        { "wide", 1024, 768, "bottom", 0, 255, 0 },
+        { "wide", 2560, 1080, "left", 255, 255, 0 }, // 21:9: the room's art at the sides
+        { "wide", 2560, 1080, "right", 0, 255, 255 },
+        { "wide", 800, 700, "top edge", 51, 102, 204 }, // taller than the art: the camera's colour, not a streak
+        { "wide", 2560, 1080, "left, up", 255, 0, 0 }, // the room's furniture beside the view is drawn
+        { "wide", 2560, 1080, "right, up", 0, 255, 255 }, // a tool waiting there is not: the wall shows
+        { "cover", 2560, 1080, "left", 255, 0, 255 },
+        { "cover", 1024, 768, "bottom", 255, 0, 255 },
+    };
+
     [SkippableTheory]
-    [InlineData("wide", 1024, 768, "top", 255, 0, 0)] // 4:3: the room's art above and below the view
-    [InlineData("wide", 1024, 768, "bottom", 0, 255, 0)]
-    [InlineData("wide", 2560, 1080, "left", 255, 255, 0)] // 21:9: the room's art at the sides
-    [InlineData("wide", 2560, 1080, "right", 0, 255, 255)]
-    [InlineData("wide", 800, 700, "top edge", 51, 102, 204)] // taller than the art: the camera's colour, not a streak
-    [InlineData("wide", 2560, 1080, "left, up", 255, 0, 0)] // the room's furniture beside the view is drawn
-    [InlineData("wide", 2560, 1080, "right, up", 0, 255, 255)] // a tool waiting there is not: the wall shows
-    [InlineData("cover", 2560, 1080, "left", 255, 0, 255)]
-    [InlineData("cover", 1024, 768, "bottom", 255, 0, 255)]
+    [MemberData(nameof(Cases))]
     public void A_band_shows_the_rooms_own_art(string scene, int width, int height, string band, int r, int g, int b)
     {
         Skip.IfNot(Probe.HasDisplay, Probe.NoDisplayReason);
-        using var temp = new TempFolder();
-        var shot = temp.File("bands.png");
-        var run = Probe.Run([scene, "--screenshot", shot, "--at", "0.2", "--frames", "60", "--art", Probe.AssetsFolder, "--cache", temp.File("cache"), "--size", $"{width}x{height}"]);
+        var (run, shot) = windows.Of(scene, width, height);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Errors}");
         var image = PngCodec.TryRead(File.ReadAllBytes(shot));
         Assert.NotNull(image);

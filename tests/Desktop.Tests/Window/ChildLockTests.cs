@@ -4,6 +4,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// The child lock in the real game under a window manager: a toddler's burst at the keyboard and the
 /// window's close button leave the game running, focused and full screen.
 /// </summary>
+[RunsLong]
 public sealed class ChildLockTests
 {
     private static readonly string[] Keys =
@@ -22,7 +23,8 @@ public sealed class ChildLockTests
     public void With_the_child_lock_on_every_key_and_the_close_button_leave_the_game_running_focused_and_full_screen()
     {
         Skip.IfNot(PrivateDesktop.Missing.Length == 0, PrivateDesktop.Missing);
-        using var desktop = new PrivateDesktop();
+        // A small screen: the locked game fills it, and every frame it draws is a full screen's worth.
+        using var desktop = new PrivateDesktop(800, 450);
         using var data = new TempFolder();
         // Another program's window: somewhere for Alt+Tab to go.
         desktop.OpenOtherWindow();

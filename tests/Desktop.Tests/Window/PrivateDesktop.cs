@@ -9,10 +9,10 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// </summary>
 internal sealed class PrivateDesktop : IDisposable
 {
-    private readonly Process _server;
-    private readonly Process? _manager;
+    private Process _server = null!;
+    private Process? _manager;
 
-    public string Display { get; }
+    public string Display { get; private set; } = "";
 
     /// <summary>Why there can be no private desktop here, or empty.</summary>
     public static string Missing { get; } = FindMissing();
@@ -32,16 +32,31 @@ internal sealed class PrivateDesktop : IDisposable
     {
         Width = width;
         Height = height;
+        // A window manager that gives up (on a loaded machine, now and then, one exits at its start) is
+        // tried again on a fresh server.
+        for (var attempt = 1; ; attempt++)
+        {
+            var why = Start(width, height, windowManager);
+            if (why == null) return;
+            Dispose();
+            if (attempt == 3) throw new InvalidOperationException(why);
+        }
+    }
+
+    /// <summary>Starts the server (and the manager); why it failed, or null.</summary>
+    private string? Start(int width, int height, bool windowManager)
+    {
         // The server picks a free display number itself and writes it to its standard output.
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         _server = Process.Start(start)!;
+        _manager = null;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
         var number = _server.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb did not start");
+        if (string.IsNullOrWhiteSpace(number)) return "Xvfb did not start";
         Display = ":" + number.Trim();
-        if (!windowManager) return;
+        if (!windowManager) return null;
         var wm = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         wm.Environment["DISPLAY"] = Display;
         _manager = Process.Start(wm)!;
@@ -54,13 +69,10 @@ internal sealed class PrivateDesktop : IDisposable
         var until = Environment.TickCount64 + 30_000;
         while (!Tool("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal))
         {
-            if (_manager.HasExited || Environment.TickCount64 > until)
-            {
-                Dispose();
-                throw new InvalidOperationException($"the window manager did not take the display {Display}");
-            }
+            if (_manager.HasExited || Environment.TickCount64 > until) return $"the window manager did not take the display {Display}";
             Thread.Sleep(50);
         }
+        return null;
     }
 
     /// <summary>Runs an X tool (xdotool, xprop) on this display and returns what it printed.</summary>

@@ -4,6 +4,7 @@ using CuddleClinic.Desktop.Tests.Ads;
 namespace CuddleClinic.Desktop.Tests.Window;
 
 /// <summary>A data folder the game cannot write to: the child plays, and the window shows the grown-up a small sign.</summary>
+[RunsLong]
 public sealed class SaveSignWindowTests
 {
     [SkippableTheory]

@@ -9,6 +9,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// starts an X server of its own for it: the test extension's clicks and keys go to whatever window
 /// is under the pointer or has the keys, and on a shared display that would be other tests' windows.
 /// </summary>
+[RunsLong]
 public sealed class ShortTapTests
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
@@ -58,6 +59,16 @@ public sealed class ShortTapTests
                 XTestFakeMotionEvent(display, screen, XDisplayWidth(display, screen) / 2, XDisplayHeight(display, screen) / 2, 0);
                 XFlush(display);
                 Thread.Sleep(200);
+                // Each tap once the one before it was told of: two taps inside one frame (a frame a
+                // loaded machine keeps long) would be one. One that is never told of was lost.
+                int Told(string what)
+                {
+                    lock (lines) return lines.Count(l => l.StartsWith(what + " ", StringComparison.Ordinal));
+                }
+                void AwaitTold(string what, int count)
+                {
+                    for (var until = Environment.TickCount64 + 5000; Told(what) < count && Environment.TickCount64 < until;) Thread.Sleep(10);
+                }
                 for (var i = 0; i < 10; i++)
                 {
                     XTestFakeButtonEvent(display, 1, true, 0);
@@ -66,9 +77,10 @@ public sealed class ShortTapTests
                     XTestFakeButtonEvent(display, 1, false, 0);
                     XFlush(display);
                     Thread.Sleep(150);
+                    AwaitTold("release", i + 1);
                 }
                 // Escape, Space and Tab, each pressed and let go 2 ms later: mostly inside one frame.
-                foreach (var keysym in new ulong[] { 0xff1b, 0x20, 0xff09 })
+                foreach (var (keysym, name) in new[] { (0xff1bUL, "escape"), (0x20UL, "space"), (0xff09UL, "tab") })
                 {
                     var code = XKeysymToKeycode(display, keysym);
                     for (var i = 0; i < 10; i++)
@@ -79,9 +91,10 @@ public sealed class ShortTapTests
                         XTestFakeKeyEvent(display, code, false, 0);
                         XFlush(display);
                         Thread.Sleep(60);
+                        AwaitTold(name, i + 1);
                     }
                 }
-                Thread.Sleep(500);
+                Thread.Sleep(500); // for any press too many to be told of too
             }
             finally
             {

@@ -4,6 +4,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// The real game under a window manager: the player's size, position and full screen come back at the
 /// next start; Alt+Enter and F11 switch full screen and their keys never reach the game.
 /// </summary>
+[RunsLong]
 public sealed class WindowPlaceTests
 {
     [SkippableFact]
@@ -25,7 +26,16 @@ public sealed class WindowPlaceTests
             desktop.Tool("xdotool", "windowsize", "--sync", window, "900", "600");
             desktop.Tool("xdotool", "windowmove", "--sync", window, "200", "150");
             var placed = desktop.WaitForGeometry(window, Left);
-            Thread.Sleep(700); // the window looks at its place twice a second
+            // Settled where the window manager put it (a busy one moves it in steps), then long enough
+            // for the window to look at its place (twice a second).
+            for (var until = Environment.TickCount64 + 5000; Environment.TickCount64 < until;)
+            {
+                Thread.Sleep(200);
+                var now = desktop.Geometry(window);
+                if (now == placed) break;
+                placed = now;
+            }
+            Thread.Sleep(700);
             desktop.Tool("xdotool", altEnter);
             Assert.True(Full(desktop.WaitForGeometry(window, Full)), "Alt+Enter did not go full screen");
             desktop.Tool("xdotool", altEnter);
@@ -62,7 +72,9 @@ public sealed class WindowPlaceTests
             Thread.Sleep(200);
             Assert.Equal(0, Pressed(recording));
             desktop.Tool("xdotool", "keydown", "Return", "sleep", "0.15", "keyup", "Return");
-            Thread.Sleep(200);
+            // Closed once the game has had the key (or long after it should have): a loaded machine's
+            // slow frame would otherwise take the close with the key and end before it plays it.
+            for (var until = Environment.TickCount64 + 10_000; Pressed(recording) == 0 && Environment.TickCount64 < until;) Thread.Sleep(50);
             desktop.Tool("xdotool", "key", "alt+F4");
             Assert.Equal(0, game.WaitForExit());
         }

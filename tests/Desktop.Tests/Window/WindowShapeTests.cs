@@ -15,6 +15,7 @@ namespace CuddleClinic.Desktop.Tests.Window;
 /// The pictures stay in the test's output folder (window-shapes/WxH) to be looked at.
 /// </summary>
 [Collection(nameof(WindowShapeTests))]
+[RunsLong]
 public sealed class WindowShapeTests(WindowShapeTests.Tours tours) : IClassFixture<WindowShapeTests.Tours>
 {
     public static readonly string[] Shapes = ["1024x768", "1280x720", "1440x900", "2560x1080"];

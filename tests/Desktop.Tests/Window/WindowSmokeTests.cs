@@ -3,6 +3,7 @@ using CuddleClinic.Desktop.Art;
 namespace CuddleClinic.Desktop.Tests.Window;
 
 /// <summary>The real window on a scene of known content: its screenshot shows each thing where it belongs.</summary>
+[RunsLong]
 public sealed class WindowSmokeTests
 {
     [SkippableTheory]

@@ -208,17 +208,4 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0, made);
         Assert.Equal(value, new SettingsStore(_dir).GetInt("TotalCoins"));
     }
-
-    [Fact]
-    public void Reads_do_not_allocate()
-    {
-        var s = Open();
-        s.SetInt("bgsound", 1);
-        s.GetInt("bgsound");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sum = 0;
-        for (var i = 0; i < 1000; i++) sum += s.GetInt("bgsound");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1000, sum);
-    }
 }

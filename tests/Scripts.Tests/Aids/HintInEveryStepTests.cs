@@ -9,21 +9,22 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// waits: within 20 s of doing nothing the idle hint must show the way, whatever runs on its own
 /// meanwhile (the heart's beat, the blink). With easy touch the child only taps; without, it drags.
 /// </summary>
+[RunsLong]
 public class HintInEveryStepTests
 {
     private const float Idle = 20f;
 
+    // The child who drags here; the one who taps with easy touch in HintInEveryTapStepTests, beside these.
     public static TheoryData<string, bool> Activities => new()
     {
-        { "level1", true }, { "level1", false },
-        { "level2", true }, { "level2", false },
-        { "level3", true }, { "level3", false },
-        { "level4", true }, { "level4", false },
+        { "level1", false }, { "level2", false }, { "level3", false }, { "level4", false },
     };
 
     [Theory]
     [MemberData(nameof(Activities))]
-    public void A_child_who_waits_before_each_step_is_shown_the_way_each_time(string scene, bool easy)
+    public void A_child_who_waits_before_each_step_is_shown_the_way_each_time(string scene, bool easy) => Walk(scene, easy);
+
+    internal static void Walk(string scene, bool easy)
     {
         using var a = new ShippedActivity(scene, pet: 2);
         var rt = a.Rt;
@@ -93,4 +94,18 @@ public class HintInEveryStepTests
         a.Pointer(finger, false);
         rt.RunFor(0.3f);
     }
+}
+
+/// <summary>The child of <see cref="HintInEveryStepTests"/> with easy touch, who only taps: a class of its own, so it runs beside the one who drags.</summary>
+[RunsLong]
+public class HintInEveryTapStepTests
+{
+    public static TheoryData<string, bool> Activities => new()
+    {
+        { "level1", true }, { "level2", true }, { "level3", true }, { "level4", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Activities))]
+    public void A_child_who_waits_before_each_step_is_shown_the_way_each_time(string scene, bool easy) => HintInEveryStepTests.Walk(scene, easy);
 }

@@ -10,22 +10,24 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// single switch (Space alone, the ring scanning by itself). The player here only watches the ring
 /// and presses keys; it never touches the pointer.
 /// </summary>
+[RunsLong]
 public class KeyPlayTests
 {
+    // From the title: the pet selection, the door, the dental care, on to the check-up by its level
+    // button, and the whole check-up to its level buttons (10 coins and 5). From the activity
+    // selection, through the whole check-up, to its level buttons. The keys here, the one switch in
+    // SwitchPlayTests, beside these.
     public static TheoryData<string, bool, int> Roads => new()
     {
-        // From the title: the pet selection, the door, the dental care, on to the check-up by its level
-        // button, and the whole check-up to its level buttons (10 coins and 5).
         { "MainScene", false, 15 },
-        { "MainScene", true, 15 },
-        // From the activity selection, through the whole check-up, to its level buttons.
         { "Selection1", false, 5 },
-        { "Selection1", true, 5 },
     };
 
     [Theory]
     [MemberData(nameof(Roads))]
-    public void The_keys_alone_or_one_switch_play_the_road_to_the_checkups_level_buttons(string start, bool singleSwitch, int coins)
+    public void The_keys_alone_or_one_switch_play_the_road_to_the_checkups_level_buttons(string start, bool singleSwitch, int coins) => Play(start, singleSwitch, coins);
+
+    internal static void Play(string start, bool singleSwitch, int coins)
     {
         using var rt = ShippedGame.Start(start, pet: 3);
 
@@ -115,4 +117,19 @@ public class KeyPlayTests
         });
         return found ?? offered;
     }
+}
+
+/// <summary>The roads of <see cref="KeyPlayTests"/> played with a single switch: a class of its own, so they run beside the keys'.</summary>
+[RunsLong]
+public class SwitchPlayTests
+{
+    public static TheoryData<string, bool, int> Roads => new()
+    {
+        { "MainScene", true, 15 },
+        { "Selection1", true, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Roads))]
+    public void The_keys_alone_or_one_switch_play_the_road_to_the_checkups_level_buttons(string start, bool singleSwitch, int coins) => KeyPlayTests.Play(start, singleSwitch, coins);
 }

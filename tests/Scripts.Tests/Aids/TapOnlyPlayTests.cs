@@ -9,6 +9,7 @@ namespace CuddleClinic.Scripts.Tests.Aids;
 /// and once by quick taps alone with easy touch on: the same calls in the same order (every rubbing
 /// step its contacts, one by one) and the same coins.
 /// </summary>
+[RunsLong]
 public class TapOnlyPlayTests
 {
     [Theory]

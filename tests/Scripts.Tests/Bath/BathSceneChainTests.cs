@@ -12,6 +12,7 @@ namespace CuddleClinic.Scripts.Tests.Bath;
 /// level buttons through the pointer alone, like a child: the shampoo is taken over every foam patch
 /// in turn, the tap is held, each tool is dragged to the head and held there, the toys go in the tub.
 /// </summary>
+[RunsLong]
 public class BathSceneChainTests
 {
     private static readonly string[] Order =

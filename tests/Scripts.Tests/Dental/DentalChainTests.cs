@@ -3,6 +3,7 @@ using CuddleClinic.Platform.Animation;
 namespace CuddleClinic.Scripts.Tests.Dental;
 
 /// <summary>The whole dental care in the shipped room, played with the pointer from the tray coming in to the level buttons.</summary>
+[RunsLong]
 public class DentalChainTests
 {
     private static readonly string[] Order =

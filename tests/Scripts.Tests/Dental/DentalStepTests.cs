@@ -5,6 +5,7 @@ using CuddleClinic.Platform.Tweens;
 namespace CuddleClinic.Scripts.Tests.Dental;
 
 /// <summary>The edges of the dental steps, each played in the shipped room up to the step it looks at.</summary>
+[RunsLong]
 public class DentalStepTests
 {
     private const double Frame = 1 / 60.0;

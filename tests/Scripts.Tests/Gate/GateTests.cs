@@ -5,6 +5,7 @@ using CuddleClinic.Platform.UI;
 namespace CuddleClinic.Scripts.Tests.Gate;
 
 /// <summary>The grown-up's gate in front of the title screen's store link, from the game's own content.</summary>
+[RunsLong]
 public sealed class GateTests
 {
     private const string Store = "https://play.google.com/store/apps/details?id=";
@@ -149,36 +150,7 @@ public sealed class GateTests
         Assert.Equal(0, w.Rt.ErrorCount);
     }
 
-    [Fact]
-    public void Every_question_takes_four_keys_and_the_tick_so_random_pad_taps_pass_once_in_over_100_000_openings()
-    {
-        using var w = GrownUpWorld.Start();
-        var gate = w.Gate;
-        gate.restAfterRefusal = 0; // every opening straight after the last: what a drumming hand would get at best
-        var pad = gate.keys.Append(gate.okKey).ToArray();
-        Assert.Equal(11, pad.Length);
-        var rng = new Random(33);
-        var passed = 0;
-        var lengths = new HashSet<int>();
-        const int Openings = 120_000;
-        for (var i = 0; i < Openings; i++)
-        {
-            gate.Ask("monkey", () => passed++);
-            Assert.True(gate.IsOpen);
-            lengths.Add(gate.Answer.Length);
-            // Taps on the pad, each on any of its eleven buttons, until the question is gone.
-            while (gate.IsOpen)
-            {
-                var hit = rng.Next(pad.Length);
-                if (hit == 10) gate.Confirm(); else gate.Key(Digits[hit]);
-            }
-        }
-        // Four digits and the tick, one right in eleven each: one opening in 161 051 passes by chance.
-        Assert.Equal([4], lengths);
-        Assert.True(passed <= 4, $"{passed} of {Openings} random openings passed");
-    }
-
-    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    internal static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     [Fact]
     public void The_gate_is_drawn_above_everything_else_on_the_canvas_and_its_dimmed_screen_covers_it()
@@ -203,5 +175,42 @@ public sealed class GateTests
         Assert.True(lowest > highestElse, $"gate from order {lowest}, the rest up to {highestElse}");
         var dim = gate.Find("backdrop")!.GetComponent<UiImage>()!;
         Assert.Equal(new Vector2(UiControl.CanvasWidth, UiControl.CanvasHeight), dim.Size);
+    }
+}
+
+/// <summary>
+/// The gate's odds against a toddler's random taps: a class of its own, as its 120 000 openings take
+/// as long as all the other gate tests together, and run beside them.
+/// </summary>
+[RunsLong]
+public sealed class GateOddsTests
+{
+    [Fact]
+    public void Every_question_takes_four_keys_and_the_tick_so_random_pad_taps_pass_once_in_over_100_000_openings()
+    {
+        using var w = GrownUpWorld.Start();
+        var gate = w.Gate;
+        gate.restAfterRefusal = 0; // every opening straight after the last: what a drumming hand would get at best
+        var pad = gate.keys.Append(gate.okKey).ToArray();
+        Assert.Equal(11, pad.Length);
+        var rng = new Random(33);
+        var passed = 0;
+        var lengths = new HashSet<int>();
+        const int Openings = 120_000;
+        for (var i = 0; i < Openings; i++)
+        {
+            gate.Ask("monkey", () => passed++);
+            Assert.True(gate.IsOpen);
+            lengths.Add(gate.Answer.Length);
+            // Taps on the pad, each on any of its eleven buttons, until the question is gone.
+            while (gate.IsOpen)
+            {
+                var hit = rng.Next(pad.Length);
+                if (hit == 10) gate.Confirm(); else gate.Key(GateTests.Digits[hit]);
+            }
+        }
+        // Four digits and the tick, one right in eleven each: one opening in 161 051 passes by chance.
+        Assert.Equal([4], lengths);
+        Assert.True(passed <= 4, $"{passed} of {Openings} random openings passed");
     }
 }
