@@ -5,7 +5,12 @@ using Microsoft.Xna.Framework.Graphics;
 namespace CuddleClinic.Desktop.Rendering;
 
 /// <summary>Where a run of sprites draws and how: the viewport, the batch's mode and, when clipped, its rectangle.</summary>
-internal readonly record struct DrawState(Rectangle Viewport, BatchMode Mode, Rectangle Clip);
+internal readonly record struct DrawState(Rectangle Viewport, BatchMode Mode, Rectangle Clip)
+{
+    public bool Equals(DrawState other) => Mode == other.Mode && Viewport == other.Viewport && Clip == other.Clip;
+
+    public override int GetHashCode() => HashCode.Combine(Viewport, (int)Mode, Clip);
+}
 
 /// <summary>
 /// One sprite batch call, as it will be made: a frame's art at a point, turned and scaled about an
@@ -15,7 +20,15 @@ internal readonly record struct DrawState(Rectangle Viewport, BatchMode Mode, Re
 /// </summary>
 internal readonly record struct DrawCommand(
     DrawState State, SpriteFrame Art, Vector2 At, Rectangle Source, Color Colour, float Rotation, Vector2 Origin, Vector2 Scale,
-    SpriteEffects Effects, Rectangle Destination);
+    SpriteEffects Effects, Rectangle Destination)
+{
+    // Field by field, the likeliest to differ first: two frames' calls are compared every frame.
+    public bool Equals(DrawCommand other) =>
+        At == other.At && ReferenceEquals(Art, other.Art) && Scale == other.Scale && Rotation.Equals(other.Rotation) && Colour == other.Colour
+        && Source == other.Source && Origin == other.Origin && Effects == other.Effects && Destination == other.Destination && State.Equals(other.State);
+
+    public override int GetHashCode() => HashCode.Combine(At, Art, Source, Colour);
+}
 
 /// <summary>
 /// A frame as the sprite batch calls it makes, item by item (a sprite, an emitter's particles, a

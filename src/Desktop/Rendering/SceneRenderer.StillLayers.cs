@@ -58,6 +58,7 @@ internal sealed partial class SceneRenderer
     private bool PrepareStillLayers()
     {
         if (!UseStillLayers) { StillServed = 0; return false; }
+        EnsureStillTarget();
         var n = _frame.ItemCount;
         Ensure(n);
         for (var i = 0; i < n; i++)
@@ -166,15 +167,31 @@ internal sealed partial class SceneRenderer
         return false;
     }
 
+    /// <summary>
+    /// The picture's target, the window's size: made with the first frame drawn at that size, so a
+    /// picture first drawn in play (a few frames after the start or a resize) allocates nothing.
+    /// </summary>
+    private void EnsureStillTarget()
+    {
+        var window = _frame.Window;
+        if (_stillTarget != null && _stillTarget.Width == window.Width && _stillTarget.Height == window.Height) return;
+        _stillTarget?.Dispose();
+        _stillTarget = new RenderTarget2D(_device, window.Width, window.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _pictureValid = false;
+        // Drawn into and copied from once now, into the back buffer the frame clears next: the
+        // graphics library sets up its side of a target and of a copy on their first use.
+        _device.SetRenderTarget(_stillTarget);
+        _device.Clear(_frame.Background);
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(window);
+        CopyStillLayers();
+    }
+
     /// <summary>Draws the picture's items, in order, over the frame's background, into the still layers.</summary>
     private void DrawPicture()
     {
         var window = _frame.Window;
-        if (_stillTarget == null || _stillTarget.Width != window.Width || _stillTarget.Height != window.Height)
-        {
-            _stillTarget?.Dispose();
-            _stillTarget = new RenderTarget2D(_device, window.Width, window.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
+        EnsureStillTarget();
         _device.SetRenderTarget(_stillTarget);
         _device.Viewport = new Viewport(window);
         _device.Clear(ClearOptions.Target, _frame.Background, 1f, 0);
