@@ -552,21 +552,32 @@ internal sealed class ClinicWindow : Game
             ? exit.GameObject.GetChild(0) : null;
         _gateLayer = _runtime.Ui.Gate is { IsOpen: true, Layer: { } layer } ? layer : null;
         _renderer.Prepare(_runtime, _backBuffer, _exitCard, _gateLayer);
-        var redraw = _redrawDue | (_events?.TakeWindowChanges() ?? true);
+        // What the overlays show is not in the scene's calls: a frame is drawn while one is up, and
+        // the one after it goes, which no longer shows it.
+        var overlays = OverlaysShowing();
+        var redraw = _redrawDue | _overlaysDrawn | overlays | (_events?.TakeWindowChanges() ?? true);
         _redrawDue = false;
-        if (redraw || NewPictureAsked() || !_renderer.SameAsLast()) return base.BeginDraw();
+        if (redraw || NewPictureAsked() || !_renderer.SameAsLast())
+        {
+            _overlaysDrawn = overlays;
+            return base.BeginDraw();
+        }
         _options.AfterDraw?.Invoke();
         if (_frameOpen) { _options.Metrics?.EndFrame(); _frameOpen = false; }
         return false;
     }
 
-    /// <summary>True when a frame must be drawn whatever the scene shows: the first, a screenshot, an overlay up, a check.</summary>
+    /// <summary>True when a frame must be drawn whatever the scene shows: the first, a screenshot, a check.</summary>
     private bool NewPictureAsked() =>
-        !FirstFrameDrawn || _screenshotDue || _shotAfterFrame != null || _f12Due || _exitAfterShot || _options.StillLayersCheck != null
-        || _adOverlay?.Showing(_runtime, _adPointer) == true || _focusRing?.Showing(_runtime) == true || _saveSign?.Showing(_runtime) == true;
+        !FirstFrameDrawn || _screenshotDue || _shotAfterFrame != null || _f12Due || _exitAfterShot || _options.StillLayersCheck != null;
+
+    private bool OverlaysShowing() =>
+        _adOverlay?.Showing(_runtime, _adPointer) == true || _focusRing?.Showing(_runtime) == true || _saveSign?.Showing(_runtime) == true;
 
     // The window's picture must be drawn afresh (its size changed): the last one is not what it shows.
     private bool _redrawDue;
+    // The last frame drawn had an overlay over the scene.
+    private bool _overlaysDrawn;
     private Rectangle _backBuffer;
     private Platform.Scene.SceneObject? _exitCard, _gateLayer;
 
@@ -576,7 +587,7 @@ internal sealed class ClinicWindow : Game
         var pp = GraphicsDevice.PresentationParameters;
         var (backBuffer, exitCard, gateLayer) = (_backBuffer, _exitCard, _gateLayer);
         _renderer.DrawPrepared();
-        if (_options.StillLayersCheck is { } check) CheckStillLayers(check, backBuffer, exitCard, gateLayer);
+        if (_options.StillLayersCheck is { } check) CheckStillLayers(check, backBuffer);
         var pixelsPerPoint = PixelsPerPoint(pp.BackBufferWidth);
         _adOverlay?.Draw(_runtime, _adPointer, backBuffer, pixelsPerPoint);
         if (exitCard != null) _renderer.DrawCanvasOver(exitCard, backBuffer);
@@ -626,7 +637,7 @@ internal sealed class ClinicWindow : Game
     private Color[] _checkFirst = [], _checkSecond = [];
 
     /// <summary>The frame again, every item drawn afresh: the two must be the same.</summary>
-    private void CheckStillLayers(Action<int, int> check, Rectangle backBuffer, Platform.Scene.SceneObject? later, Platform.Scene.SceneObject? alsoLater)
+    private void CheckStillLayers(Action<int, int> check, Rectangle backBuffer)
     {
         var n = backBuffer.Width * backBuffer.Height;
         if (_checkFirst.Length != n) { _checkFirst = new Color[n]; _checkSecond = new Color[n]; }
