@@ -15,16 +15,17 @@ internal readonly record struct DrawState(Rectangle Viewport, BatchMode Mode, Re
 /// <summary>
 /// One sprite batch call, as it will be made: a frame's art at a point, turned and scaled about an
 /// origin, or (with a <see cref="Destination"/>) stretched over a rectangle. Two equal commands draw
-/// the same pixels over the same picture: the art is compared by its frame, whose pixels never change
-/// while it is the library's (a new scene's packing or a new scale makes new frames).
+/// the same pixels over the same picture: the art is compared by its frame and the page it was on,
+/// as a frame's pixels never change while it is the library's (a new scene's packing or a new scale
+/// makes new frames).
 /// </summary>
 internal readonly record struct DrawCommand(
-    DrawState State, SpriteFrame Art, Vector2 At, Rectangle Source, Color Colour, float Rotation, Vector2 Origin, Vector2 Scale,
+    DrawState State, SpriteFrame Art, Texture2D Texture, Vector2 At, Rectangle Source, Color Colour, float Rotation, Vector2 Origin, Vector2 Scale,
     SpriteEffects Effects, Rectangle Destination)
 {
     // Field by field, the likeliest to differ first: two frames' calls are compared every frame.
     public bool Equals(DrawCommand other) =>
-        At == other.At && ReferenceEquals(Art, other.Art) && Scale == other.Scale && Rotation.Equals(other.Rotation) && Colour == other.Colour
+        At == other.At && ReferenceEquals(Art, other.Art) && ReferenceEquals(Texture, other.Texture) && Scale == other.Scale && Rotation.Equals(other.Rotation) && Colour == other.Colour
         && Source == other.Source && Origin == other.Origin && Effects == other.Effects && Destination == other.Destination && State.Equals(other.State);
 
     public override int GetHashCode() => HashCode.Combine(At, Art, Source, Colour);
@@ -101,12 +102,12 @@ internal sealed class FrameCommands : ISpriteSink
         if (rotation != 0) hx = hy = MathF.Sqrt(hx * hx + hy * hy);
         var left = (int)MathF.Floor(at.X - hx);
         var top = (int)MathF.Floor(at.Y - hy);
-        Add(new DrawCommand(State, art, at, source, colour, rotation, origin, scale, effects, Rectangle.Empty),
+        Add(new DrawCommand(State, art, art.Texture, at, source, colour, rotation, origin, scale, effects, Rectangle.Empty),
             new Rectangle(left, top, (int)MathF.Ceiling(at.X + hx) - left, (int)MathF.Ceiling(at.Y + hy) - top));
     }
 
     public void Draw(SpriteFrame art, Rectangle destination, Rectangle source, Color colour) =>
-        Add(new DrawCommand(State, art, Vector2.Zero, source, colour, 0f, Vector2.Zero, Vector2.Zero, SpriteEffects.None, destination), destination);
+        Add(new DrawCommand(State, art, art.Texture, Vector2.Zero, source, colour, 0f, Vector2.Zero, Vector2.Zero, SpriteEffects.None, destination), destination);
 
     private void Add(in DrawCommand c, Rectangle box)
     {

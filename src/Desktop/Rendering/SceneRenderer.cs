@@ -365,8 +365,8 @@ internal sealed partial class SceneRenderer : IDisposable
             ref readonly var c = ref frame[i];
             Apply(c.State);
             if (c.Destination.IsEmpty)
-                _batch.Draw(c.Art.Texture, c.At, c.Source, c.Colour, c.Rotation, c.Origin, c.Scale, c.Effects, 0f);
-            else _batch.Draw(c.Art.Texture, c.Destination, c.Source, c.Colour);
+                _batch.Draw(c.Texture, c.At, c.Source, c.Colour, c.Rotation, c.Origin, c.Scale, c.Effects, 0f);
+            else _batch.Draw(c.Texture, c.Destination, c.Source, c.Colour);
         }
     }
 
