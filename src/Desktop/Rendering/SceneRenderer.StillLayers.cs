@@ -28,12 +28,14 @@ internal sealed partial class SceneRenderer
     /// again, and a sprite that moves now and then (a blink, a bobbing tool) would otherwise have it
     /// drawn again at each of its pauses.
     /// </summary>
-    private const int JoinAfter = 30;
+    private const int JoinAfter = 60;
 
     // By this frame's items: frames unchanged, and whether the picture gives it.
     private int[] _stillFor = new int[256];
     private int[] _lastStillFor = new int[256];
     private bool[] _served = new bool[256];
+    // Whether an item was in the picture, unchanged (whether or not the picture still holds).
+    private bool[] _pictured = new bool[256];
     // Boxes of the items left out of the picture so far in a walk of the frame.
     private Rectangle[] _outside = new Rectangle[256];
 
@@ -75,12 +77,13 @@ internal sealed partial class SceneRenderer
         }
         Array.Copy(_stillFor, _lastStillFor, n);
 
+        Array.Clear(_pictured, 0, n);
         var matches = _pictureValid && _stillTarget is { } target
             && target.Width == _frame.Window.Width && target.Height == _frame.Window.Height
             && _picture.Background == _frame.Background && MatchPicture();
         if (!matches || Gains())
         {
-            if (!Plan(matches ? JoinAfter : StillAfter, matches))
+            if (!Plan(matches))
             {
                 _pictureValid = false;
                 StillServed = 0;
@@ -97,25 +100,39 @@ internal sealed partial class SceneRenderer
     /// <summary>
     /// True when the picture holds exactly what this frame would draw of it: each of its items is
     /// here, unchanged, in the same order, and nothing left out of it drawn before one of them
-    /// overlaps it. Marks the items it gives.
+    /// overlaps it. Marks the items it gives, and either way the items it holds unchanged.
     /// </summary>
     private bool MatchPicture()
     {
         var k = 0;
         var outside = 0;
+        var holds = true;
         for (var i = 0; i < _frame.ItemCount; i++)
         {
             ref var item = ref _frame.ItemAt(i);
-            if (k < _picture.ItemCount && ReferenceEquals(_picture.ItemAt(k).Key, item.Key) && item.Plain
-                && _frame.SameCalls(item.First, item.End, _picture, _picture.ItemAt(k).First, _picture.ItemAt(k).End))
+            _pictured[i] = false;
+            // An item of the picture gone from the frame is stepped over, so what follows it is still known.
+            if (k + 1 < _picture.ItemCount && !ReferenceEquals(_picture.ItemAt(k).Key, item.Key) && ReferenceEquals(_picture.ItemAt(k + 1).Key, item.Key))
             {
-                if (Overlaps(item.Box, outside)) return Unserve();
-                _served[i] = true;
+                holds = false;
                 k++;
             }
-            else _outside[outside++] = item.Box;
+            if (k < _picture.ItemCount && ReferenceEquals(_picture.ItemAt(k).Key, item.Key))
+            {
+                ref var was = ref _picture.ItemAt(k);
+                k++;
+                if (item.Plain && _frame.SameCalls(item.First, item.End, _picture, was.First, was.End))
+                {
+                    _pictured[i] = true;
+                    if (Overlaps(item.Box, outside)) holds = false;
+                    else _served[i] = true;
+                    continue;
+                }
+                holds = false;
+            }
+            _outside[outside++] = item.Box;
         }
-        return k == _picture.ItemCount || Unserve();
+        return holds && k == _picture.ItemCount || Unserve();
     }
 
     private bool Unserve()
@@ -139,12 +156,16 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Takes as the new picture every item that has stood still <paramref name="after"/> frames (or
-    /// that the picture gave, when it held) and that nothing left out before it overlaps; false when
-    /// that is nothing.
+    /// Takes as the new picture every item that nothing left out before it overlaps and that the
+    /// picture gave (when it held), or has stood still <see cref="JoinAfter"/> frames, or
+    /// <see cref="StillAfter"/> frames if the picture is a first one (nothing of the last is left, as
+    /// in a new scene) or it was in the last one unchanged; false when that is nothing. So an item
+    /// that changes every few frames does not have the picture drawn again at each of its changes.
     /// </summary>
-    private bool Plan(int after, bool held)
+    private bool Plan(bool held)
     {
+        // Nothing of the last picture is left (a new scene): a first picture.
+        var first = Array.IndexOf(_pictured, true, 0, _frame.ItemCount) < 0;
         _picture.Clear();
         _picture.Background = _frame.Background;
         _picture.Window = _frame.Window;
@@ -152,6 +173,7 @@ internal sealed partial class SceneRenderer
         for (var i = 0; i < _frame.ItemCount; i++)
         {
             ref var item = ref _frame.ItemAt(i);
+            var after = first || _pictured[i] ? StillAfter : JoinAfter;
             var join = item.Plain && (_stillFor[i] >= after || held && _served[i]) && !Overlaps(item.Box, outside);
             _served[i] = join;
             if (join) _picture.CopyItem(_frame, i);
@@ -217,6 +239,7 @@ internal sealed partial class SceneRenderer
         Array.Resize(ref _stillFor, size);
         Array.Resize(ref _lastStillFor, size);
         Array.Resize(ref _served, size);
+        Array.Resize(ref _pictured, size);
         Array.Resize(ref _outside, size);
     }
 }
