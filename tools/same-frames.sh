@@ -48,8 +48,8 @@ run "$old" MainScene "" 0.2 "$out/warm-old.png"
 run "$new" MainScene "" 0.2 "$out/warm-new.png"
 
 jobs=()
-for spec in "${shots[@]}"; do
-  IFS='|' read -r scene args times <<<"$spec"
+for entry in "${shots[@]}"; do
+  IFS='|' read -r scene args times <<<"$entry"
   for at in $times; do
     tag="${scene}${args:+-auto}-$at"
     jobs+=("$scene|$args|$at|$tag")
