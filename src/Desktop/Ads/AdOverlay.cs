@@ -63,6 +63,10 @@ internal sealed class AdOverlay : IDisposable
     }
 
 
+    /// <summary>True when some ad (or the ads' inspector) is on screen: the overlay draws.</summary>
+    public bool Showing(GameRuntime runtime, AdPointerGate gate) =>
+        gate.Banner != null || runtime.Ads.ShowingFullScreen != null || runtime.Ads.InspectorOpen;
+
     /// <summary>Draws whatever ads are on screen.</summary>
     public void Draw(GameRuntime runtime, AdPointerGate gate, Rectangle backBuffer, float pixelsPerPoint = 1f)
     {
@@ -300,7 +304,7 @@ internal sealed class AdOverlay : IDisposable
 
     private void DrawStrokes(string text, NumVector2 leftBaseline, float unit, Color colour)
     {
-        var pen = new StrokePen(_batch, _sprites, MathF.Max(1.5f, unit * 0.95f), colour);
+        var pen = new StrokePen<BatchSink>(new BatchSink(_batch), _sprites, MathF.Max(1.5f, unit * 0.95f), colour);
         VectorFont.Stroke(text, leftBaseline, unit, ref pen);
     }
 

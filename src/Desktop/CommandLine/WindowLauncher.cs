@@ -213,6 +213,28 @@ internal sealed class WindowStart : IDesktopStart
             ShouldStop = () => session.ShouldStop,
             Metrics = prepared.Metrics,
             AfterDraw = WarmUpActivities(prepared, options),
+            StillLayersCheck = StillLayersCheckFor(rt),
+        };
+    }
+
+    /// <summary>
+    /// With CUDDLE_CHECK_STILL_LAYERS set, every frame is drawn twice, over the still layers and item by
+    /// item, and the log says when the two differ (and at the end, the largest difference seen): how a
+    /// whole play is checked for a frame the still layers drew differently.
+    /// </summary>
+    private static Action<int, int>? StillLayersCheckFor(Platform.Loop.GameRuntime rt)
+    {
+        if (Environment.GetEnvironmentVariable("CUDDLE_CHECK_STILL_LAYERS") is not { Length: > 0 }) return null;
+        var worst = -1;
+        var mostServed = 0;
+        rt.Log.Note("still layers: checking every frame");
+        return (served, difference) =>
+        {
+            if (difference > 1) rt.Log.Note($"still layers: frame {rt.Clock.Frame} in {rt.Scenes.ActiveName} differs by {difference}/255 ({served} items from them)");
+            if (difference <= worst && served <= mostServed) return;
+            worst = Math.Max(worst, difference);
+            mostServed = Math.Max(mostServed, served);
+            rt.Log.Note($"still layers: worst difference so far {worst}/255, at most {mostServed} items a frame from them");
         };
     }
 

@@ -11,4 +11,6 @@ internal enum BatchMode
     Masked,
     /// <summary>Draws only inside a scissor rectangle (controls inside a scroll view).</summary>
     Clipped,
+    /// <summary>Copies a picture over what is there, pixel for pixel: no blending, no filtering.</summary>
+    Copy,
 }

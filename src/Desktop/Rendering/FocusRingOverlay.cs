@@ -25,6 +25,9 @@ internal sealed class FocusRingOverlay : IDisposable
         _sprites = sprites;
     }
 
+    /// <summary>True while the ring shows (it breathes: every frame is new).</summary>
+    public bool Showing(GameRuntime runtime) => runtime.Instances.Get<KeyFocus>() is { Visible: true, Current: not null };
+
     public void Draw(GameRuntime runtime, float pixelsPerPoint = 1f)
     {
         var focus = runtime.Instances.Get<KeyFocus>();

@@ -52,8 +52,8 @@ internal sealed partial class SceneRenderer
         {
             var k = p.Size / longest * _ppu;
             var scale = new Vector2(k * frame.WorldWidth / src.Width, k * frame.WorldHeight / src.Height);
-            _batch.Draw(frame.Texture, ToView(p.Position.X, p.Position.Y), src, Colours.Premultiplied(p.Color),
-                -p.Rotation * (MathF.PI / 180f), origin, scale, SpriteEffects.None, 0f);
+            _frame.Draw(frame, ToView(p.Position.X, p.Position.Y), src, Colours.Premultiplied(p.Color),
+                -p.Rotation * (MathF.PI / 180f), origin, scale, SpriteEffects.None);
         }
     }
 
@@ -65,16 +65,17 @@ internal sealed partial class SceneRenderer
         {
             var c = (UiControl)_list.Ui(i);
             if (under != null ? !IsUnder(c.GameObject, under) : IsHeldBack(c.GameObject)) continue;
+            _frame.BeginItem(c);
             var clip = ClipOf(c);
             // In a list the width of the screen, on a window wider than the view: drawn into the window.
             var wide = clip is { } span && (span.X < _view.X || span.Right > _view.Right);
-            if (wide) { End(); DrawInto(_window); }
+            if (wide) DrawInto(_window);
             if (clip is { } rect)
             {
-                if (rect.Width <= 0 || rect.Height <= 0) { if (wide) { End(); DrawInto(_view); } continue; }
-                Begin(BatchMode.Clipped, rect);
+                if (rect.Width <= 0 || rect.Height <= 0) { if (wide) DrawInto(_view); continue; }
+                Use(BatchMode.Clipped, rect);
             }
-            else Begin(BatchMode.Plain);
+            else Use(BatchMode.Plain);
             switch (c)
             {
                 case UiImage { CoversScreen: true } cover: DrawCover(cover); break;
@@ -83,7 +84,7 @@ internal sealed partial class SceneRenderer
                 case UiSlider slider: DrawSlider(slider); break;
                 case UiScrollBar bar: DrawScrollBar(bar); break;
             }
-            if (wide) { End(); DrawInto(_view); }
+            if (wide) DrawInto(_view);
             ItemsDrawn++;
         }
     }
@@ -130,22 +131,20 @@ internal sealed partial class SceneRenderer
         var src = name.Length == 0 ? Inner(frame.Source) : frame.Source;
         var size = image.CanvasSize * _canvasScale;
         var centre = CanvasToView(image.CanvasPosition.X, image.CanvasPosition.Y);
-        _batch.Draw(frame.Texture, centre, src, Colours.Premultiplied(image.DisplayedColor), -image.GameObject.EulerAngles.Z * (MathF.PI / 180f),
-            new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None, 0f);
+        _frame.Draw(frame, centre, src, Colours.Premultiplied(image.DisplayedColor), -image.GameObject.EulerAngles.Z * (MathF.PI / 180f),
+            new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None);
     }
 
     /// <summary>A shade over the whole canvas, drawn over the whole window, bands included.</summary>
     private void DrawCover(UiImage image)
     {
-        End();
         DrawInto(_window);
-        Begin(BatchMode.Plain);
+        Use(BatchMode.Plain);
         var name = image.DisplayedSprite;
         var frame = name.Length == 0 ? _sprites.Solid : Frame(name);
         // Inside a plain shade's art, so its own edge (or a transparent gutter) is never what is stretched.
         var src = Inner(frame.Source);
-        _batch.Draw(frame.Texture, new Rectangle(0, 0, _window.Width, _window.Height), src, Colours.Premultiplied(image.DisplayedColor));
-        End();
+        _frame.Draw(frame, new Rectangle(0, 0, _window.Width, _window.Height), src, Colours.Premultiplied(image.DisplayedColor));
         DrawInto(_view);
     }
 
@@ -167,8 +166,8 @@ internal sealed partial class SceneRenderer
         if (width <= 0 || height <= 0) return;
         var f = frame ?? _sprites.Solid;
         var src = frame == null ? Inner(f.Source) : new Rectangle(f.Source.X, f.Source.Y, Math.Max(1, (int)(f.Source.Width * share)), f.Source.Height);
-        _batch.Draw(f.Texture, leftCentre, src, colour, 0f, new Vector2(0, src.Height / 2f),
-            new Vector2(width / src.Width, height / src.Height), SpriteEffects.None, 0f);
+        _frame.Draw(f, leftCentre, src, colour, 0f, new Vector2(0, src.Height / 2f),
+            new Vector2(width / src.Width, height / src.Height), SpriteEffects.None);
     }
 
     private void DrawScrollBar(UiScrollBar bar)
@@ -199,8 +198,8 @@ internal sealed partial class SceneRenderer
         var frame = sprite.Length == 0 ? _sprites.Solid : Frame(sprite);
         var src = sprite.Length == 0 ? Inner(frame.Source) : frame.Source;
         var colour = sprite.Length == 0 ? plain : Color.White;
-        _batch.Draw(frame.Texture, centre, src, colour, 0f, new Vector2(src.Width / 2f, src.Height / 2f),
-            new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None, 0f);
+        _frame.Draw(frame, centre, src, colour, 0f, new Vector2(src.Width / 2f, src.Height / 2f),
+            new Vector2(size.X / src.Width, size.Y / src.Height), SpriteEffects.None);
     }
 
     private void DrawLabel(UiLabel label)
@@ -220,7 +219,7 @@ internal sealed partial class SceneRenderer
             _ => centre.X - width / 2,
         };
         var baseline = centre.Y + VectorFont.GlyphHeight * unit / 2;
-        var pen = new StrokePen(_batch, _sprites, stroke, Colours.Premultiplied(label.Color));
+        var pen = new StrokePen<FrameCommands>(_frame, _sprites, stroke, Colours.Premultiplied(label.Color));
         VectorFont.Stroke(text, new System.Numerics.Vector2(left, baseline), unit, ref pen);
     }
 }

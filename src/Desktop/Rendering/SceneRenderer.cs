@@ -59,8 +59,8 @@ internal sealed partial class SceneRenderer : IDisposable
         batch.End();
     }
 
+    // The mode of the batch open while drawing (None between batches).
     private BatchMode _mode;
-    private Rectangle _clip;
     private Rectangle _view;
     private Rectangle _window;
     // Where the view's top-left corner is in the viewport being drawn into: the world is drawn over
@@ -236,20 +236,23 @@ internal sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(GameRuntime runtime, Rectangle backBuffer, SceneObject? later = null, SceneObject? alsoLater = null)
     {
+        Prepare(runtime, backBuffer, later, alsoLater);
+        DrawPrepared();
+    }
+
+    /// <summary>
+    /// Works out the frame, its art loaded, as the calls it will make, without drawing anything: see
+    /// <see cref="SameAsLast"/> and <see cref="DrawPrepared"/>.
+    /// </summary>
+    public void Prepare(GameRuntime runtime, Rectangle backBuffer, SceneObject? later = null, SceneObject? alsoLater = null)
+    {
         _heldBack[0] = later;
         _heldBack[1] = alsoLater;
         var (vx, vy, vw, vh) = Camera2D.Viewport(backBuffer.Width, backBuffer.Height);
         _view = new Rectangle((int)MathF.Round(vx), (int)MathF.Round(vy), Math.Max(1, (int)MathF.Round(vw)), Math.Max(1, (int)MathF.Round(vh)));
         _camera = runtime.Scenes.Active.Camera;
         _ppu = _view.Height / _camera.Height;
-
-        // A clear is far cheaper than a full-view quad for a software renderer. It fills the whole
-        // window: past the room's own art (a window wider than 21:9 or taller than 4:3) its colour shows.
-        var background = Colours.Premultiplied(_camera.Background.WithAlpha(1f));
         _window = backBuffer;
-        _device.Viewport = new Viewport(backBuffer);
-        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, background, 1f, 0);
-        _maskEffect.Projection = Matrix.CreateOrthographicOffCenter(0, backBuffer.Width, backBuffer.Height, 0, 0, 1);
 
         _list.Collect(runtime);
         // Art that appeared since the scene loaded (a sprite swapped by the game) joins in one batch.
@@ -258,23 +261,82 @@ internal sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < _list.MaskCount; i++) _sprites.Queue(_list.Mask(i).Sprite);
         if (_sprites.HasQueued) _sprites.LoadQueued();
 
+        (_shown, _frame) = (_frame, _shown);
+        _frame.Clear();
+        // A clear is far cheaper than a full-view quad for a software renderer. It fills the whole
+        // window: past the room's own art (a window wider than 21:9 or taller than 4:3) its colour shows.
+        _frame.Background = Colours.Premultiplied(_camera.Background.WithAlpha(1f));
+        _frame.Window = backBuffer;
         ItemsDrawn = 0;
         _masksWritten = false;
         DrawInto(backBuffer);
-        Begin(BatchMode.Plain);
-
+        Use(BatchMode.Plain);
         var bands = _view != backBuffer;
         for (var i = 0; i < _list.WorldCount; i++)
         {
             var c = _list.World(i);
+            _frame.BeginItem(c);
             _inView = bands && (c is SpriteDisplay { SortingOrder: >= RoomOrders } || c is Platform.Particles.ParticleEmitter { SortingOrder: >= RoomOrders });
             if (c is SpriteDisplay s) DrawSprite(s);
             else DrawWorldExtra(c);
             ItemsDrawn++;
         }
-        End();
         DrawInto(_view);
         DrawCanvas();
+        _frame.EndItem();
+        for (var i = 0; i < _heldBack.Length; i++)
+        {
+            _overLast[i] = _over[i];
+            (_overShown[i], _overFrame[i]) = (_overFrame[i], _overShown[i]);
+            _overFrame[i].Clear();
+            _over[i] = _heldBack[i];
+            if (_heldBack[i] is not { } root) continue;
+            (_frame, _overFrame[i]) = (_overFrame[i], _frame);
+            DrawInto(_view);
+            DrawCanvas(root);
+            _frame.EndItem();
+            (_frame, _overFrame[i]) = (_overFrame[i], _frame);
+        }
+        _heldBack[0] = _heldBack[1] = null;
+    }
+
+    // The frame prepared and the one before it; the same of the canvas layers held back, and their roots.
+    private FrameCommands _frame = new(), _shown = new();
+    private readonly FrameCommands[] _overFrame = [new(), new()], _overShown = [new(), new()];
+    private readonly SceneObject?[] _over = new SceneObject?[2], _overLast = new SceneObject?[2];
+
+    /// <summary>
+    /// True when the frame prepared makes every call the last one prepared made, held-back layers
+    /// included: drawn, it would give the same picture.
+    /// </summary>
+    public bool SameAsLast()
+    {
+        if (!_frame.SameAs(_shown)) return false;
+        for (var i = 0; i < _over.Length; i++)
+            if (!ReferenceEquals(_over[i], _overLast[i]) || !_overFrame[i].SameAs(_overShown[i])) return false;
+        return true;
+    }
+
+    /// <summary>Draws the frame last prepared: the still layers, then what is not in them.</summary>
+    public void DrawPrepared()
+    {
+        var backBuffer = _frame.Window;
+        _maskEffect.Projection = Matrix.CreateOrthographicOffCenter(0, backBuffer.Width, backBuffer.Height, 0, 0, 1);
+        var still = PrepareStillLayers();
+        _device.Viewport = new Viewport(backBuffer);
+        if (still)
+        {
+            // The picture covers every pixel, so only the stencil needs clearing.
+            _device.Clear(ClearOptions.Stencil | ClearOptions.DepthBuffer, Color.Transparent, 1f, 0);
+            CopyStillLayers();
+        }
+        else _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, _frame.Background, 1f, 0);
+        for (var i = 0; i < _frame.ItemCount; i++)
+        {
+            if (still && _served[i]) continue;
+            ref var item = ref _frame.ItemAt(i);
+            Replay(_frame, item.First, item.End);
+        }
         End();
         _device.Viewport = new Viewport(backBuffer);
     }
@@ -282,7 +344,7 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Points the device and the view's coordinates at the window or at the 16:9 view.</summary>
     private void DrawInto(Rectangle area)
     {
-        _device.Viewport = new Viewport(area);
+        _frame.State = _frame.State with { Viewport = area };
         _origin = new Vector2(_view.X - area.X, _view.Y - area.Y);
         _area = new Vector2(area.Width, area.Height);
     }
@@ -296,10 +358,26 @@ internal sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public void DrawCanvasOver(SceneObject root, Rectangle backBuffer)
     {
-        DrawInto(_view);
-        DrawCanvas(root);
-        End();
+        for (var i = 0; i < _over.Length; i++)
+        {
+            if (!ReferenceEquals(_over[i], root)) continue;
+            Replay(_overFrame[i], 0, _overFrame[i].Count);
+            End();
+        }
         _device.Viewport = new Viewport(backBuffer);
+    }
+
+    /// <summary>Makes the calls from <paramref name="first"/> to <paramref name="end"/>, each in its state.</summary>
+    private void Replay(FrameCommands frame, int first, int end)
+    {
+        for (var i = first; i < end; i++)
+        {
+            ref readonly var c = ref frame[i];
+            Apply(c.State);
+            if (c.Destination.IsEmpty)
+                _batch.Draw(c.Texture, c.At, c.Source, c.Colour, c.Rotation, c.Origin, c.Scale, c.Effects, 0f);
+            else _batch.Draw(c.Texture, c.Destination, c.Source, c.Colour);
+        }
     }
 
     private void QueueItemArt(Platform.Components.Component c)
@@ -315,7 +393,7 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             if (_list.MaskCount == 0) return; // nothing to show through
             if (!_masksWritten) WriteMasks();
-            Begin(BatchMode.Masked);
+            Use(BatchMode.Masked);
         }
         else PlainOrInView();
         var o = s.GameObject;
@@ -327,14 +405,14 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Plain sprites: over the window for the room, inside the 16:9 view for what is in front of it.</summary>
     private void PlainOrInView()
     {
-        if (_inView) Begin(BatchMode.Clipped, _view);
-        else Begin(BatchMode.Plain);
+        if (_inView) Use(BatchMode.Clipped, _view);
+        else Use(BatchMode.Plain);
     }
 
     private void WriteMasks()
     {
         _masksWritten = true;
-        Begin(BatchMode.MaskWrite);
+        Use(BatchMode.MaskWrite);
         for (var i = 0; i < _list.MaskCount; i++)
         {
             var m = _list.Mask(i);
@@ -362,8 +440,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var effects = SpriteEffects.None;
         if ((sx < 0) ^ flipX) effects |= SpriteEffects.FlipHorizontally;
         if (sy < 0) effects |= SpriteEffects.FlipVertically;
-        _batch.Draw(f.Texture, at, src, colour, -degrees * (MathF.PI / 180f),
-            new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(MathF.Abs(sx), MathF.Abs(sy)), effects, 0f);
+        _frame.Draw(f, at, src, colour, -degrees * (MathF.PI / 180f),
+            new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(MathF.Abs(sx), MathF.Abs(sy)), effects);
     }
 
     private Vector2 ToView(float wx, float wy) =>
@@ -372,12 +450,21 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>The middle of a solid block, so stretched fills never sample the transparent gutter.</summary>
     private static Rectangle Inner(Rectangle r) => new(r.X + 2, r.Y + 2, Math.Max(1, r.Width - 4), Math.Max(1, r.Height - 4));
 
-    private void Begin(BatchMode mode, Rectangle clip = default)
+    /// <summary>The mode the next calls recorded draw in (a clip for <see cref="BatchMode.Clipped"/> only).</summary>
+    private void Use(BatchMode mode, Rectangle clip = default) =>
+        _frame.State = _frame.State with { Mode = mode, Clip = mode == BatchMode.Clipped ? clip : Rectangle.Empty };
+
+    private DrawState _applied;
+
+    /// <summary>Starts a batch in the state a call is drawn in, unless the batch open is in it already.</summary>
+    private void Apply(in DrawState state)
     {
-        if (_mode == mode && (mode != BatchMode.Clipped || clip == _clip)) return;
+        if (_mode != BatchMode.None && state == _applied) return;
         End();
-        _mode = mode;
-        switch (mode)
+        _applied = state;
+        _mode = state.Mode;
+        if (_device.Viewport.Bounds != state.Viewport) _device.Viewport = new Viewport(state.Viewport);
+        switch (state.Mode)
         {
             case BatchMode.Plain:
                 _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -389,9 +476,11 @@ internal sealed partial class SceneRenderer : IDisposable
                 _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, _stencilInside, RasterizerState.CullNone);
                 break;
             case BatchMode.Clipped:
-                _clip = clip;
-                _device.ScissorRectangle = clip;
+                _device.ScissorRectangle = state.Clip;
                 _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+                break;
+            case BatchMode.Copy:
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
                 break;
         }
     }
@@ -411,5 +500,6 @@ internal sealed partial class SceneRenderer : IDisposable
         _stencilWrite.Dispose();
         _stencilInside.Dispose();
         _scissor.Dispose();
+        _stillTarget?.Dispose();
     }
 }

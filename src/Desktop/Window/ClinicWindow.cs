@@ -425,6 +425,7 @@ internal sealed class ClinicWindow : Game
             _graphics.PreferredBackBufferHeight = Math.Max(90, _windowed.Height);
         }
         _graphics.ApplyChanges();
+        _redrawDue = true;
         // Put back where it was once the window manager has taken it out of full screen (it may
         // place it anew as it does so).
         if (!_graphics.IsFullScreen) _positionIn = 6;
@@ -501,6 +502,7 @@ internal sealed class ClinicWindow : Game
             _graphics.PreferredBackBufferWidth = w;
             _graphics.PreferredBackBufferHeight = h;
             _graphics.ApplyChanges();
+            _redrawDue = true;
         }
         finally { _resizing = false; }
     }
@@ -532,20 +534,61 @@ internal sealed class ClinicWindow : Game
         return client > 0 && backBufferWidth > client ? backBufferWidth / (float)client : 1f;
     }
 
-    protected override void Draw(GameTime gameTime)
+    /// <summary>
+    /// Works out the frame before it is drawn: when it would make the very picture already on screen
+    /// (nothing moved, no tween ran, no particle flew) and nothing else asks for a new one, nothing is
+    /// drawn or presented, and the game goes on stepping at its own pace all the same.
+    /// </summary>
+    protected override bool BeginDraw()
     {
-        if (_renderer == null || _sprites == null) return;
+        if (_renderer == null || _sprites == null) return base.BeginDraw();
         var pp = GraphicsDevice.PresentationParameters;
         var viewScale = PixelsPerUnit(pp.BackBufferWidth, pp.BackBufferHeight);
         if (SpriteLibrary.NeedsRebuild(_sprites.PixelsPerUnit, viewScale))
             _sprites.Rebuild(SpriteLibrary.QuantiseScale(viewScale));
         // The exit card and the grown-up's gate are modal: they are drawn after the ads, so the exit
         // card sits above the banner and the gate above a full-screen ad too.
-        var backBuffer = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        var exitCard = _adPointer.ExitCardUp && _runtime.Instances.Get<ExitPanel>() is { GameObject.ChildCount: > 0 } exit
+        _backBuffer = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _exitCard = _adPointer.ExitCardUp && _runtime.Instances.Get<ExitPanel>() is { GameObject.ChildCount: > 0 } exit
             ? exit.GameObject.GetChild(0) : null;
-        var gateLayer = _runtime.Ui.Gate is { IsOpen: true, Layer: { } layer } ? layer : null;
-        _renderer.Draw(_runtime, backBuffer, exitCard, gateLayer);
+        _gateLayer = _runtime.Ui.Gate is { IsOpen: true, Layer: { } layer } ? layer : null;
+        _renderer.Prepare(_runtime, _backBuffer, _exitCard, _gateLayer);
+        // What the overlays show is not in the scene's calls: a frame is drawn while one is up, and
+        // the one after it goes, which no longer shows it.
+        var overlays = OverlaysShowing();
+        var redraw = _redrawDue | _overlaysDrawn | overlays | (_events?.TakeWindowChanges() ?? true);
+        _redrawDue = false;
+        if (redraw || NewPictureAsked() || !_renderer.SameAsLast())
+        {
+            _overlaysDrawn = overlays;
+            return base.BeginDraw();
+        }
+        _options.AfterDraw?.Invoke();
+        if (_frameOpen) { _options.Metrics?.EndFrame(); _frameOpen = false; }
+        return false;
+    }
+
+    /// <summary>True when a frame must be drawn whatever the scene shows: the first, a screenshot, a check.</summary>
+    private bool NewPictureAsked() =>
+        !FirstFrameDrawn || _screenshotDue || _shotAfterFrame != null || _f12Due || _exitAfterShot || _options.StillLayersCheck != null;
+
+    private bool OverlaysShowing() =>
+        _adOverlay?.Showing(_runtime, _adPointer) == true || _focusRing?.Showing(_runtime) == true || _saveSign?.Showing(_runtime) == true;
+
+    // The window's picture must be drawn afresh (its size changed): the last one is not what it shows.
+    private bool _redrawDue;
+    // The last frame drawn had an overlay over the scene.
+    private bool _overlaysDrawn;
+    private Rectangle _backBuffer;
+    private Platform.Scene.SceneObject? _exitCard, _gateLayer;
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_renderer == null || _sprites == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var (backBuffer, exitCard, gateLayer) = (_backBuffer, _exitCard, _gateLayer);
+        _renderer.DrawPrepared();
+        if (_options.StillLayersCheck is { } check) CheckStillLayers(check, backBuffer);
         var pixelsPerPoint = PixelsPerPoint(pp.BackBufferWidth);
         _adOverlay?.Draw(_runtime, _adPointer, backBuffer, pixelsPerPoint);
         if (exitCard != null) _renderer.DrawCanvasOver(exitCard, backBuffer);
@@ -585,6 +628,35 @@ internal sealed class ClinicWindow : Game
     }
 
     private string? _shotAfterFrame;
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _options.AfterPresent?.Invoke();
+    }
+
+    private Color[] _checkFirst = [], _checkSecond = [];
+
+    /// <summary>The frame again, every item drawn afresh: the two must be the same.</summary>
+    private void CheckStillLayers(Action<int, int> check, Rectangle backBuffer)
+    {
+        var n = backBuffer.Width * backBuffer.Height;
+        if (_checkFirst.Length != n) { _checkFirst = new Color[n]; _checkSecond = new Color[n]; }
+        var served = _renderer!.StillServed;
+        GraphicsDevice.GetBackBufferData(_checkFirst);
+        _renderer.UseStillLayers = false;
+        _renderer.DrawPrepared();
+        _renderer.UseStillLayers = true;
+        GraphicsDevice.GetBackBufferData(_checkSecond);
+        var worst = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _checkFirst[i];
+            var b = _checkSecond[i];
+            worst = Math.Max(worst, Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Abs(a.B - b.B)));
+        }
+        check(served, worst);
+    }
 
     private void SaveScreenshot(string path)
     {

@@ -79,4 +79,15 @@ public sealed record HostOptions
 
     /// <summary>Where F12 saves screenshots; null uses the user's pictures folder or the data folder.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>After a frame is drawn and presented (not after one the window left as it was).</summary>
+    public Action? AfterPresent { get; init; }
+
+    /// <summary>
+    /// A check that the still layers (what stood still, drawn once into a picture of the window)
+    /// change no pixel: each frame is drawn a second time item by item and the two compared; called
+    /// with how many items the still layers gave the frame and the largest difference of a colour
+    /// channel (0-255). Every frame is drawn while it is set. Slow: for the tests.
+    /// </summary>
+    public Action<int, int>? StillLayersCheck { get; init; }
 }

@@ -25,6 +25,9 @@ internal sealed class WindowEvents : IDisposable
     private long _finger = NoFinger;
     private volatile int _width = 1, _height = 1;
     private const uint KeyDown = 0x300, KeyUp = 0x301;
+    // SDL_WINDOWEVENT: exposed, shown, resized and the like.
+    private const uint WindowEvent = 0x200;
+    private int _windowChanges = 1;
     // Enter went down with Alt: its release is the window's too.
     private bool _enterForWindow;
     private const byte LeftButton = 1;
@@ -108,6 +111,12 @@ internal sealed class WindowEvents : IDisposable
     /// <summary>How many times F11 or Alt+Enter went down since the last call.</summary>
     public int TakeFullScreenToggles() => Interlocked.Exchange(ref _fullScreenToggles, 0);
 
+    /// <summary>
+    /// True when the window was shown, uncovered, resized, moved or its focus changed since the last
+    /// call: what it shows may have to be drawn afresh.
+    /// </summary>
+    public bool TakeWindowChanges() => Interlocked.Exchange(ref _windowChanges, 0) != 0;
+
     /// <summary>How many times the back key (Escape) went down since the last call.</summary>
     public int TakeBackPresses() => Interlocked.Exchange(ref _backPresses, 0);
 
@@ -152,6 +161,7 @@ internal sealed class WindowEvents : IDisposable
                 return 1;
             }
             if (type is FingerDown or FingerUp or FingerMotion) { OnFinger(type, e); return 1; }
+            if (type == WindowEvent) { Interlocked.Exchange(ref _windowChanges, 1); return 1; }
             if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;
             // SDL_MouseMotionEvent and SDL_MouseButtonEvent both name the mouse at byte 12.
             if ((uint)Marshal.ReadInt32(e, 12) == TouchMouse) return 1;

@@ -102,6 +102,34 @@ public static class ProbeScenes
             red.LocalScale = new Vector3(20);
             red.AddComponent(new HideAtStart());
         });
+        runtime.Scenes.Register("stills", scene =>
+        {
+            // Still sprites above, below and among moving ones, and controls over them: a frame drawn
+            // over the still layers must match one drawn item by item.
+            scene.Camera.Background = Background;
+            Sprite(scene, "room", "test/backdrop", Vector3.Zero, -10);
+            Sprite(scene, "red", "test/red_square", new Vector3(-3, 0.5f, 0), 0);
+            var faded = Sprite(scene, "faded", "test/green_square", new Vector3(0, 0, 0), 3);
+            faded.GetComponent<SpriteDisplay>()!.Color = new Rgba(1, 1, 1, 0.5f);
+            var turned = Sprite(scene, "turned", "test/red_square", new Vector3(4, -2, 0), 0);
+            turned.LocalEulerAngles = new Vector3(0, 0, 30);
+            turned.LocalScale = new Vector3(0.7f);
+            Sprite(scene, "corner", "test/disc", new Vector3(-6, 3.5f, 0), 5);
+            // In front of the room, drawn inside the view: on a wide window the bands stay the room's.
+            Sprite(scene, "pet", "test/green_square", new Vector3(7, 3, 0), 12);
+            // Moves from the start, passing over the red square and under the faded one.
+            Sprite(scene, "glider", "test/disc", new Vector3(-1, 0.2f, 0), 1).AddComponent(new Glider { Reach = 3.5f });
+            // Stands still for a while (and joins the still layers), then moves over the others.
+            Sprite(scene, "late", "test/wide_bar", new Vector3(2, 1, 0), 4).AddComponent(new Glider { From = 0.6, Reach = 2f, Speed = 3f });
+            var canvas = new SceneObject("Canvas");
+            scene.Add(canvas);
+            var image = new SceneObject("image") { LocalPosition = new Vector3(-200, 0, 0) };
+            image.AddComponent(new UiImage { Sprite = "test/green_square", Size = new Vector2(200, 200), Color = new Rgba(1, 1, 1, 0.7f) });
+            canvas.AddChild(image);
+            var label = new SceneObject("label") { LocalPosition = new Vector3(300, 400, 0) };
+            label.AddComponent(new UiLabel { Text = "123", FontSize = 60, Size = new Vector2(300, 100) });
+            canvas.AddChild(label);
+        });
         runtime.Scenes.Register("sound", scene =>
         {
             var o = new SceneObject("speaker");

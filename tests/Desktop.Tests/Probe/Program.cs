@@ -9,7 +9,8 @@ namespace CuddleClinic.DesktopProbe;
 /// Opens the real window on a small scene built in code, for the windowed tests and the desktop
 /// benchmark: probe SCENE [--screenshot FILE --at S] [--frames N] [--art DIR] [--cache DIR]
 /// [--fingers] (a hand's touches into the event queue) [--ask] (answers "frame" on standard input, and ends at "quit") [--effects-volume V] [--tones N] (the test tones name N sounds to make ahead) [--frame-bytes FROM] (lists the frames from FROM on that allocated on the
-/// window's thread, from the frame's input to the end of its drawing).
+/// window's thread, from the frame's input to the end of its drawing) [--check-still] (each frame drawn
+/// over the still layers and item by item, compared).
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,10 @@ public static class Program
         int width = 1280, height = 720;
         float effects = 1f;
         var live = args.Contains("--live");
+        var checkStill = args.Contains("--check-still");
+        var mostServed = 0;
+        var worstDifference = 0;
+        var presented = 0;
         long frameBytesFrom = -1;
         var tones = 0;
         for (var i = 1; i < args.Length - 1; i++)
@@ -137,7 +142,15 @@ public static class Program
             LivePointer = live,
             Sounds = sounds,
             ShouldStop = () => runtime.Clock.Frame >= frames || Volatile.Read(ref quitAsked),
+            AfterPresent = () => presented++,
+            StillLayersCheck = checkStill ? (served, worst) =>
+            {
+                mostServed = Math.Max(mostServed, served);
+                worstDifference = Math.Max(worstDifference, worst);
+            } : null,
         });
+        Console.WriteLine($"frames presented: {presented} of {runtime.Clock.Frame}");
+        if (checkStill) Console.WriteLine($"still layers: at most {mostServed} items a frame, worst difference {worstDifference}");
         // Whether the rasteriser's native library was ever loaded (a warm cache should spare it).
         var skia = File.ReadLines("/proc/self/maps").Any(l => l.Contains("libSkiaSharp", StringComparison.Ordinal));
         Console.WriteLine("skia loaded: " + (skia ? "yes" : "no"));
