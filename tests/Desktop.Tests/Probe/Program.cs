@@ -147,7 +147,8 @@ public static class Program
             {
                 mostServed = Math.Max(mostServed, served);
                 worstDifference = Math.Max(worstDifference, worst);
-            } : null,
+            }
+            : null,
         });
         Console.WriteLine($"frames presented: {presented} of {runtime.Clock.Frame}");
         if (checkStill) Console.WriteLine($"still layers: at most {mostServed} items a frame, worst difference {worstDifference}");
