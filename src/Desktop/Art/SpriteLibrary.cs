@@ -329,11 +329,7 @@ public sealed class SpriteLibrary : IDisposable
             var (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
             if (!svg.HasText)
             {
-                var file = _art!.FileFor(svg.Name)!;
-                svg = SvgArt.Load(file, svg.Name);
-                _index.Remember(svg, new FileInfo(file));
-                (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
-                // The file read afresh may hold other art than its index entry said.
+                (svg, w, h) = ReadAfresh(svg, scale);
                 if (_cache.PathFor(svg.Hash, w, h) is { } path && File.Exists(path)) return (svg, true, null);
             }
             var hash = svg.Hash;
@@ -344,6 +340,20 @@ public sealed class SpriteLibrary : IDisposable
         {
             return (null, false, e is UnsafeArtException ? e.Message : $"\"{svg.Name}\" could not be drawn ({e.GetType().Name}: {e.Message})");
         }
+    }
+
+    /// <summary>
+    /// Reads the file of art whose index entry kept no text, and remembers it; the art and its pixel size.
+    /// The file read afresh may hold other art than its index entry said, so the caller looks in the
+    /// cache again under the new hash.
+    /// </summary>
+    private (SvgArt Art, int Width, int Height) ReadAfresh(SvgArt svg, float scale)
+    {
+        var file = _art!.FileFor(svg.Name)!;
+        var art = SvgArt.Load(file, svg.Name);
+        _index.Remember(art, new FileInfo(file));
+        var (w, h) = PixelSize(art.WorldWidth, art.WorldHeight, scale);
+        return (art, w, h);
     }
 
     private void Report(string name, string problem)
@@ -409,11 +419,7 @@ public sealed class SpriteLibrary : IDisposable
             var (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
             if (!svg.HasText)
             {
-                var file = _art!.FileFor(svg.Name)!;
-                svg = SvgArt.Load(file, svg.Name);
-                _index.Remember(svg, new FileInfo(file));
-                (w, h) = PixelSize(svg.WorldWidth, svg.WorldHeight, scale);
-                // The file read afresh may hold other art than its index entry said.
+                (svg, w, h) = ReadAfresh(svg, scale);
                 var cached = _cache.TryGet(svg.Hash, w, h);
                 if (cached != null) return (cached, true, null);
             }
